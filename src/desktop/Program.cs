@@ -1,0 +1,1 @@
+return Hyogen.Desktop.Cli.CommandLine.Run(args);

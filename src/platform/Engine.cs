@@ -1,0 +1,152 @@
+using Hyogen.Platform.Audio;
+using Hyogen.Platform.Diagnostics;
+using Hyogen.Platform.Input;
+using Hyogen.Platform.Objects;
+using Hyogen.Platform.Randomness;
+using Hyogen.Platform.Scenes;
+using Hyogen.Platform.Services;
+using Hyogen.Platform.Store;
+using Hyogen.Platform.Timing;
+using Hyogen.Platform.Ui;
+
+namespace Hyogen.Platform;
+
+/// <summary>A part of the platform that works on the whole world once per fixed step (navigation, physics).</summary>
+public interface IWorldSystem
+{
+    void FixedStep(World world);
+
+    /// <summary>The scene is being replaced; forget everything of the old one.</summary>
+    void SceneCleared();
+}
+
+public sealed class EngineOptions
+{
+    public ISaveStore? Store { get; init; }
+    public IAudioDevice? AudioDevice { get; init; }
+    public IAppServices? App { get; init; }
+    public Log? Log { get; init; }
+
+    /// <summary>Makes each scene's random source; by default seeded from the clock.</summary>
+    public Func<string, IRandom>? RandomForScene { get; init; }
+}
+
+/// <summary>
+/// The game loop that every host drives. One frame, in this order:
+/// 1. the user interface takes its share of the input (clicks run their handlers here);
+/// 2. the due fixed steps, each: advance game time by 0.02 s; start new behaviours; every behaviour's fixed step
+///    in creation order; the world systems in the order they were added; the delayed calls and routines that
+///    fall due; removal of destroyed objects;
+/// 3. start new behaviours; every behaviour's frame call in creation order; removal of destroyed objects;
+/// 4. a scene load asked for during the frame; the save store reaches the disk.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<IWorldSystem> systems = new();
+    private readonly UiSystem ui = new();
+    private readonly Func<string, IRandom> randomForScene;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = options.Log ?? Log.Silent();
+        Store = options.Store ?? new MemorySaveStore();
+        AudioDevice = options.AudioDevice ?? new SilentAudioDevice();
+        App = options.App ?? new HeadlessAppServices();
+        randomForScene = options.RandomForScene ?? (_ => SeededRandom.FromTime());
+        World = new World(this, randomForScene(""));
+        Scenes = new SceneManager(this);
+    }
+
+    public Clock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public World World { get; }
+    public SceneManager Scenes { get; }
+    public ISaveStore Store { get; }
+    public IAudioDevice AudioDevice { get; }
+    public AudioMixer Mixer { get; } = new();
+    public IAppServices App { get; }
+    public Log Log { get; }
+
+    public IReadOnlyList<IWorldSystem> Systems => systems;
+
+    public void AddSystem(IWorldSystem system) => systems.Add(system);
+
+    public T? System<T>() where T : class, IWorldSystem => systems.OfType<T>().FirstOrDefault();
+
+    /// <summary>Runs one frame that covers this much real time.</summary>
+    public void Frame(float realSeconds)
+    {
+        ui.Process(World, Input);
+        var steps = Clock.BeginFrame(realSeconds);
+        for (var i = 0; i < steps; i++)
+        {
+            FixedStep();
+        }
+        StartPending();
+        var behaviours = World.AllBehaviours;
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled)
+            {
+                b.Frame();
+            }
+        }
+        World.Flush();
+        Scenes.ApplyPending();
+        Store.Flush();
+    }
+
+    private void FixedStep()
+    {
+        Clock.CompleteFixedStep();
+        StartPending();
+        var behaviours = World.AllBehaviours;
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled)
+            {
+                b.FixedStep();
+            }
+        }
+        foreach (var system in systems)
+        {
+            system.FixedStep(World);
+        }
+        World.Scheduler.RunDue();
+        World.Flush();
+    }
+
+    private void StartPending()
+    {
+        var behaviours = World.AllBehaviours;
+        // Behaviours made during a start call are started in the same pass.
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.Started && b.IsActiveAndEnabled)
+            {
+                b.Started = true;
+                b.Start();
+            }
+        }
+    }
+
+    internal void ResetWorld(string sceneName)
+    {
+        World.Clear();
+        foreach (var system in systems)
+        {
+            system.SceneCleared();
+        }
+        World.Random = randomForScene(sceneName);
+        World.SceneName = sceneName;
+    }
+
+    /// <summary>Ends the run: the save store reaches the disk.</summary>
+    public void Shutdown() => Store.Flush();
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Hyogen.Platform.Input;
+using Hyogen.Platform.Rendering;
+using Hyogen.Platform.Timing;
+using Hyogen.Platform.Ui;
+
+namespace Hyogen.Platform.Hosting;
+
+/// <summary>
+/// Runs an engine without a window, frame by frame at a fixed frame time, with input from a script. Tests and the
+/// command line use it; time is game time, never the wall clock.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private bool pointerHeld;
+    private Vector2 pointer;
+    private readonly List<Touch> touches = new();
+    private readonly HashSet<Key> keys = new();
+    private float wheel;
+    private string typed = "";
+
+    public HeadlessHost(Engine engine, Vector2? screen = null)
+    {
+        Engine = engine;
+        engine.Input.SetScreenSize(screen ?? new Vector2(1280, 720));
+    }
+
+    public Engine Engine { get; }
+
+    public float FrameSeconds { get; set; } = 1f / 60f;
+
+    public void Frame()
+    {
+        var input = Engine.Input;
+        input.SetPointer(pointerHeld, pointer);
+        input.SetTouches(touches);
+        input.SetKeys(keys);
+        input.SetWheel(wheel);
+        input.SetTypedText(typed);
+        wheel = 0;
+        typed = "";
+        Engine.Frame(FrameSeconds);
+        // Touches advance their phase as a device would report them next frame.
+        for (var i = touches.Count - 1; i >= 0; i--)
+        {
+            var t = touches[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                touches.RemoveAt(i);
+            }
+            else if (t.Phase is TouchPhase.Began or TouchPhase.Moved)
+            {
+                touches[i] = t with { Phase = TouchPhase.Stationary };
+            }
+        }
+    }
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>Runs frames until this much more game time has passed in fixed steps.</summary>
+    public void RunGameSeconds(float seconds)
+    {
+        var target = Engine.Clock.FixedSteps + (long)MathF.Round(seconds / Clock.FixedDelta);
+        while (Engine.Clock.FixedSteps < target)
+        {
+            Frame();
+        }
+    }
+
+    public void RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++)
+        {
+            Frame();
+        }
+    }
+
+    public void PointerDown(Vector2 screen)
+    {
+        pointerHeld = true;
+        pointer = screen;
+    }
+
+    public void PointerMove(Vector2 screen) => pointer = screen;
+
+    public void PointerUp() => pointerHeld = false;
+
+    /// <summary>A quick press and release at a screen point, as a tap of the mouse.</summary>
+    public void Tap(Vector2 screen)
+    {
+        PointerDown(screen);
+        Frame();
+        PointerUp();
+        Frame();
+    }
+
+    /// <summary>A tap on the world point under the camera.</summary>
+    public void TapWorld(Camera camera, Vector2 world) => Tap(camera.WorldToScreen(world));
+
+    /// <summary>A tap in the middle of a user interface element.</summary>
+    public void TapUi(UiRect rect)
+    {
+        var (min, size) = rect.ScreenRect();
+        Tap(min + size / 2);
+    }
+
+    public void Touch(int id, TouchPhase phase, Vector2 screen)
+    {
+        touches.RemoveAll(t => t.Id == id);
+        touches.Add(new Touch(id, phase, screen));
+    }
+
+    public void Wheel(float amount) => wheel += amount;
+
+    public void Type(string text) => typed += text;
+
+    public void HoldKey(Key key) => keys.Add(key);
+
+    public void ReleaseKey(Key key) => keys.Remove(key);
+
+    public void PressKey(Key key)
+    {
+        keys.Add(key);
+        Frame();
+        keys.Remove(key);
+    }
+}

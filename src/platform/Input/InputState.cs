@@ -1,0 +1,160 @@
+using System.Numerics;
+
+namespace Hyogen.Platform.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger on the screen this frame, in screen pixels from the top-left.</summary>
+public readonly record struct Touch(int Id, TouchPhase Phase, Vector2 Position);
+
+public enum Key
+{
+    None,
+    Escape,
+    Enter,
+    Backspace,
+    Space,
+    Tab,
+    Left,
+    Right,
+    Up,
+    Down,
+    F1,
+    F2,
+    F3,
+    F12,
+    D0,
+    D1,
+    D2,
+    D3,
+    D4,
+    D5,
+    D6,
+    D7,
+    D8,
+    D9,
+}
+
+/// <summary>
+/// What the player does this frame. The host fills it before each frame (a window from its devices, tests from a
+/// script). A press that began on the user interface belongs to it: the field views (<see cref="Field"/>) never
+/// see that press, its drag or its release.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<Touch> touches = new();
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> pressed = new();
+
+    public Vector2 ScreenSize { get; private set; } = new(1280, 720);
+
+    public IReadOnlyList<Touch> Touches => touches;
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Wheel movement this frame; positive away from the user.</summary>
+    public float Wheel { get; private set; }
+
+    /// <summary>Characters typed this frame.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>The current (or just released) pointer press began over the user interface.</summary>
+    public bool PressOnUi { get; internal set; }
+
+    /// <summary>Touch ids whose touch began over the user interface.</summary>
+    internal HashSet<int> UiTouchIds { get; } = new();
+
+    /// <summary>The pointer is over the user interface now.</summary>
+    public bool PointerOverUi { get; internal set; }
+
+    public FieldInput Field => new(this);
+
+    public bool IsHeld(Key key) => held.Contains(key);
+    public bool WasPressed(Key key) => pressed.Contains(key);
+
+    public void SetScreenSize(Vector2 size) => ScreenSize = new Vector2(MathF.Max(1, size.X), MathF.Max(1, size.Y));
+
+    /// <summary>Sets this frame's pointer; the press and release edges follow from the previous frame.</summary>
+    public void SetPointer(bool held, Vector2 position)
+    {
+        PointerPressed = held && !PointerHeld;
+        PointerReleased = !held && PointerHeld;
+        if (PointerPressed)
+        {
+            PressOnUi = false;
+        }
+        PointerHeld = held;
+        PointerPosition = position;
+    }
+
+    public void SetTouches(IEnumerable<Touch> current)
+    {
+        touches.Clear();
+        touches.AddRange(current);
+        foreach (var t in touches)
+        {
+            if (t.Phase == TouchPhase.Began)
+            {
+                UiTouchIds.Remove(t.Id);
+            }
+        }
+    }
+
+    public void SetKeys(IEnumerable<Key> heldNow)
+    {
+        pressed.Clear();
+        var now = heldNow.ToHashSet();
+        foreach (var k in now)
+        {
+            if (!held.Contains(k))
+            {
+                pressed.Add(k);
+            }
+        }
+        held.Clear();
+        held.UnionWith(now);
+    }
+
+    public void SetWheel(float wheel) => Wheel = wheel;
+
+    public void SetTypedText(string text) => TypedText = text;
+}
+
+/// <summary>The input as the game field sees it: presses and touches that began on the user interface are absent.</summary>
+public readonly struct FieldInput
+{
+    private readonly InputState input;
+
+    internal FieldInput(InputState input) => this.input = input;
+
+    public bool PointerHeld => input.PointerHeld && !input.PressOnUi;
+    public bool PointerPressed => input.PointerPressed && !input.PressOnUi;
+    public bool PointerReleased => input.PointerReleased && !input.PressOnUi;
+    public Vector2 PointerPosition => input.PointerPosition;
+    public float Wheel => input.PointerOverUi ? 0 : input.Wheel;
+
+    public List<Touch> Touches
+    {
+        get
+        {
+            var list = new List<Touch>(input.Touches.Count);
+            foreach (var t in input.Touches)
+            {
+                if (!input.UiTouchIds.Contains(t.Id))
+                {
+                    list.Add(t);
+                }
+            }
+            return list;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+namespace Hyogen.Platform.Objects;
+
+/// <summary>
+/// Logic attached to an object. The world calls <see cref="Start"/> once before the first step or frame that sees
+/// the behaviour enabled on an active object, then <see cref="FixedStep"/> each fixed step and <see cref="Frame"/>
+/// each frame, always in creation order of the objects and attach order within one object.
+/// </summary>
+public abstract class Behaviour
+{
+    private GameObject? owner;
+    private bool enabled = true;
+
+    public GameObject Object => owner ?? throw new InvalidOperationException("behaviour is not attached");
+    public World World => Object.World;
+    public Engine Engine => World.Engine;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set => enabled = value;
+    }
+
+    internal bool Started { get; set; }
+
+    /// <summary>Enabled, on an active live object.</summary>
+    public bool IsActiveAndEnabled => enabled && owner is { ActiveInHierarchy: true };
+
+    internal void Attach(GameObject obj) => owner = obj;
+
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedStep() { }
+    protected internal virtual void Frame() { }
+    protected internal virtual void OnDestroyed() { }
+
+    // Conveniences so that behaviour code reads like the world it lives in.
+    protected Timing.Clock Clock => Engine.Clock;
+    protected GameObject Instantiate(ObjectTemplate template, System.Numerics.Vector3 position) => World.Instantiate(template, position);
+    protected void Destroy(GameObject obj, float delaySeconds = 0) => World.Destroy(obj, delaySeconds);
+    protected void Invoke(Action action, float delaySeconds) => World.Scheduler.Invoke(Object, action, delaySeconds);
+}

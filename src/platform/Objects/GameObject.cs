@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Hyogen.Platform.Objects;
+
+/// <summary>
+/// A thing in a scene: a name, a tag, a numbered layer, a place in a hierarchy and the behaviours that give it
+/// life. A destroyed object stays a valid C# reference but reads as gone: test with <see cref="ObjectExtensions.Exists"/>.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<GameObject> children = new();
+    private bool activeSelf = true;
+    private Vector3 localPosition;
+    private float localRotation;
+    private Vector3 localScale = Vector3.One;
+
+    internal GameObject(World world, string name, long serial)
+    {
+        World = world;
+        Name = name;
+        Serial = serial;
+    }
+
+    public World World { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+
+    /// <summary>Creation order; every stable search sorts by it.</summary>
+    public long Serial { get; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Kept when another scene is loaded.</summary>
+    public bool SurvivesSceneLoad { get; set; }
+
+    public GameObject? Parent { get; private set; }
+    public IReadOnlyList<GameObject> Children => children;
+    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and under active parents, and not destroyed.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+            {
+                if (!o.activeSelf || o.IsDestroyed)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    public void SetActive(bool value) => activeSelf = value;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    /// <summary>World position; children follow their parent's position and scale (rotation is not inherited).</summary>
+    public Vector3 Position
+    {
+        get => Parent == null ? localPosition : Parent.Position + localPosition * Parent.LossyScale;
+        set => localPosition = Parent == null ? value : (value - Parent.Position) / NonZero(Parent.LossyScale);
+    }
+
+    /// <summary>Rotation about the view axis in degrees.</summary>
+    public float Rotation
+    {
+        get => localRotation;
+        set => localRotation = value;
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+
+    public void SetParent(GameObject? parent, bool keepWorldPosition = true)
+    {
+        var world = Position;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        if (keepWorldPosition)
+        {
+            Position = world;
+        }
+    }
+
+    public GameObject? FindChild(string name)
+    {
+        foreach (var child in children)
+        {
+            if (child.Name == name && !child.IsDestroyed)
+            {
+                return child;
+            }
+        }
+        return null;
+    }
+
+    public T AddBehaviour<T>(T behaviour) where T : Behaviour
+    {
+        behaviour.Attach(this);
+        behaviours.Add(behaviour);
+        World.Track(behaviour);
+        return behaviour;
+    }
+
+    public T AddBehaviour<T>() where T : Behaviour, new() => AddBehaviour(new T());
+
+    public T? GetBehaviour<T>() where T : class
+    {
+        foreach (var b in behaviours)
+        {
+            if (b is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public T Require<T>() where T : class =>
+        GetBehaviour<T>() ?? throw new InvalidOperationException($"{Name} has no {typeof(T).Name}");
+
+    public T? GetBehaviourInChildren<T>() where T : class
+    {
+        if (GetBehaviour<T>() is { } own)
+        {
+            return own;
+        }
+        foreach (var child in children)
+        {
+            if (child.GetBehaviourInChildren<T>() is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public IEnumerable<T> GetBehaviours<T>() where T : class => behaviours.OfType<T>();
+
+    internal void DetachFromParent()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
+    private static Vector3 NonZero(Vector3 v) =>
+        new(v.X == 0 ? 1 : v.X, v.Y == 0 ? 1 : v.Y, v.Z == 0 ? 1 : v.Z);
+
+    public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
+}
+
+public static class ObjectExtensions
+{
+    /// <summary>True for a live object; false for null and for an object that was destroyed.</summary>
+    public static bool Exists(this GameObject? obj) => obj is { IsDestroyed: false };
+
+    /// <summary>True for a live behaviour on a live object.</summary>
+    public static bool Exists(this Behaviour? behaviour) => behaviour is { Object.IsDestroyed: false };
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Hyogen.Platform.Objects;
+
+/// <summary>
+/// A blueprint: objects made from it are named after it with "(Clone)" and are built by its recipe, which adds
+/// the behaviours and their template values.
+/// </summary>
+public sealed class ObjectTemplate
+{
+    private readonly Action<GameObject> build;
+
+    public ObjectTemplate(string name, Action<GameObject> build)
+    {
+        Name = name;
+        this.build = build;
+    }
+
+    public string Name { get; }
+
+    public string CloneName => Name + "(Clone)";
+
+    internal void Build(GameObject obj) => build(obj);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Hyogen.Platform.Objects;
+
+namespace Hyogen.Platform.Rendering;
+
+/// <summary>
+/// Draws a named sprite at its object's position. The host owns the art behind the names. Draw order: lower
+/// <see cref="Order"/> first, then larger z first (nearer the camera is drawn later), then creation order.
+/// </summary>
+public sealed class SpriteRenderer : Behaviour
+{
+    public string Sprite { get; set; } = "";
+    public Color Tint { get; set; } = Color.White;
+    public bool FlipX { get; set; }
+
+    /// <summary>Size in world units before the object's scale.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    /// <summary>Offset of the sprite's centre from the object's position, in world units.</summary>
+    public Vector2 Offset { get; set; }
+
+    public int Order { get; set; }
+}
+
+/// <summary>Text drawn in the world at its object's position (hit-point labels, floating numbers).</summary>
+public sealed class WorldText : Behaviour
+{
+    public string Text { get; set; } = "";
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Glyph height in world units.</summary>
+    public float Height { get; set; } = 0.4f;
+
+    public Vector2 Offset { get; set; }
+
+    public int Order { get; set; } = 100;
+
+    public bool Outline { get; set; } = true;
+}

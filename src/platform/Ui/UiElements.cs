@@ -1,0 +1,191 @@
+using System.Numerics;
+using Hyogen.Platform.Objects;
+using Hyogen.Platform.Rendering;
+
+namespace Hyogen.Platform.Ui;
+
+/// <summary>
+/// The root of a screen layout in a reference resolution of 1280 x 720. The canvas is scaled uniformly so that the
+/// reference fits the window; the longer side gets more room, which edge anchors use.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public static readonly Vector2 Reference = new(1280, 720);
+
+    public int SortOrder { get; set; }
+
+    public float Scale => MathF.Min(Engine.Input.ScreenSize.X / Reference.X, Engine.Input.ScreenSize.Y / Reference.Y);
+
+    /// <summary>The canvas size in reference units.</summary>
+    public Vector2 Size => Engine.Input.ScreenSize / Scale;
+}
+
+/// <summary>
+/// A rectangle placed inside its parent's: <see cref="Anchor"/> picks a point of the parent (0,0 top-left, 1,1
+/// bottom-right), <see cref="Pivot"/> the matching point of this rectangle, <see cref="Offset"/> moves it, in
+/// reference units. The object's scale scales it (zero hides it).
+/// </summary>
+public sealed class UiRect : Behaviour
+{
+    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Offset { get; set; }
+    public Vector2 Size { get; set; } = new(100, 40);
+
+    /// <summary>Stretch to the parent's rectangle instead of using <see cref="Size"/>.</summary>
+    public bool Fill { get; set; }
+
+    /// <summary>The rectangle in reference units of its canvas: top-left corner and size.</summary>
+    public (Vector2 Min, Vector2 Size) CanvasRect()
+    {
+        Vector2 parentMin, parentSize;
+        var parent = Object.Parent?.GetBehaviour<UiRect>();
+        if (parent != null)
+        {
+            (parentMin, parentSize) = parent.CanvasRect();
+        }
+        else
+        {
+            parentMin = Vector2.Zero;
+            parentSize = FindCanvas()?.Size ?? Canvas.Reference;
+        }
+        var scale = new Vector2(Object.LocalScale.X, Object.LocalScale.Y);
+        if (Fill)
+        {
+            return (parentMin, parentSize * scale);
+        }
+        var size = Size * scale;
+        var min = parentMin + parentSize * Anchor + Offset - size * Pivot;
+        return (min, size);
+    }
+
+    /// <summary>The rectangle in screen pixels.</summary>
+    public (Vector2 Min, Vector2 Size) ScreenRect()
+    {
+        var k = FindCanvas()?.Scale ?? 1f;
+        var (min, size) = CanvasRect();
+        return (min * k, size * k);
+    }
+
+    public Canvas? FindCanvas()
+    {
+        for (var o = Object; o != null; o = o.Parent)
+        {
+            if (o.GetBehaviour<Canvas>() is { } c)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    public bool Contains(Vector2 screenPoint)
+    {
+        var (min, size) = ScreenRect();
+        return screenPoint.X >= min.X && screenPoint.Y >= min.Y && screenPoint.X < min.X + size.X && screenPoint.Y < min.Y + size.Y;
+    }
+}
+
+/// <summary>A filled rectangle, optionally a named sprite; <see cref="FillAmount"/> fills it from the left.</summary>
+public sealed class UiImage : Behaviour
+{
+    public Color Color { get; set; } = Color.White;
+    public string? Sprite { get; set; }
+    public float FillAmount { get; set; } = 1f;
+
+    /// <summary>Takes the pointer: presses on it never reach the field.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Corner rounding in reference units.</summary>
+    public float Rounding { get; set; } = 6f;
+
+    public Color? Border { get; set; }
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>A text label; <see cref="Behaviour.Enabled"/> shows or hides it.</summary>
+public sealed class UiText : Behaviour
+{
+    public string Text { get; set; } = "";
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Glyph height in reference units.</summary>
+    public float FontSize { get; set; } = 24f;
+
+    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    public bool Outline { get; set; }
+}
+
+/// <summary>A button: a release over the button that was pressed runs its handler.</summary>
+public sealed class UiButton : Behaviour
+{
+    private Action? handler;
+
+    /// <summary>The name of the bound handler, as the screen's controller calls it.</summary>
+    public string HandlerName { get; private set; } = "";
+
+    public bool Interactable { get; set; } = true;
+
+    public void Bind(string name, Action action)
+    {
+        HandlerName = name;
+        handler = action;
+    }
+
+    /// <summary>What the host draws while the button is held.</summary>
+    public bool Pressed { get; internal set; }
+
+    /// <summary>Runs the handler as a click would; tests and the host's keyboard shortcuts use it.</summary>
+    public void Click()
+    {
+        if (Interactable && IsActiveAndEnabled)
+        {
+            handler?.Invoke();
+        }
+    }
+}
+
+/// <summary>A horizontal slider; dragging it sets <see cref="Value"/> and calls the handler.</summary>
+public sealed class UiSlider : Behaviour
+{
+    private float value;
+
+    public float Min { get; set; }
+    public float Max { get; set; } = 1f;
+
+    public float Value
+    {
+        get => value;
+        set
+        {
+            var v = Math.Clamp(value, Min, Max);
+            if (v != this.value)
+            {
+                this.value = v;
+                Changed?.Invoke(v);
+            }
+        }
+    }
+
+    public Action<float>? Changed { get; set; }
+
+    /// <summary>Sets the value without calling the handler (for a screen refresh).</summary>
+    public void SetWithoutNotify(float v) => value = Math.Clamp(v, Min, Max);
+}
+
+/// <summary>A one-line text field: a press focuses it, typing edits it, Enter ends the edit.</summary>
+public sealed class UiInputField : Behaviour
+{
+    public string Text { get; set; } = "";
+    public string Placeholder { get; set; } = "";
+    public int MaxLength { get; set; } = 32;
+    public bool Focused { get; internal set; }
+    public Action<string>? EndEdit { get; set; }
+}

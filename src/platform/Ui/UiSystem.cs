@@ -1,0 +1,167 @@
+using System.Numerics;
+using Hyogen.Platform.Input;
+using Hyogen.Platform.Objects;
+
+namespace Hyogen.Platform.Ui;
+
+/// <summary>
+/// Routes the pointer to the user interface before the scene's frame: a press on an element belongs to it (the
+/// field never sees it), a release over the pressed button clicks it, sliders follow a drag, a press on a text
+/// field focuses it and typing edits it.
+/// </summary>
+public sealed class UiSystem
+{
+    private UiButton? pressedButton;
+    private UiSlider? draggedSlider;
+
+    /// <summary>Every shown rectangle in drawing order: canvases by sort order, then depth first in creation order.</summary>
+    public static List<UiRect> DrawOrder(World world)
+    {
+        var result = new List<UiRect>();
+        var canvases = world.FindAll<Canvas>().OrderBy(c => c.SortOrder).ThenBy(c => c.Object.Serial).ToList();
+        foreach (var canvas in canvases)
+        {
+            Collect(canvas.Object, result);
+        }
+        return result;
+    }
+
+    private static void Collect(GameObject obj, List<UiRect> into)
+    {
+        if (!obj.ActiveInHierarchy || obj.LocalScale.X == 0 || obj.LocalScale.Y == 0)
+        {
+            return;
+        }
+        if (obj.GetBehaviour<UiRect>() is { Enabled: true } rect)
+        {
+            into.Add(rect);
+        }
+        foreach (var child in obj.Children)
+        {
+            Collect(child, into);
+        }
+    }
+
+    /// <summary>The topmost element that takes the pointer at a screen point.</summary>
+    public static UiRect? HitTest(World world, Vector2 screen)
+    {
+        var order = DrawOrder(world);
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var rect = order[i];
+            if (TakesPointer(rect.Object) && rect.Contains(screen))
+            {
+                return rect;
+            }
+        }
+        return null;
+    }
+
+    private static bool TakesPointer(GameObject obj) =>
+        obj.GetBehaviour<UiButton>() is { Enabled: true }
+        || obj.GetBehaviour<UiSlider>() is { Enabled: true }
+        || obj.GetBehaviour<UiInputField>() is { Enabled: true }
+        || obj.GetBehaviour<UiImage>() is { Enabled: true, RaycastTarget: true };
+
+    private static T? UpFrom<T>(GameObject obj) where T : Behaviour
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            if (o.GetBehaviour<T>() is { Enabled: true } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    internal void Process(World world, InputState input)
+    {
+        var hit = HitTest(world, input.PointerPosition);
+        input.PointerOverUi = hit != null;
+
+        foreach (var t in input.Touches)
+        {
+            if (t.Phase == TouchPhase.Began && HitTest(world, t.Position) != null)
+            {
+                input.UiTouchIds.Add(t.Id);
+            }
+        }
+
+        if (input.PointerPressed)
+        {
+            pressedButton = null;
+            draggedSlider = null;
+            var focused = hit == null ? null : UpFrom<UiInputField>(hit.Object);
+            foreach (var field in world.FindAll<UiInputField>())
+            {
+                field.Focused = field == focused;
+            }
+            if (hit != null)
+            {
+                input.PressOnUi = true;
+                pressedButton = UpFrom<UiButton>(hit.Object);
+                draggedSlider = UpFrom<UiSlider>(hit.Object);
+                if (pressedButton != null)
+                {
+                    pressedButton.Pressed = true;
+                }
+            }
+        }
+
+        if (draggedSlider.Exists() && input.PointerHeld)
+        {
+            var rect = draggedSlider!.Object.GetBehaviour<UiRect>();
+            if (rect != null)
+            {
+                var (min, size) = rect.ScreenRect();
+                var t = size.X <= 0 ? 0 : Math.Clamp((input.PointerPosition.X - min.X) / size.X, 0f, 1f);
+                draggedSlider.Value = draggedSlider.Min + t * (draggedSlider.Max - draggedSlider.Min);
+            }
+        }
+
+        if (input.PointerReleased)
+        {
+            var button = pressedButton;
+            pressedButton = null;
+            draggedSlider = null;
+            if (button.Exists())
+            {
+                button!.Pressed = false;
+                if (hit != null && UpFrom<UiButton>(hit.Object) == button)
+                {
+                    button.Click();
+                }
+            }
+        }
+
+        TypeIntoFocusedField(world, input);
+    }
+
+    private static void TypeIntoFocusedField(World world, InputState input)
+    {
+        var field = world.FindAll<UiInputField>().FirstOrDefault(f => f.Focused);
+        if (field == null)
+        {
+            return;
+        }
+        var text = field.Text;
+        foreach (var c in input.TypedText)
+        {
+            if (!char.IsControl(c) && text.Length < field.MaxLength)
+            {
+                text += c;
+            }
+        }
+        if (input.WasPressed(Key.Backspace) && text.Length > 0)
+        {
+            text = text[..^1];
+        }
+        field.Text = text;
+        if (input.WasPressed(Key.Enter))
+        {
+            field.Focused = false;
+            field.EndEdit?.Invoke(field.Text);
+        }
+    }
+}
