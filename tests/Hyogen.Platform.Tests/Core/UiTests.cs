@@ -1,0 +1,153 @@
+using System.Numerics;
+using Hyogen.Platform.Input;
+using Hyogen.Platform.Objects;
+using Hyogen.Platform.Ui;
+
+namespace Hyogen.Platform.Tests.Core;
+
+public class UiTests
+{
+    /// <summary>Counts the presses and releases the field sees.</summary>
+    private sealed class FieldProbe : Behaviour
+    {
+        public int Presses;
+        public int Releases;
+        public int HeldFrames;
+
+        protected internal override void Frame()
+        {
+            var f = Engine.Input.Field;
+            if (f.PointerPressed)
+            {
+                Presses++;
+            }
+            if (f.PointerReleased)
+            {
+                Releases++;
+            }
+            if (f.PointerHeld)
+            {
+                HeldFrames++;
+            }
+        }
+    }
+
+    private static (Hosting.HeadlessHost Host, UiButton Button, UiRect Rect, FieldProbe Field, List<string> Clicks) Scene()
+    {
+        var clicks = new List<string>();
+        UiButton? button = null;
+        UiRect? rect = null;
+        FieldProbe? field = null;
+        var host = TestWorld.Host(w =>
+        {
+            field = w.Create("field").AddBehaviour<FieldProbe>();
+            var canvas = w.Create("Canvas");
+            canvas.AddBehaviour<Canvas>();
+            var b = w.Create("barBt", parent: canvas);
+            rect = b.AddBehaviour(new UiRect { Anchor = new(0, 1), Pivot = new(0, 1), Offset = new(10, -10), Size = new(100, 50) });
+            b.AddBehaviour(new UiImage());
+            button = b.AddBehaviour<UiButton>();
+            button.Bind("PushBar", () => clicks.Add("PushBar"));
+        });
+        return (host, button!, rect!, field!, clicks);
+    }
+
+    [Fact]
+    public void A_press_on_a_button_clicks_it_and_never_reaches_the_field()
+    {
+        var (host, _, rect, field, clicks) = Scene();
+        host.TapUi(rect);
+        Assert.Equal(["PushBar"], clicks);
+        Assert.Equal(0, field.Presses);
+        Assert.Equal(0, field.Releases);
+    }
+
+    [Fact]
+    public void A_press_elsewhere_reaches_the_field_and_clicks_nothing()
+    {
+        var (host, _, _, field, clicks) = Scene();
+        host.Tap(new Vector2(640, 300));
+        Assert.Empty(clicks);
+        Assert.Equal(1, field.Presses);
+        Assert.Equal(1, field.Releases);
+    }
+
+    [Fact]
+    public void A_press_that_starts_on_the_ui_stays_the_uis_when_dragged_off_and_released()
+    {
+        var (host, _, rect, field, clicks) = Scene();
+        var (min, size) = rect.ScreenRect();
+        host.PointerDown(min + size / 2);
+        host.Frame();
+        host.PointerMove(new Vector2(640, 360));
+        host.Frames(5);
+        host.PointerUp();
+        host.Frame();
+        Assert.Empty(clicks);
+        Assert.Equal(0, field.Presses + field.Releases + field.HeldFrames);
+    }
+
+    [Fact]
+    public void Hidden_and_zero_scaled_buttons_take_no_press()
+    {
+        var (host, button, rect, field, clicks) = Scene();
+        button.Object.LocalScale = Vector3.Zero;
+        host.Tap(new Vector2(30, 690));
+        button.Object.LocalScale = Vector3.One;
+        button.Object.SetActive(false);
+        host.Tap(new Vector2(30, 690));
+        Assert.Empty(clicks);
+        Assert.Equal(2, field.Presses);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1440, 2f)]
+    [InlineData(1920, 720, 1f)]
+    public void The_canvas_scales_the_reference_layout_to_the_window(int w, int h, float scale)
+    {
+        var (host, _, rect, _, clicks) = Scene();
+        host.Engine.Input.SetScreenSize(new Vector2(w, h));
+        var (min, size) = rect.ScreenRect();
+        Assert.Equal(new Vector2(100, 50) * scale, size);
+        Assert.Equal(h - (10 + 50) * scale, min.Y, 3);
+        host.TapUi(rect);
+        Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void A_touch_that_begins_on_the_ui_is_not_a_field_touch()
+    {
+        var (host, _, rect, _, _) = Scene();
+        var (min, size) = rect.ScreenRect();
+        host.Touch(1, TouchPhase.Began, min + size / 2);
+        host.Touch(2, TouchPhase.Began, new Vector2(600, 300));
+        host.Frame();
+        Assert.Equal([2], host.Engine.Input.Field.Touches.Select(t => t.Id));
+    }
+
+    [Fact]
+    public void Typing_edits_the_focused_field_and_enter_ends_the_edit()
+    {
+        string? ended = null;
+        UiInputField? input = null;
+        var host = TestWorld.Host(w =>
+        {
+            var canvas = w.Create("Canvas");
+            canvas.AddBehaviour<Canvas>();
+            var f = w.Create("GiftInput", parent: canvas);
+            f.AddBehaviour(new UiRect { Size = new(300, 50) });
+            input = f.AddBehaviour(new UiInputField { MaxLength = 5 });
+            input.EndEdit = s => ended = s;
+        });
+        host.Tap(new Vector2(640, 360));
+        Assert.True(input!.Focused);
+        host.Type("abcdefg");
+        host.Frame();
+        Assert.Equal("abcde", input.Text);
+        host.PressKey(Key.Backspace);
+        host.PressKey(Key.Enter);
+        Assert.Equal("abcd", ended);
+        Assert.False(input.Focused);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Hyogen.Platform.Objects;
+
+namespace Hyogen.Platform.Tests.Core;
+
+public class WorldTests
+{
+    [Fact]
+    public void Tag_search_keeps_creation_order_and_drops_destroyed_and_inactive_objects()
+    {
+        var host = TestWorld.Host();
+        var w = host.Engine.World;
+        var objs = Enumerable.Range(0, 5).Select(i => w.Create($"u{i}")).ToList();
+        foreach (var o in objs)
+        {
+            o.Tag = "Player";
+        }
+        w.Create("other").Tag = "Enemy";
+        w.Destroy(objs[1]);
+        objs[3].SetActive(false);
+        Assert.Equal(["u0", "u2", "u4"], w.FindAllWithTag("Player").Select(o => o.Name));
+        host.Frame();
+        Assert.Equal(["u0", "u2", "u4"], w.FindAllWithTag("Player").Select(o => o.Name));
+    }
+
+    [Fact]
+    public void A_destroyed_object_reads_as_gone_at_once_and_takes_its_children()
+    {
+        var host = TestWorld.Host();
+        var w = host.Engine.World;
+        var parent = w.Create("p");
+        var child = w.Create("c", parent: parent);
+        GameObject? reference = child;
+        w.Destroy(parent);
+        Assert.False(reference.Exists());
+        Assert.False(parent.Exists());
+        Assert.Null(w.Find("c"));
+        host.Frame();
+        Assert.DoesNotContain(child, w.Objects);
+    }
+
+    [Fact]
+    public void Find_by_name_sees_only_active_objects_in_active_parents()
+    {
+        var host = TestWorld.Host();
+        var w = host.Engine.World;
+        var layout = w.Create("layoutA");
+        w.Create("wall", parent: layout);
+        var other = w.Create("layoutB");
+        var wallB = w.Create("wall", parent: other);
+        layout.SetActive(false);
+        Assert.Same(wallB, w.Find("wall"));
+        other.SetActive(false);
+        Assert.Null(w.Find("wall"));
+    }
+
+    [Fact]
+    public void Instantiated_objects_are_named_after_their_template_with_clone()
+    {
+        var host = TestWorld.Host();
+        var template = new ObjectTemplate("heisi", o => o.Layer = 10);
+        var obj = host.Engine.World.Instantiate(template, new Vector3(1, 2, 0));
+        Assert.Equal("heisi(Clone)", obj.Name);
+        Assert.Equal(10, obj.Layer);
+        Assert.Equal(new Vector3(1, 2, 0), obj.Position);
+    }
+
+    [Fact]
+    public void Children_follow_their_parent()
+    {
+        var host = TestWorld.Host();
+        var w = host.Engine.World;
+        var parent = w.Create("p", new Vector3(10, 0, 0));
+        var child = w.Create("c", new Vector3(11, 1, 0), parent);
+        Assert.Equal(new Vector3(1, 1, 0), child.LocalPosition);
+        parent.Position = new Vector3(0, 5, 0);
+        Assert.Equal(new Vector3(1, 6, 0), child.Position);
+    }
+
+    [Fact]
+    public void A_scene_load_keeps_only_surviving_objects_and_cancels_the_old_scenes_calls()
+    {
+        var engine = new Engine();
+        var built = new List<string>();
+        engine.Scenes.Register("a", w => built.Add("a"));
+        engine.Scenes.Register("b", w => { built.Add("b"); w.Create("fromB"); });
+        engine.Scenes.LoadNow("a");
+        var host = new Hosting.HeadlessHost(engine);
+        var keeper = engine.World.Create("ADobj");
+        keeper.SurvivesSceneLoad = true;
+        var keeperChild = engine.World.Create("child", parent: keeper);
+        var doomed = engine.World.Create("doomed");
+        var ranForDoomed = false;
+        engine.World.Scheduler.Invoke(doomed, () => ranForDoomed = true, 0.1f);
+        engine.Scenes.Load("b");
+        Assert.True(doomed.Exists(), "a load waits for the end of the frame");
+        host.Frame();
+        Assert.Equal("b", engine.Scenes.Current);
+        Assert.True(keeper.Exists());
+        Assert.True(keeperChild.Exists());
+        Assert.False(doomed.Exists());
+        Assert.NotNull(engine.World.Find("fromB"));
+        host.RunGameSeconds(0.3f);
+        Assert.False(ranForDoomed);
+        Assert.Equal(["a", "b"], built);
+    }
+
+    [Fact]
+    public void Loading_an_unknown_scene_is_refused()
+    {
+        var engine = new Engine();
+        Assert.Throws<ArgumentException>(() => engine.Scenes.Load("nowhere"));
+    }
+}
