@@ -89,27 +89,10 @@ public sealed class TileLayer : Behaviour
     /// <summary>Changes the bounds; tiles inside both the old and the new bounds stay.</summary>
     public void Resize(int width, int height)
     {
-        CheckSize(width, height);
-        if (width == Width && height == Height)
+        if (width != Width || height != Height)
         {
-            return;
+            Load(width, height, GetTile);
         }
-        var next = new TileAsset?[width * height];
-        var count = 0;
-        for (var y = 0; y < Math.Min(height, Height); y++)
-        {
-            for (var x = 0; x < Math.Min(width, Width); x++)
-            {
-                var tile = cells[y * Width + x];
-                next[y * width + x] = tile;
-                count += tile != null ? 1 : 0;
-            }
-        }
-        cells = next;
-        filled = count;
-        Width = width;
-        Height = height;
-        Version++;
     }
 
     public Vector3 CellCenter(int x, int y) => Grid.CellCenter(x, y);
