@@ -1,0 +1,468 @@
+using System.Numerics;
+
+namespace Hyogen.Platform.Navigation;
+
+/// <summary>
+/// A* over the spots of one grid, with buffers kept between queries: the simulation asks for paths every few steps,
+/// so a query allocates nothing of the grid's size.
+/// </summary>
+internal sealed class NavPathfinder
+{
+    private const float Diagonal = 1.41421356f;
+    private const float EndInset = 0.01f;
+
+    private static readonly int[] StepX = [1, 0, -1, 0, 1, -1, -1, 1];
+    private static readonly int[] StepY = [0, 1, 0, -1, 1, 1, -1, -1];
+
+    private readonly NavGrid grid;
+    private readonly float[] cost;
+    private readonly int[] parent;
+    private readonly int[] seen;
+    private readonly int[] closed;
+    private int generation;
+    private int[] heapNodes;
+    private float[] heapKeys;
+    private int heapCount;
+    private readonly List<int> spots = new();
+    private readonly List<Vector2> points = new();
+    private readonly List<int> pointSpots = new();
+
+    // Connected regions per area mask, relabelled after a rebuild into the same arrays; worlds use few masks.
+    private readonly Dictionary<int, Regions> regionsByMask = new();
+    private readonly int[] regionQueue;
+
+    // The region the running search and its smoothing stay in.
+    private int[] currentRegions = [];
+    private int currentRegion;
+
+    public NavPathfinder(NavGrid grid)
+    {
+        this.grid = grid;
+        var n = grid.SpotCount;
+        cost = new float[n];
+        parent = new int[n];
+        seen = new int[n];
+        closed = new int[n];
+        regionQueue = new int[n];
+        heapNodes = new int[Math.Max(16, n)];
+        heapKeys = new float[heapNodes.Length];
+    }
+
+    /// <summary>Number of A* searches run, for tests and diagnostics.</summary>
+    public int Searches { get; private set; }
+
+    /// <summary>
+    /// Plans from a point toward a destination for an agent with this mask and these area costs. Fills
+    /// <paramref name="waypoints"/> with the corners to walk to (not the start); the last one is the destination, or
+    /// the reachable point nearest to it. False when the mask allows no spot at all.
+    /// </summary>
+    public bool Plan(Vector2 from, Vector2 to, int areaMask, float[] areaCosts, List<Vector2> waypoints, out bool complete)
+    {
+        waypoints.Clear();
+        complete = false;
+        var regions = RegionsFor(areaMask);
+        var start = IndexOf(from);
+        var escaping = start < 0 || regions[start] < 0;
+        if (escaping)
+        {
+            start = NearestWhere(from, regions, -1);
+            if (start < 0)
+            {
+                return false;
+            }
+        }
+        var goal = IndexOf(to);
+        if (goal >= 0 && regions[goal] == regions[start])
+        {
+            complete = true;
+        }
+        else
+        {
+            goal = NearestWhere(to, regions, regions[start]);
+        }
+
+        currentRegions = regions;
+        currentRegion = regions[start];
+        Search(start, goal, areaMask, areaCosts);
+
+        var w = grid.SpotsWide;
+        points.Clear();
+        pointSpots.Clear();
+        points.Add(from);
+        pointSpots.Add(start);
+        if (escaping)
+        {
+            // The first leg leaves blocked ground, where no sight line holds; walk it as it is.
+            waypoints.Add(grid.SpotCenter(start % w, start / w));
+            points[0] = waypoints[0];
+        }
+        for (var i = 1; i < spots.Count - 1; i++)
+        {
+            points.Add(grid.SpotCenter(spots[i] % w, spots[i] / w));
+            pointSpots.Add(spots[i]);
+        }
+        var end = complete ? to : InsideSpot(to, goal);
+        if (spots.Count > 1 || Vector2.DistanceSquared(end, points[0]) > 0)
+        {
+            points.Add(end);
+            pointSpots.Add(goal);
+        }
+        Smooth(areaCosts, waypoints);
+        return true;
+    }
+
+    /// <summary>Whether the straight line between two points crosses only ground this mask allows.</summary>
+    public bool Clear(Vector2 a, Vector2 b, int areaMask) => LineClear(a, b, areaMask, null, float.PositiveInfinity);
+
+    private void Smooth(float[] areaCosts, List<Vector2> waypoints)
+    {
+        // Line-of-sight skipping: from each anchor go straight to the farthest point still in sight, but never across
+        // ground dearer than the stretch of path the shortcut replaces, so an avoided area stays avoided.
+        var last = points.Count - 1;
+        var anchor = 0;
+        while (anchor < last)
+        {
+            var best = anchor + 1;
+            var limit = MathF.Max(CostOf(pointSpots[anchor], areaCosts), CostOf(pointSpots[best], areaCosts));
+            for (var j = anchor + 2; j <= last; j++)
+            {
+                var l = MathF.Max(limit, CostOf(pointSpots[j], areaCosts));
+                if (!LineClear(points[anchor], points[j], -1, areaCosts, l))
+                {
+                    break;
+                }
+                best = j;
+                limit = l;
+            }
+            waypoints.Add(points[best]);
+            anchor = best;
+        }
+    }
+
+    private float CostOf(int index, float[] areaCosts) => areaCosts[grid.AreaOfIndex(index)];
+
+    /// <summary>Walks the spots under a segment; with costs given, also refuses spots dearer than the limit.</summary>
+    private bool LineClear(Vector2 a, Vector2 b, int areaMask, float[]? areaCosts, float limit)
+    {
+        var s = grid.SpotSize;
+        var pa = (a - grid.Origin) / s;
+        var pb = (b - grid.Origin) / s;
+        var x = (int)MathF.Floor(pa.X);
+        var y = (int)MathF.Floor(pa.Y);
+        var ex = (int)MathF.Floor(pb.X);
+        var ey = (int)MathF.Floor(pb.Y);
+        var d = pb - pa;
+        var sx = Math.Sign(d.X);
+        var sy = Math.Sign(d.Y);
+        var tdx = sx != 0 ? 1f / MathF.Abs(d.X) : float.PositiveInfinity;
+        var tdy = sy != 0 ? 1f / MathF.Abs(d.Y) : float.PositiveInfinity;
+        var tx = sx > 0 ? (x + 1 - pa.X) * tdx : sx < 0 ? (pa.X - x) * tdx : float.PositiveInfinity;
+        var ty = sy > 0 ? (y + 1 - pa.Y) * tdy : sy < 0 ? (pa.Y - y) * tdy : float.PositiveInfinity;
+        var guard = Math.Abs(ex - x) + Math.Abs(ey - y) + 2;
+        while (true)
+        {
+            if (!Passable(x, y, areaMask, areaCosts, limit))
+            {
+                return false;
+            }
+            if (x == ex && y == ey)
+            {
+                return true;
+            }
+            if (guard-- <= 0)
+            {
+                // Rounding walked past the end; refuse rather than pass unchecked ground.
+                return false;
+            }
+            if (MathF.Abs(tx - ty) < 1e-5f)
+            {
+                // Through a spot corner: both spots beside it must be open, as for a diagonal step.
+                if (!Passable(x + sx, y, areaMask, areaCosts, limit) || !Passable(x, y + sy, areaMask, areaCosts, limit))
+                {
+                    return false;
+                }
+                x += sx;
+                y += sy;
+                tx += tdx;
+                ty += tdy;
+            }
+            else if (tx < ty)
+            {
+                x += sx;
+                tx += tdx;
+            }
+            else
+            {
+                y += sy;
+                ty += tdy;
+            }
+        }
+    }
+
+    private bool Passable(int x, int y, int areaMask, float[]? areaCosts, float limit)
+    {
+        var area = grid.AreaAt(x, y);
+        if (areaCosts == null)
+        {
+            return NavGrid.Allows(area, areaMask);
+        }
+        // The smoothing pass already knows the spots lie in the mask's region when their cost is defined.
+        return area >= 0 && currentRegions[y * grid.SpotsWide + x] == currentRegion && areaCosts[area] <= limit;
+    }
+
+    private void Search(int start, int goal, int areaMask, float[] areaCosts)
+    {
+        Searches++;
+        NextGeneration();
+        spots.Clear();
+        var w = grid.SpotsWide;
+        var gx = goal % w;
+        var gy = goal / w;
+        var minCost = float.PositiveInfinity;
+        for (var area = 0; area <= NavGrid.MaxArea; area++)
+        {
+            if (((areaMask >> area) & 1) != 0)
+            {
+                minCost = MathF.Min(minCost, areaCosts[area]);
+            }
+        }
+
+        heapCount = 0;
+        cost[start] = 0;
+        parent[start] = -1;
+        seen[start] = generation;
+        Push(start, Heuristic(start % w, start / w, gx, gy) * minCost);
+        while (heapCount > 0)
+        {
+            var node = Pop();
+            if (closed[node] == generation)
+            {
+                continue;
+            }
+            closed[node] = generation;
+            if (node == goal)
+            {
+                break;
+            }
+            var x = node % w;
+            var y = node / w;
+            var here = areaCosts[grid.AreaOfIndex(node)];
+            for (var dir = 0; dir < 8; dir++)
+            {
+                var nx = x + StepX[dir];
+                var ny = y + StepY[dir];
+                if (!grid.ContainsSpot(nx, ny))
+                {
+                    continue;
+                }
+                var next = ny * w + nx;
+                if (currentRegions[next] != currentRegion || closed[next] == generation)
+                {
+                    continue;
+                }
+                var length = 1f;
+                if (dir >= 4)
+                {
+                    // No corner cutting: a diagonal step needs both spots beside it open.
+                    if (currentRegions[y * w + nx] != currentRegion || currentRegions[ny * w + x] != currentRegion)
+                    {
+                        continue;
+                    }
+                    length = Diagonal;
+                }
+                var g = cost[node] + length * 0.5f * (here + areaCosts[grid.AreaOfIndex(next)]);
+                if (seen[next] == generation && g >= cost[next])
+                {
+                    continue;
+                }
+                seen[next] = generation;
+                cost[next] = g;
+                parent[next] = node;
+                Push(next, g + Heuristic(nx, ny, gx, gy) * minCost);
+            }
+        }
+        for (var n = goal; n >= 0; n = parent[n])
+        {
+            spots.Add(n);
+        }
+        spots.Reverse();
+    }
+
+    private static float Heuristic(int x, int y, int gx, int gy)
+    {
+        var dx = Math.Abs(x - gx);
+        var dy = Math.Abs(y - gy);
+        return dx + dy + (Diagonal - 2f) * Math.Min(dx, dy);
+    }
+
+    private void NextGeneration()
+    {
+        if (generation == int.MaxValue)
+        {
+            Array.Clear(seen);
+            Array.Clear(closed);
+            generation = 0;
+        }
+        generation++;
+    }
+
+    private void Push(int node, float key)
+    {
+        if (heapCount == heapNodes.Length)
+        {
+            Array.Resize(ref heapNodes, heapNodes.Length * 2);
+            Array.Resize(ref heapKeys, heapKeys.Length * 2);
+        }
+        var i = heapCount++;
+        while (i > 0)
+        {
+            var up = (i - 1) >> 1;
+            if (heapKeys[up] <= key)
+            {
+                break;
+            }
+            heapNodes[i] = heapNodes[up];
+            heapKeys[i] = heapKeys[up];
+            i = up;
+        }
+        heapNodes[i] = node;
+        heapKeys[i] = key;
+    }
+
+    private int Pop()
+    {
+        var top = heapNodes[0];
+        var lastNode = heapNodes[--heapCount];
+        var lastKey = heapKeys[heapCount];
+        var i = 0;
+        while (true)
+        {
+            var child = 2 * i + 1;
+            if (child >= heapCount)
+            {
+                break;
+            }
+            if (child + 1 < heapCount && heapKeys[child + 1] < heapKeys[child])
+            {
+                child++;
+            }
+            if (heapKeys[child] >= lastKey)
+            {
+                break;
+            }
+            heapNodes[i] = heapNodes[child];
+            heapKeys[i] = heapKeys[child];
+            i = child;
+        }
+        heapNodes[i] = lastNode;
+        heapKeys[i] = lastKey;
+        return top;
+    }
+
+    private int IndexOf(Vector2 point)
+    {
+        var (x, y) = grid.SpotOf(point);
+        return grid.ContainsSpot(x, y) ? y * grid.SpotsWide + x : -1;
+    }
+
+    /// <summary>The spot nearest to a point among those of a region (or of any region for -1); ties go to the lower index.</summary>
+    private int NearestWhere(Vector2 point, int[] regions, int region)
+    {
+        var w = grid.SpotsWide;
+        var best = -1;
+        var bestDistance = float.PositiveInfinity;
+        for (var i = 0; i < regions.Length; i++)
+        {
+            var r = regions[i];
+            if (r < 0 || (region >= 0 && r != region))
+            {
+                continue;
+            }
+            var d = Vector2.DistanceSquared(point, grid.SpotCenter(i % w, i / w));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The point of a spot nearest to the target, kept just inside so that it stays on the spot.</summary>
+    private Vector2 InsideSpot(Vector2 target, int index)
+    {
+        var w = grid.SpotsWide;
+        var s = grid.SpotSize;
+        var min = grid.Origin + new Vector2(index % w, index / w) * s;
+        var inset = s * EndInset;
+        return Vector2.Clamp(target, min + new Vector2(inset), min + new Vector2(s - inset));
+    }
+
+    /// <summary>Labels the spots a mask allows by connected region (with the diagonal rule of the search); -1 elsewhere.</summary>
+    private int[] RegionsFor(int areaMask)
+    {
+        if (!regionsByMask.TryGetValue(areaMask, out var known))
+        {
+            known = new Regions(new int[grid.SpotCount]);
+            regionsByMask[areaMask] = known;
+        }
+        else if (known.Version == grid.Version)
+        {
+            return known.Labels;
+        }
+        known.Version = grid.Version;
+        var labels = known.Labels;
+        var w = grid.SpotsWide;
+        var n = labels.Length;
+        for (var i = 0; i < n; i++)
+        {
+            labels[i] = NavGrid.Allows(grid.AreaOfIndex(i), areaMask) ? int.MaxValue : -1;
+        }
+        var region = 0;
+        for (var seed = 0; seed < n; seed++)
+        {
+            if (labels[seed] != int.MaxValue)
+            {
+                continue;
+            }
+            var head = 0;
+            var tail = 0;
+            labels[seed] = region;
+            regionQueue[tail++] = seed;
+            while (head < tail)
+            {
+                var node = regionQueue[head++];
+                var x = node % w;
+                var y = node / w;
+                for (var dir = 0; dir < 8; dir++)
+                {
+                    var nx = x + StepX[dir];
+                    var ny = y + StepY[dir];
+                    if (!grid.ContainsSpot(nx, ny))
+                    {
+                        continue;
+                    }
+                    var next = ny * w + nx;
+                    if (labels[next] != int.MaxValue)
+                    {
+                        continue;
+                    }
+                    if (dir >= 4 && (labels[y * w + nx] < 0 || labels[ny * w + x] < 0))
+                    {
+                        continue;
+                    }
+                    labels[next] = region;
+                    regionQueue[tail++] = next;
+                }
+            }
+            region++;
+        }
+        return labels;
+    }
+
+    private sealed class Regions(int[] labels)
+    {
+        public int[] Labels { get; } = labels;
+        public int Version { get; set; } = -1;
+    }
+}
