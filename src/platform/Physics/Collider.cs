@@ -1,0 +1,106 @@
+using System.Numerics;
+using Hyogen.Platform.Objects;
+
+namespace Hyogen.Platform.Physics;
+
+/// <summary>
+/// A shape on its object's <see cref="GameObject.Layer"/> (0..31) that takes part in contacts and queries while it is
+/// enabled on an active object. Shapes follow the object's world position and scale; boxes ignore rotation.
+/// Colliders on one hierarchy (same root object) form one compound shape: they never touch each other.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    /// <summary>A trigger reports contacts but is never pushed and pushes nothing.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Shift of the shape's centre from the object's position, in the object's scaled units.</summary>
+    public Vector2 Offset { get; set; }
+
+    public int Layer => Object.Layer;
+
+    /// <summary>Numbered by the physics world the first time it sees the collider; orders pairs stably.</summary>
+    internal int PhysicsId { get; set; }
+
+    internal bool LayerWarned { get; set; }
+
+    /// <summary>Whether the collider meets others in the fixed step, or only answers queries.</summary>
+    internal virtual bool TakesPartInContacts => true;
+
+    /// <summary>The body that moves this collider: the nearest <see cref="Rigidbody"/> on its object or a parent.</summary>
+    public Rigidbody? AttachedBody
+    {
+        get
+        {
+            for (var o = Object; o != null; o = o.Parent)
+            {
+                if (o.GetBehaviour<Rigidbody>() is { } body)
+                {
+                    return body;
+                }
+            }
+            return null;
+        }
+    }
+
+    /// <summary>World centre of the shape.</summary>
+    public Vector2 WorldCenter
+    {
+        get
+        {
+            var p = Object.Position;
+            var s = Object.LossyScale;
+            return new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
+        }
+    }
+
+    /// <summary>Depth along the view axis; smaller is nearer a camera at the usual negative z.</summary>
+    public float Depth => Object.Position.Z;
+
+    /// <summary>The shape in world units, as the fixed step and the queries see it.</summary>
+    internal abstract Shape WorldShape();
+
+    public virtual bool OverlapPoint(Vector2 point) => WorldShape().Contains(point);
+
+    public virtual bool OverlapCircle(Vector2 center, float radius) =>
+        Shape.Separation(WorldShape(), Shape.Circle(center, radius), out _) < 0f;
+}
+
+/// <summary>A circle whose radius grows with the larger of the object's x and y scale.</summary>
+public sealed class CircleCollider : Collider
+{
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set => radius = value >= 0 && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "radius must be finite and not negative");
+    }
+
+    internal override Shape WorldShape()
+    {
+        var s = Object.LossyScale;
+        return Shape.Circle(WorldCenter, radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
+    }
+}
+
+/// <summary>An axis-aligned box: the object's rotation does not turn it.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector2 size = Vector2.One;
+
+    public Vector2 Size
+    {
+        get => size;
+        set => size = value is { X: >= 0, Y: >= 0 } && float.IsFinite(value.X) && float.IsFinite(value.Y)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "size must be finite and not negative");
+    }
+
+    internal override Shape WorldShape()
+    {
+        var s = Object.LossyScale;
+        return Shape.Box(WorldCenter, new Vector2(size.X * MathF.Abs(s.X), size.Y * MathF.Abs(s.Y)) / 2f);
+    }
+}

@@ -1,0 +1,393 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Hyogen.Platform.Objects;
+using Hyogen.Platform.Rendering;
+using Hyogen.Platform.Timing;
+
+namespace Hyogen.Platform.Physics;
+
+/// <summary>
+/// The 2D physics of one world. Each fixed step, in this order: bodies move by their velocities; overlapping
+/// colliders are found (spatial hash, then exact shapes); dynamic bodies are pushed out of solid colliders; pairs
+/// that began to touch are told to their objects' <see cref="IContactListener"/> behaviours, sorted by the
+/// colliders' creation order (the lower one's listeners first). A pair reports again only after it has separated.
+/// Queries look at the colliders as they are at the moment of the call, triggers included.
+/// </summary>
+public sealed class PhysicsWorld : IWorldSystem
+{
+    public const int LayerCount = 32;
+
+    private readonly World world;
+    private readonly uint[] layerMasks = new uint[LayerCount];
+    private readonly List<Collider> colliders = new();
+    private Shape[] shapes = new Shape[64];
+    private readonly SpatialHash hash = new();
+    private readonly List<CandidatePair> candidates = new();
+    private readonly List<CandidatePair> solidContacts = new();
+    private readonly List<Begin> begun = new();
+    private readonly Dictionary<long, long> touching = new();
+    private long step;
+    private int nextId;
+    private float cellSize = 1f;
+    private float contactOffset = 0.01f;
+
+    public PhysicsWorld(World world)
+    {
+        this.world = world ?? throw new ArgumentNullException(nameof(world));
+        Array.Fill(layerMasks, ~0u);
+    }
+
+    /// <summary>Side of a broad-phase cell in world units; about the size of a typical collider works best.</summary>
+    public float CellSize
+    {
+        get => cellSize;
+        set => cellSize = value > 0 && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "cell size must be positive and finite");
+    }
+
+    /// <summary>
+    /// A pair that touches keeps touching while its gap stays within this distance, so a body pushed out to the
+    /// surface does not separate and begin again every other step.
+    /// </summary>
+    public float ContactOffset
+    {
+        get => contactOffset;
+        set => contactOffset = value >= 0 && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "contact offset must be finite and not negative");
+    }
+
+    /// <summary>Pairs touching after the last fixed step.</summary>
+    public int ContactCount => touching.Count;
+
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (collide)
+        {
+            layerMasks[a] |= 1u << b;
+            layerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1u << b);
+            layerMasks[b] &= ~(1u << a);
+        }
+    }
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => SetLayerCollision(a, b, !ignore);
+
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (layerMasks[a] & (1u << b)) != 0;
+    }
+
+    /// <summary>Whether the two colliders touched after the last fixed step.</summary>
+    public bool IsTouching(Collider a, Collider b) =>
+        a.PhysicsId != 0 && b.PhysicsId != 0 && touching.ContainsKey(PairKey(a.PhysicsId, b.PhysicsId));
+
+    public void FixedStep(World stepWorld)
+    {
+        if (!ReferenceEquals(stepWorld, world))
+        {
+            throw new InvalidOperationException("this physics world belongs to another world");
+        }
+        step++;
+        GatherAndMove();
+        FindContacts();
+        PushApart();
+        DropSeparated();
+        Deliver();
+    }
+
+    public void SceneCleared()
+    {
+        touching.Clear();
+        colliders.Clear();
+        begun.Clear();
+    }
+
+    private void GatherAndMove()
+    {
+        colliders.Clear();
+        var behaviours = world.AllBehaviours;
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (behaviours[i] is Rigidbody body && body.IsActiveAndEnabled)
+            {
+                body.Integrate(Clock.FixedDelta);
+            }
+        }
+        for (var i = 0; i < count; i++)
+        {
+            if (behaviours[i] is Collider c && c.TakesPartInContacts && c.IsActiveAndEnabled && HasValidLayer(c))
+            {
+                if (c.PhysicsId == 0)
+                {
+                    c.PhysicsId = ++nextId;
+                }
+                colliders.Add(c);
+            }
+        }
+        if (shapes.Length < colliders.Count)
+        {
+            shapes = new Shape[Math.Max(colliders.Count, shapes.Length * 2)];
+        }
+        hash.Clear(cellSize, colliders.Count);
+        var margin = new Vector2(contactOffset);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var shape = colliders[i].WorldShape();
+            shapes[i] = shape;
+            hash.Insert(i, shape.Min - margin, shape.Max + margin);
+        }
+    }
+
+    private void FindContacts()
+    {
+        hash.CollectPairs(candidates);
+        solidContacts.Clear();
+        begun.Clear();
+        foreach (var (i, j) in candidates)
+        {
+            var a = colliders[i];
+            var b = colliders[j];
+            if ((layerMasks[a.Layer] & (1u << b.Layer)) == 0)
+            {
+                continue;
+            }
+            var separation = Shape.Separation(shapes[i], shapes[j], out _);
+            if (separation > contactOffset || RootOf(a.Object) == RootOf(b.Object))
+            {
+                continue;
+            }
+            var key = PairKey(a.PhysicsId, b.PhysicsId);
+            ref var seen = ref CollectionsMarshal.GetValueRefOrNullRef(touching, key);
+            if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref seen))
+            {
+                seen = step;
+            }
+            else if (separation < 0)
+            {
+                touching.Add(key, step);
+                begun.Add(a.PhysicsId < b.PhysicsId ? new Begin(key, a, b) : new Begin(key, b, a));
+            }
+            else
+            {
+                continue;
+            }
+            if (separation < 0 && !a.IsTrigger && !b.IsTrigger)
+            {
+                solidContacts.Add(new CandidatePair(i, j));
+            }
+        }
+    }
+
+    private void PushApart()
+    {
+        foreach (var (i, j) in solidContacts)
+        {
+            var separation = Shape.Separation(shapes[i], shapes[j], out var normal);
+            if (separation >= 0)
+            {
+                continue;
+            }
+            var bodyA = colliders[i].AttachedBody;
+            var bodyB = colliders[j].AttachedBody;
+            var pushA = bodyA is { IsPushable: true };
+            var pushB = bodyB is { IsPushable: true } && !ReferenceEquals(bodyA, bodyB);
+            if (!pushA && !pushB)
+            {
+                continue;
+            }
+            var depth = -separation;
+            var shareA = pushA && pushB ? 0.5f : pushA ? 1f : 0f;
+            if (pushA)
+            {
+                var delta = -normal * depth * shareA;
+                bodyA!.Position += delta;
+                shapes[i] = shapes[i].MovedBy(delta);
+            }
+            if (pushB)
+            {
+                var delta = normal * depth * (1f - shareA);
+                bodyB!.Position += delta;
+                shapes[j] = shapes[j].MovedBy(delta);
+            }
+        }
+    }
+
+    private void DropSeparated()
+    {
+        foreach (var (key, seen) in touching)
+        {
+            if (seen != step)
+            {
+                touching.Remove(key);
+            }
+        }
+    }
+
+    private void Deliver()
+    {
+        if (begun.Count == 0)
+        {
+            return;
+        }
+        begun.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        // Listeners may add contacts of their own making only from the next step on, so the list stays as it is.
+        foreach (var b in begun)
+        {
+            Tell(b.Low, b.High);
+            Tell(b.High, b.Low);
+        }
+        begun.Clear();
+    }
+
+    /// <summary>
+    /// Calls every listener on the collider's object, also disabled ones, and stops as soon as either collider was
+    /// destroyed or switched off by an earlier call.
+    /// </summary>
+    private static void Tell(Collider self, Collider other)
+    {
+        var behaviours = self.Object.Behaviours;
+        var count = behaviours.Count;
+        for (var k = 0; k < count; k++)
+        {
+            if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled)
+            {
+                return;
+            }
+            if (behaviours[k] is IContactListener listener)
+            {
+                listener.OnContactBegin(self, other);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The collider hit by a ray from the camera along +z through a screen point: of the colliders that contain
+    /// the world point under it, the one with the smallest z (drawn on top), ties to the earliest made. With a
+    /// length limit only colliders whose z lies within that distance of the camera's z count, on either side of it.
+    /// </summary>
+    public Collider? RaycastFromCamera(Camera camera, Vector2 screenPoint, float maxLength = float.PositiveInfinity, int layerMask = ~0)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        if (float.IsNaN(maxLength) || maxLength < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(maxLength), maxLength, "ray length must not be negative");
+        }
+        var point = camera.ScreenToWorld(screenPoint);
+        var cameraZ = camera.Object.Position.Z;
+        Collider? best = null;
+        var behaviours = world.AllBehaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is not Collider c || !Queryable(c, layerMask))
+            {
+                continue;
+            }
+            var z = c.Depth;
+            if (MathF.Abs(z - cameraZ) <= maxLength && (best == null || z < best.Depth) && c.OverlapPoint(point))
+            {
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Every collider containing the point, in creation order.</summary>
+    public List<Collider> OverlapPoint(Vector2 point, int layerMask = ~0)
+    {
+        var results = new List<Collider>();
+        OverlapPoint(point, results, layerMask);
+        return results;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) without allocating; returns the count.</summary>
+    public int OverlapPoint(Vector2 point, List<Collider> results, int layerMask = ~0)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var behaviours = world.AllBehaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is Collider c && Queryable(c, layerMask) && c.OverlapPoint(point))
+            {
+                results.Add(c);
+            }
+        }
+        return results.Count;
+    }
+
+    /// <summary>Every collider overlapping the circle (touching its edge is not enough), in creation order.</summary>
+    public List<Collider> OverlapCircle(Vector2 center, float radius, int layerMask = ~0)
+    {
+        var results = new List<Collider>();
+        OverlapCircle(center, radius, results, layerMask);
+        return results;
+    }
+
+    public int OverlapCircle(Vector2 center, float radius, List<Collider> results, int layerMask = ~0)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!(radius >= 0) || !float.IsFinite(radius))
+        {
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be finite and not negative");
+        }
+        results.Clear();
+        var behaviours = world.AllBehaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is Collider c && Queryable(c, layerMask) && c.OverlapCircle(center, radius))
+            {
+                results.Add(c);
+            }
+        }
+        return results.Count;
+    }
+
+    private static bool Queryable(Collider c, int layerMask) =>
+        c.IsActiveAndEnabled && c.Layer is >= 0 and < LayerCount && ((uint)layerMask & (1u << c.Layer)) != 0;
+
+    private bool HasValidLayer(Collider c)
+    {
+        if (c.Layer is >= 0 and < LayerCount)
+        {
+            return true;
+        }
+        if (!c.LayerWarned)
+        {
+            c.LayerWarned = true;
+            world.Engine.Log.Warn($"collider on '{c.Object.Name}' has layer {c.Layer}, outside 0..31: it takes part in nothing");
+        }
+        return false;
+    }
+
+    private static GameObject RootOf(GameObject obj)
+    {
+        while (obj.Parent != null)
+        {
+            obj = obj.Parent;
+        }
+        return obj;
+    }
+
+    private static long PairKey(int a, int b) =>
+        a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if (layer is < 0 or >= LayerCount)
+        {
+            throw new ArgumentOutOfRangeException(name, layer, "layers are numbered 0..31");
+        }
+    }
+
+    private readonly record struct Begin(long Key, Collider Low, Collider High);
+}
