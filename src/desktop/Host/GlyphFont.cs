@@ -1,0 +1,267 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Hyogen.Desktop.Host;
+
+/// <summary>
+/// A glyph atlas over the code points seen so far. Text that brings a new character marks the atlas stale; the
+/// host rebuilds it once per frame at most, before drawing, so every frame draws with complete glyphs.
+/// </summary>
+internal sealed unsafe class GlyphFont : IDisposable
+{
+    /// <summary>Rasterised size; large enough that scaled text stays crisp.</summary>
+    public const int AtlasPixels = 48;
+
+    public const float LineHeight = 1.2f;
+
+    private readonly byte[] fontData;
+    private readonly string fileType;
+    private readonly CodepointSet needed = new();
+    private readonly Dictionary<int, Glyph> glyphs = new();
+    private Glyph fallback;
+    private Font font;
+    private bool loaded;
+
+    private readonly record struct Glyph(Rectangle Source, Vector2 Offset, float Advance);
+
+    public GlyphFont(byte[] fontData, string fileType)
+    {
+        this.fontData = fontData;
+        this.fileType = fileType;
+        needed.AddBaseSet();
+    }
+
+    public int GlyphCount => glyphs.Count;
+
+    public int Rebuilds { get; private set; }
+
+    /// <summary>Notes the characters of a text; true when one of them is new.</summary>
+    public bool Require(string text) => needed.AddAll(text);
+
+    /// <summary>Rebuilds the atlas if a text brought new characters since the last build.</summary>
+    public void Refresh()
+    {
+        if (loaded && !needed.Changed)
+        {
+            return;
+        }
+        needed.Changed = false;
+        Build();
+    }
+
+    /// <summary>True when the font really has a glyph for this character (not the fallback box).</summary>
+    public bool Covers(int codepoint) => glyphs.ContainsKey(codepoint);
+
+    private void Build()
+    {
+        var codepoints = needed.ToArray();
+        var next = Raylib.LoadFontFromMemory(fileType, fontData, AtlasPixels, codepoints, codepoints.Length);
+        if (next.GlyphCount == 0 || next.Texture.Id == 0)
+        {
+            throw new FontMissingException("the font file could not be read; " + FontMissingException.InstallHint);
+        }
+        if (loaded)
+        {
+            Raylib.UnloadFont(font);
+        }
+        font = next;
+        loaded = true;
+        Rebuilds++;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        glyphs.Clear();
+        var pad = font.GlyphPadding;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var info = font.Glyphs[i];
+            var rec = font.Recs[i];
+            // A character the face lacks comes back as an empty glyph; leave it to the fallback.
+            if (info.Value != ' ' && info.Value != 0x3000 && (rec.Width <= 0 || rec.Height <= 0))
+            {
+                continue;
+            }
+            var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+            var advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
+            glyphs[info.Value] = new Glyph(source, new Vector2(info.OffsetX - pad, info.OffsetY - pad), advance);
+        }
+        fallback = glyphs.TryGetValue('?', out var q) ? q : default;
+    }
+
+    private Glyph Find(int codepoint) => glyphs.TryGetValue(codepoint, out var g) ? g : fallback;
+
+    /// <summary>Width of one line (no line breaks) at a glyph height.</summary>
+    public float Measure(ReadOnlySpan<char> line, float size)
+    {
+        var k = size / AtlasPixels;
+        var width = 0f;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            width += Find(rune.Value).Advance * k;
+        }
+        return width;
+    }
+
+    /// <summary>Draws one line with its top-left corner at a point, in the current drawing space.</summary>
+    public void DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        if (!loaded)
+        {
+            return;
+        }
+        var k = size / AtlasPixels;
+        var x = topLeft.X;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            var g = Find(rune.Value);
+            if (rune.Value != ' ' && g.Source.Width > 0)
+            {
+                var dest = new Rectangle(x + g.Offset.X * k, topLeft.Y + g.Offset.Y * k, g.Source.Width * k, g.Source.Height * k);
+                Raylib.DrawTexturePro(font.Texture, g.Source, dest, Vector2.Zero, 0f, color);
+            }
+            x += g.Advance * k;
+        }
+    }
+
+    /// <summary>
+    /// Draws text of one or more lines ("\n") aligned inside a box: horizontally by <paramref name="align"/> (0 left,
+    /// 0.5 centre, 1 right), the block centred vertically.
+    /// </summary>
+    public void DrawBlock(string text, Vector2 boxMin, Vector2 boxSize, float size, float align, Raylib_cs.Color color, Raylib_cs.Color? outline)
+    {
+        var lines = 1;
+        foreach (var c in text)
+        {
+            if (c == '\n')
+            {
+                lines++;
+            }
+        }
+        var lineStep = size * LineHeight;
+        var y = boxMin.Y + (boxSize.Y - (lineStep * (lines - 1) + size)) / 2f;
+        var rest = text.AsSpan();
+        while (true)
+        {
+            var end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
+            if (line.Length > 0 && line[^1] == '\r')
+            {
+                line = line[..^1];
+            }
+            var x = boxMin.X + (boxSize.X - Measure(line, size)) * align;
+            var at = new Vector2(x, y);
+            if (outline is { } o)
+            {
+                var d = MathF.Max(1f, size * 0.06f);
+                for (var i = 0; i < 8; i++)
+                {
+                    var angle = i * MathF.PI / 4f;
+                    DrawLine(line, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * d, size, o);
+                }
+            }
+            DrawLine(line, at, size, color);
+            if (end < 0)
+            {
+                break;
+            }
+            rest = rest[(end + 1)..];
+            y += lineStep;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (loaded)
+        {
+            Raylib.UnloadFont(font);
+            loaded = false;
+        }
+    }
+}
+
+/// <summary>The code points an atlas must hold: a base set for the game's scripts plus every character seen.</summary>
+internal sealed class CodepointSet
+{
+    private readonly bool[] basic = new bool[0x10000];
+    private readonly SortedSet<int> all = new();
+
+    /// <summary>Set when a character was added since the flag was last cleared.</summary>
+    public bool Changed { get; set; }
+
+    public int Count => all.Count;
+
+    public bool Contains(int codepoint) => codepoint < basic.Length ? basic[codepoint] : all.Contains(codepoint);
+
+    public void AddBaseSet()
+    {
+        AddRange(0x20, 0x7E);     // ASCII
+        AddRange(0x3000, 0x3030); // Japanese punctuation (the tall vertical repeat marks left out)
+        AddRange(0x3036, 0x303F);
+        AddRange(0x3041, 0x309F); // hiragana
+        AddRange(0x30A0, 0x30FF); // katakana
+        AddRange(0xFF01, 0xFF5E); // full-width forms
+        foreach (var c in "×÷±°・…‥―─「」『』【】〈〉《》（）〔〕！？：；、。♪★☆●○■□▲△▼▽◆◇→←↑↓")
+        {
+            Add(c);
+        }
+    }
+
+    private void AddRange(int first, int last)
+    {
+        for (var c = first; c <= last; c++)
+        {
+            Add(c);
+        }
+    }
+
+    public bool Add(int codepoint)
+    {
+        if (codepoint < 0x20 || Contains(codepoint))
+        {
+            return false;
+        }
+        if (codepoint < basic.Length)
+        {
+            basic[codepoint] = true;
+        }
+        all.Add(codepoint);
+        Changed = true;
+        return true;
+    }
+
+    /// <summary>Adds every character of a text; true when one was new.</summary>
+    public bool AddAll(string text)
+    {
+        var added = false;
+        foreach (var c in text)
+        {
+            // The common case costs one array read per character.
+            if (c < 0x20 || (!char.IsSurrogate(c) && basic[c]))
+            {
+                continue;
+            }
+            if (char.IsSurrogate(c))
+            {
+                foreach (var rune in text.EnumerateRunes())
+                {
+                    added |= Add(rune.Value);
+                }
+                return added;
+            }
+            added |= Add(c);
+        }
+        return added;
+    }
+
+    public int[] ToArray() => all.ToArray();
+
+    /// <summary>The characters as a string, for diagnostics.</summary>
+    public override string ToString()
+    {
+        var b = new StringBuilder();
+        foreach (var c in all)
+        {
+            b.Append(char.ConvertFromUtf32(c));
+        }
+        return b.ToString();
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using System.Text;
+using Hyogen.Platform;
+using Hyogen.Platform.Audio;
+using Hyogen.Platform.Diagnostics;
+using Hyogen.Platform.Input;
+using Raylib_cs;
+
+namespace Hyogen.Desktop.Host;
+
+/// <summary>
+/// The native window: fills the engine's input from the devices, runs its frames and draws what the world holds.
+/// Open one host at a time; the window, the audio device and the font live until it is disposed.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly DesktopOptions options;
+    private readonly Log log;
+    private readonly GlyphFont font;
+    private readonly SpriteTextures textures;
+    private readonly SceneRenderer renderer;
+    private readonly TouchTracker touchTracker = new();
+    private readonly List<(int Id, Vector2 Position)> touchesDown = new();
+    private readonly List<Key> keysHeld = new();
+    private readonly StringBuilder typed = new();
+    private int targetFrameRate;
+    private bool disposed;
+
+    private RaylibHost(DesktopOptions options, Log log, GlyphFont font, IAudioDevice audio)
+    {
+        this.options = options;
+        this.log = log;
+        this.font = font;
+        AudioDevice = audio;
+        App = new DesktopAppServices(log);
+        textures = new SpriteTextures(ArtLookup.SpritePainter(), log.Warn);
+        renderer = new SceneRenderer(textures, font);
+    }
+
+    /// <summary>The sound device to hand to the engine (silent when the machine has none).</summary>
+    public IAudioDevice AudioDevice { get; }
+
+    /// <summary>The device services to hand to the engine; its quit request ends <see cref="Run"/>.</summary>
+    public DesktopAppServices App { get; }
+
+    /// <summary>Opens the window, the font and the sound device.</summary>
+    /// <exception cref="FontMissingException">No font with Japanese glyphs is installed or configured.</exception>
+    public static RaylibHost Open(DesktopOptions options, Log log)
+    {
+        // The font is checked first so a missing one fails before a window flashes up.
+        var path = FontFile.Locate(options.FontPath, Environment.GetEnvironmentVariable(FontFile.EnvironmentSetting), FontFile.AskFontconfig);
+        var (data, fileType) = FontFile.ReadFirstFace(path);
+
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // The windowing library fails hard without a display; say so plainly instead.
+            throw new InvalidOperationException("no display to open a window on: DISPLAY is unset (run under a desktop session or Xvfb)");
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened on display "
+                + (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var font = new GlyphFont(data, fileType);
+        try
+        {
+            font.Refresh();
+            if (!font.Covers('氷') && !font.Covers('あ'))
+            {
+                throw new FontMissingException($"font {path} has no Japanese glyphs; {FontMissingException.InstallHint}");
+            }
+        }
+        catch
+        {
+            font.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
+        log.Info($"desktop: window {options.Width}x{options.Height}, font {path}");
+        var audio = RaylibAudioDevice.Open(ArtLookup.SoundSynthesiser(), log);
+        return new RaylibHost(options, log, font, audio);
+    }
+
+    /// <summary>Runs the engine until the window is closed or the game asks to quit, then shuts it down.</summary>
+    public void Run(Engine engine)
+    {
+        while (!Raylib.WindowShouldClose() && !App.QuitRequested && !engine.App.QuitRequested)
+        {
+            FollowFrameRate(engine);
+            ReadInput(engine.Input);
+            engine.Frame(Raylib.GetFrameTime());
+            (AudioDevice as RaylibAudioDevice)?.Update();
+            DrawToScreen(engine);
+        }
+        engine.Shutdown();
+    }
+
+    /// <summary>
+    /// Runs frames of 1/60 s without input until this much game time has passed, draws the last one and saves it
+    /// as a PNG picture; then shuts the engine down.
+    /// </summary>
+    public void RunAndCapture(Engine engine, float gameSeconds, string pngPath)
+    {
+        if (!pngPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new ArgumentException($"the picture must be a .png file: {pngPath}", nameof(pngPath));
+        }
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        engine.Input.SetScreenSize(size);
+        var start = engine.Clock.Time;
+        do
+        {
+            engine.Frame(1f / 60f);
+            (AudioDevice as RaylibAudioDevice)?.Update();
+        }
+        while (engine.Clock.Time - start < gameSeconds - 1e-4f && !engine.App.QuitRequested);
+
+        var width = (int)size.X;
+        var height = (int)size.Y;
+        renderer.Prepare(engine.World);
+        var target = Raylib.LoadRenderTexture(width, height);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            renderer.Draw(engine.World, size);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            // Render targets are stored bottom row first.
+            Raylib.ImageFlipVertical(ref image);
+            var directory = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+            if (directory != null)
+            {
+                Directory.CreateDirectory(directory);
+            }
+            var saved = Raylib.ExportImage(image, pngPath);
+            Raylib.UnloadImage(image);
+            if (!saved)
+            {
+                throw new IOException($"the picture could not be written to {pngPath}");
+            }
+            // Show the same picture in the window, so what was saved is what the window shows.
+            Raylib.BeginDrawing();
+            Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+            Raylib.EndDrawing();
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+        log.Info($"desktop: picture saved to {pngPath} after {engine.Clock.Time - start:0.##} s of game time");
+        engine.Shutdown();
+    }
+
+    private void FollowFrameRate(Engine engine)
+    {
+        var wanted = engine.Clock.TargetFrameRate;
+        if (wanted != targetFrameRate)
+        {
+            targetFrameRate = wanted;
+            Raylib.SetTargetFPS(Math.Max(0, wanted));
+        }
+    }
+
+    private void DrawToScreen(Engine engine)
+    {
+        renderer.Prepare(engine.World);
+        Raylib.BeginDrawing();
+        renderer.Draw(engine.World, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Raylib.EndDrawing();
+    }
+
+    private void ReadInput(InputState input)
+    {
+        input.SetScreenSize(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        var mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var mouse = Raylib.GetMousePosition();
+        input.SetPointer(mouseHeld, mouse);
+
+        touchesDown.Clear();
+        var count = Raylib.GetTouchPointCount();
+        for (var i = 0; i < count; i++)
+        {
+            var position = Raylib.GetTouchPosition(i);
+            // Desktop windows report the held mouse as touch 0; it is already the pointer.
+            if (count == 1 && mouseHeld && position == mouse)
+            {
+                continue;
+            }
+            touchesDown.Add((Raylib.GetTouchPointId(i), position));
+        }
+        input.SetTouches(touchTracker.Update(touchesDown));
+
+        keysHeld.Clear();
+        foreach (var (device, game) in KeyMap.Keys)
+        {
+            if (Raylib.IsKeyDown(device) && !keysHeld.Contains(game))
+            {
+                keysHeld.Add(game);
+            }
+        }
+        input.SetKeys(keysHeld);
+
+        input.SetWheel(Raylib.GetMouseWheelMove());
+
+        typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+        {
+            if (Rune.IsValid(c))
+            {
+                typed.Append(char.ConvertFromUtf32(c));
+            }
+        }
+        input.SetTypedText(typed.Length == 0 ? "" : typed.ToString());
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        textures.Dispose();
+        font.Dispose();
+        (AudioDevice as IDisposable)?.Dispose();
+        Raylib.CloseWindow();
+        _ = options;
+    }
+}

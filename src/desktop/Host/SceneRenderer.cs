@@ -1,0 +1,335 @@
+using System.Numerics;
+using Hyogen.Platform.Objects;
+using Hyogen.Platform.Rendering;
+using Hyogen.Platform.Ui;
+using Raylib_cs;
+using Camera = Hyogen.Platform.Rendering.Camera;
+using GameColor = Hyogen.Platform.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Hyogen.Desktop.Host;
+
+/// <summary>
+/// Draws one frame of a world: the scene through its main camera (world y up), then the user interface in its
+/// drawing order. It holds only caches; the world is the whole truth of what is drawn.
+/// </summary>
+internal sealed class SceneRenderer
+{
+    public const string MainCameraName = "Main Camera";
+
+    private static readonly GameColor NoCameraBackground = new(0.1f, 0.12f, 0.16f);
+
+    private readonly SpriteTextures textures;
+    private readonly GlyphFont font;
+    private readonly List<SpriteEntry> sprites = new();
+    private readonly List<TextEntry> worldTexts = new();
+    private readonly Comparison<SpriteEntry> spriteOrder = CompareSprites;
+    private readonly Comparison<TextEntry> textOrder = CompareTexts;
+    private List<UiRect> ui = new();
+
+    private readonly record struct SpriteEntry(SpriteRenderer Renderer, int Order, float Z, long Serial, int Sequence);
+
+    private readonly record struct TextEntry(WorldText Text, int Order, long Serial, int Sequence);
+
+    public SceneRenderer(SpriteTextures textures, GlyphFont font)
+    {
+        this.textures = textures;
+        this.font = font;
+    }
+
+    /// <summary>
+    /// Gathers what the frame shows and makes sure the font holds every character of it; call before drawing.
+    /// </summary>
+    public void Prepare(World world)
+    {
+        sprites.Clear();
+        worldTexts.Clear();
+        var objects = world.Objects;
+        var sequence = 0;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (!obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var behaviours = obj.Behaviours;
+            for (var j = 0; j < behaviours.Count; j++)
+            {
+                switch (behaviours[j])
+                {
+                    case SpriteRenderer { Enabled: true } s when s.Sprite.Length > 0:
+                        sprites.Add(new SpriteEntry(s, s.Order, obj.Position.Z, obj.Serial, sequence++));
+                        break;
+                    case WorldText { Enabled: true } t when t.Text.Length > 0:
+                        font.Require(t.Text);
+                        worldTexts.Add(new TextEntry(t, t.Order, obj.Serial, sequence++));
+                        break;
+                }
+            }
+        }
+        sprites.Sort(spriteOrder);
+        worldTexts.Sort(textOrder);
+        ui = UiSystem.DrawOrder(world);
+        foreach (var rect in ui)
+        {
+            if (rect.Object.GetBehaviour<UiText>() is { Enabled: true } text)
+            {
+                font.Require(text.Text);
+            }
+            if (rect.Object.GetBehaviour<UiInputField>() is { Enabled: true } field)
+            {
+                font.Require(field.Text);
+                font.Require(field.Placeholder);
+            }
+        }
+        font.Refresh();
+    }
+
+    private static int CompareSprites(SpriteEntry a, SpriteEntry b)
+    {
+        var c = a.Order.CompareTo(b.Order);
+        if (c != 0)
+        {
+            return c;
+        }
+        // Nearer the camera (smaller z) is drawn later.
+        c = b.Z.CompareTo(a.Z);
+        if (c != 0)
+        {
+            return c;
+        }
+        c = a.Serial.CompareTo(b.Serial);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    private static int CompareTexts(TextEntry a, TextEntry b)
+    {
+        var c = a.Order.CompareTo(b.Order);
+        if (c != 0)
+        {
+            return c;
+        }
+        c = a.Serial.CompareTo(b.Serial);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    /// <summary>The camera the scene is seen through: the one on "Main Camera", else the first.</summary>
+    public static Camera? MainCamera(World world)
+    {
+        if (world.Find(MainCameraName)?.GetBehaviour<Camera>() is { IsActiveAndEnabled: true } main)
+        {
+            return main;
+        }
+        return world.FindFirst<Camera>();
+    }
+
+    /// <summary>Draws the prepared frame into the current target, which is <paramref name="screen"/> pixels large.</summary>
+    public void Draw(World world, Vector2 screen)
+    {
+        var camera = MainCamera(world);
+        Raylib.ClearBackground(ToRaylib(camera?.Background ?? NoCameraBackground));
+        if (camera != null)
+        {
+            var p = camera.Object.Position;
+            var view = new Camera2D
+            {
+                Offset = screen / 2f,
+                // World y is up; the drawing space has y down, so everything is drawn at (x, -y).
+                Target = new Vector2(p.X, -p.Y),
+                Rotation = 0f,
+                Zoom = screen.Y / (2f * MathF.Max(0.001f, camera.OrthographicSize)),
+            };
+            Raylib.BeginMode2D(view);
+            DrawSprites();
+            DrawWorldTexts();
+            Raylib.EndMode2D();
+        }
+        DrawUi();
+    }
+
+    private void DrawSprites()
+    {
+        foreach (var entry in sprites)
+        {
+            var s = entry.Renderer;
+            var obj = s.Object;
+            var scale = obj.LossyScale;
+            if (scale.X == 0 || scale.Y == 0)
+            {
+                continue;
+            }
+            var size = s.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            var flip = s.FlipX ^ (scale.X < 0);
+            var centre = new Vector2(obj.Position.X, obj.Position.Y) + s.Offset * new Vector2(scale.X, scale.Y);
+            var texture = textures.Get(s.Sprite);
+            var source = new Rectangle(0, 0, flip ? -texture.Width : texture.Width, texture.Height);
+            var dest = new Rectangle(centre.X, -centre.Y, size.X, size.Y);
+            // Counter-clockwise in the world is clockwise in the flipped drawing space.
+            Raylib.DrawTexturePro(texture, source, dest, size / 2f, -obj.Rotation, ToRaylib(s.Tint));
+        }
+    }
+
+    private void DrawWorldTexts()
+    {
+        foreach (var entry in worldTexts)
+        {
+            var t = entry.Text;
+            var obj = t.Object;
+            var scale = obj.LossyScale;
+            if (scale.X == 0 || scale.Y == 0)
+            {
+                continue;
+            }
+            var height = t.Height * MathF.Abs(scale.Y);
+            var centre = new Vector2(obj.Position.X + t.Offset.X, -(obj.Position.Y + t.Offset.Y));
+            RlColor? outline = t.Outline ? ToRaylib(new GameColor(0, 0, 0, t.Color.A)) : null;
+            font.DrawBlock(t.Text, centre, Vector2.Zero, height, 0.5f, ToRaylib(t.Color), outline);
+        }
+    }
+
+    private void DrawUi()
+    {
+        foreach (var rect in ui)
+        {
+            var obj = rect.Object;
+            var (min, size) = rect.ScreenRect();
+            var k = rect.FindCanvas()?.Scale ?? 1f;
+            if (obj.GetBehaviour<UiImage>() is { Enabled: true } image)
+            {
+                DrawImage(image, min, size, k);
+            }
+            if (obj.GetBehaviour<UiSlider>() is { Enabled: true } slider)
+            {
+                DrawSlider(slider, min, size, k);
+            }
+            if (obj.GetBehaviour<UiInputField>() is { Enabled: true } field)
+            {
+                DrawInputField(field, min, size, k);
+            }
+            if (obj.GetBehaviour<UiText>() is { Enabled: true } text && text.Text.Length > 0)
+            {
+                RlColor? outline = text.Outline ? ToRaylib(new GameColor(0, 0, 0, text.Color.A)) : null;
+                font.DrawBlock(text.Text, min, size, text.FontSize * k, AlignFactor(text.Align), ToRaylib(text.Color), outline);
+            }
+            if (obj.GetBehaviour<UiButton>() is { Enabled: true } button)
+            {
+                DrawButtonState(button, obj.GetBehaviour<UiImage>(), min, size, k);
+            }
+        }
+    }
+
+    private void DrawImage(UiImage image, Vector2 min, Vector2 size, float k)
+    {
+        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0f || size.X <= 0 || size.Y <= 0)
+        {
+            return;
+        }
+        var shown = new Rectangle(min.X, min.Y, size.X * fill, size.Y);
+        if (!string.IsNullOrEmpty(image.Sprite))
+        {
+            var texture = textures.Get(image.Sprite);
+            var source = new Rectangle(0, 0, texture.Width * fill, texture.Height);
+            Raylib.DrawTexturePro(texture, source, shown, Vector2.Zero, 0f, ToRaylib(image.Color));
+        }
+        else
+        {
+            FillRounded(shown, image.Rounding * k, ToRaylib(image.Color));
+        }
+        if (image.Border is { } border)
+        {
+            var whole = new Rectangle(min.X, min.Y, size.X, size.Y);
+            var radius = image.Rounding * k;
+            Raylib.DrawRectangleRoundedLinesEx(whole, Roundness(whole, radius), Segments(radius), MathF.Max(1f, 2f * k), ToRaylib(border));
+        }
+    }
+
+    private static void DrawButtonState(UiButton button, UiImage? image, Vector2 min, Vector2 size, float k)
+    {
+        var shade = button.Pressed ? new RlColor(0, 0, 0, 70)
+            : !button.Interactable ? new RlColor(40, 40, 40, 110)
+            : default;
+        if (shade.A == 0)
+        {
+            return;
+        }
+        var radius = (image?.Rounding ?? 6f) * k;
+        FillRounded(new Rectangle(min.X, min.Y, size.X, size.Y), radius, shade);
+    }
+
+    private static void DrawSlider(UiSlider slider, Vector2 min, Vector2 size, float k)
+    {
+        var range = slider.Max - slider.Min;
+        var t = range <= 0 ? 0f : Math.Clamp((slider.Value - slider.Min) / range, 0f, 1f);
+        var trackHeight = MathF.Max(4f * k, size.Y * 0.25f);
+        var track = new Rectangle(min.X, min.Y + (size.Y - trackHeight) / 2f, size.X, trackHeight);
+        FillRounded(track, trackHeight / 2f, new RlColor(60, 66, 80, 230));
+        FillRounded(track with { Width = size.X * t }, trackHeight / 2f, new RlColor(90, 160, 230, 255));
+        var knob = new Vector2(min.X + size.X * t, min.Y + size.Y / 2f);
+        var radius = MathF.Max(6f * k, size.Y * 0.45f);
+        Raylib.DrawCircleV(knob, radius, new RlColor(235, 238, 245, 255));
+        Raylib.DrawCircleLinesV(knob, radius, new RlColor(40, 44, 56, 255));
+    }
+
+    private void DrawInputField(UiInputField field, Vector2 min, Vector2 size, float k)
+    {
+        var box = new Rectangle(min.X, min.Y, size.X, size.Y);
+        var radius = 4f * k;
+        FillRounded(box, radius, new RlColor(250, 250, 252, 255));
+        var edge = field.Focused ? new RlColor(60, 130, 220, 255) : new RlColor(120, 124, 136, 255);
+        Raylib.DrawRectangleRoundedLinesEx(box, Roundness(box, radius), Segments(radius), MathF.Max(1f, 2f * k), edge);
+        var textSize = MathF.Min(size.Y * 0.6f, 28f * k);
+        var padding = 8f * k;
+        var inner = new Vector2(min.X + padding, min.Y);
+        var innerSize = new Vector2(size.X - 2 * padding, size.Y);
+        var empty = field.Text.Length == 0;
+        if (!empty || field.Placeholder.Length > 0)
+        {
+            var shown = empty ? field.Placeholder : field.Text;
+            var colour = empty ? new RlColor(140, 144, 156, 255) : new RlColor(20, 22, 28, 255);
+            font.DrawBlock(shown, inner, innerSize, textSize, 0f, colour, null);
+        }
+        // The caret blinks on real time so it keeps blinking while the game is paused.
+        if (field.Focused && (int)(Raylib.GetTime() * 2) % 2 == 0)
+        {
+            var x = inner.X + (empty ? 0 : font.Measure(field.Text, textSize)) + 1;
+            var top = min.Y + (size.Y - textSize) / 2f;
+            Raylib.DrawRectangleV(new Vector2(x, top), new Vector2(MathF.Max(1f, 2f * k), textSize), new RlColor(20, 22, 28, 255));
+        }
+    }
+
+    private static void FillRounded(Rectangle r, float radius, RlColor colour)
+    {
+        if (r.Width <= 0 || r.Height <= 0)
+        {
+            return;
+        }
+        if (radius <= 0.5f)
+        {
+            Raylib.DrawRectangleRec(r, colour);
+            return;
+        }
+        Raylib.DrawRectangleRounded(r, Roundness(r, radius), Segments(radius), colour);
+    }
+
+    // The drawing call takes the corner radius as a share of half the shorter side.
+    private static float Roundness(Rectangle r, float radius)
+    {
+        var shorter = MathF.Min(r.Width, r.Height);
+        return shorter <= 0 ? 0 : Math.Clamp(2f * radius / shorter, 0f, 1f);
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2f) + 4, 4, 16);
+
+    private static float AlignFactor(TextAlign align) => align switch
+    {
+        TextAlign.Left => 0f,
+        TextAlign.Right => 1f,
+        _ => 0.5f,
+    };
+
+    public static RlColor ToRaylib(GameColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static byte Byte(float v) => (byte)(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f + 0.5f);
+}
