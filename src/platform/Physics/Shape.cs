@@ -86,7 +86,14 @@ internal readonly struct Shape
         }
         var gap = new Vector2(MathF.Max(0, -overlapX), MathF.Max(0, -overlapY));
         var length = gap.Length();
-        normal = length > 0 ? new Vector2(gap.X * SignOf(d.X), gap.Y * SignOf(d.Y)) / length : Vector2.UnitY;
+        if (length > 0)
+        {
+            normal = new Vector2(gap.X * SignOf(d.X), gap.Y * SignOf(d.Y)) / length;
+        }
+        else
+        {
+            normal = overlapX <= overlapY ? new Vector2(SignOf(d.X), 0) : new Vector2(0, SignOf(d.Y));
+        }
         return length;
     }
 
