@@ -1,0 +1,91 @@
+namespace Hyogen.Platform.Animation;
+
+/// <summary>What a clip's bool windows switch: <c>property</c> is on while the clip is inside the window.</summary>
+public interface IAnimationTarget
+{
+    void SetAnimatedFlag(string property, bool value);
+}
+
+/// <summary>Receives a clip's named events when its time passes them.</summary>
+public interface IAnimationEventReceiver
+{
+    void OnAnimationEvent(string name);
+}
+
+/// <summary>A keyed bool: <see cref="Property"/> is true while the normalised time is in [Start, End).</summary>
+public readonly record struct AnimationWindow(string Property, float Start, float End);
+
+/// <summary>A named moment of a clip in normalised time.</summary>
+public readonly record struct AnimationEvent(string Name, float Time);
+
+/// <summary>
+/// Sprite frames spread evenly over <see cref="Length"/> seconds (at speed 1), with bool windows and events in
+/// normalised time (0 at the start of the clip, 1 at its end).
+/// </summary>
+public sealed class AnimationClip
+{
+    public AnimationClip(
+        string name,
+        float length,
+        bool loop,
+        IReadOnlyList<string> frames,
+        IReadOnlyList<AnimationWindow>? windows = null,
+        IReadOnlyList<AnimationEvent>? events = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(frames);
+        if (!(length > 0) || !float.IsFinite(length))
+        {
+            throw new ArgumentOutOfRangeException(nameof(length), length, $"clip \"{name}\": the length must be positive and finite");
+        }
+        windows ??= [];
+        events ??= [];
+        foreach (var w in windows)
+        {
+            if (string.IsNullOrEmpty(w.Property) || !(w.Start >= 0 && w.Start < w.End && w.End <= 1))
+            {
+                throw new ArgumentException($"clip \"{name}\": window {w} must name a property and satisfy 0 ≤ start < end ≤ 1", nameof(windows));
+            }
+        }
+        foreach (var e in events)
+        {
+            if (string.IsNullOrEmpty(e.Name) || !(e.Time >= 0 && e.Time < 1))
+            {
+                throw new ArgumentException($"clip \"{name}\": event {e} must be named and lie in [0, 1)", nameof(events));
+            }
+        }
+        Name = name;
+        Length = length;
+        Loop = loop;
+        Frames = frames.ToArray();
+        Windows = windows.ToArray();
+        Events = events.ToArray();
+    }
+
+    public string Name { get; }
+
+    /// <summary>Seconds of one cycle at speed 1.</summary>
+    public float Length { get; }
+
+    public bool Loop { get; }
+
+    public IReadOnlyList<string> Frames { get; }
+
+    public IReadOnlyList<AnimationWindow> Windows { get; }
+
+    public IReadOnlyList<AnimationEvent> Events { get; }
+
+    /// <summary>The sprite at a normalised time; null for a clip without frames.</summary>
+    public string? FrameAt(double normalizedTime)
+    {
+        if (Frames.Count == 0)
+        {
+            return null;
+        }
+        // The same tolerance as window edges, so a frame and a window keyed at one time start on one step.
+        var i = (int)Math.Floor((Math.Clamp(normalizedTime, 0, 1) + Animator.EdgeTolerance) * Frames.Count);
+        return Frames[Math.Min(i, Frames.Count - 1)];
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,252 @@
+using Hyogen.Platform.Objects;
+using Hyogen.Platform.Rendering;
+
+namespace Hyogen.Platform.Animation;
+
+/// <summary>
+/// Plays one state at a time, chosen each fixed step from named bool parameters, and advances it by the fixed step
+/// times <see cref="Speed"/>. The clip's frames name the sprite of <see cref="Renderer"/>; its windows switch flags
+/// of <see cref="Target"/>, and every window edge the time passes reaches the target in order, even when one step
+/// jumps over a whole window (it is then switched on and straight off). A disabled animator stands still.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    // Steps of 0.02 s in single precision fall a hair short of round times; an edge this close counts as reached.
+    internal const double EdgeTolerance = 1e-6;
+
+    private static readonly Comparison<Edge> EdgeOrder = (a, b) =>
+        a.Position != b.Position ? a.Position.CompareTo(b.Position)
+        : a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind)
+        : a.Index.CompareTo(b.Index);
+
+    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    private readonly List<AnimatorState> states = new();
+    private readonly List<Edge> edges = new();
+    private bool[] windowOn = [];
+    private double phase;
+    private float speed = 1f;
+
+    public Animator()
+    {
+    }
+
+    public Animator(SpriteRenderer? renderer, IAnimationTarget? target = null)
+    {
+        Renderer = renderer;
+        Target = target;
+    }
+
+    /// <summary>The sprite the frames go to; by default the object's own renderer.</summary>
+    public SpriteRenderer? Renderer { get; set; }
+
+    /// <summary>What the windows switch; by default the first animation target on the object.</summary>
+    public IAnimationTarget? Target { get; set; }
+
+    /// <summary>Who hears the clips' events; by default the first receiver on the object.</summary>
+    public IAnimationEventReceiver? EventReceiver { get; set; }
+
+    /// <summary>Playback rate; 0 or less holds the clip where it is.</summary>
+    public float Speed
+    {
+        get => speed;
+        set => speed = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the animator speed must be finite");
+    }
+
+    public IReadOnlyList<AnimatorState> States => states;
+
+    /// <summary>Played when no state's condition holds; the first state added unless set.</summary>
+    public AnimatorState? DefaultState { get; set; }
+
+    public AnimatorState? CurrentState { get; private set; }
+
+    /// <summary>0..1 within the current clip; a looping clip wraps, one that does not loop stops at 1.</summary>
+    public float NormalizedTime => (float)Math.Clamp(phase, 0, 1);
+
+    /// <summary>Whole cycles the current looping clip has played since it started.</summary>
+    public long CompletedCycles { get; private set; }
+
+    public AnimatorState AddState(AnimatorState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (states.Any(s => s.Name == state.Name))
+        {
+            throw new ArgumentException($"the animator already has a state named \"{state.Name}\"", nameof(state));
+        }
+        // Stable: equal orders keep the order they were added in.
+        var at = states.FindLastIndex(s => s.Order <= state.Order) + 1;
+        states.Insert(at, state);
+        DefaultState ??= state;
+        return state;
+    }
+
+    public AnimatorState AddState(string name, AnimationClip clip, AnimatorCondition? condition = null, int order = 0) =>
+        AddState(new AnimatorState(name, clip, condition, order));
+
+    public void SetBool(string name, bool value) => bools[name] = value;
+
+    /// <summary>False for a parameter that was never set.</summary>
+    public bool GetBool(string name) => bools.TryGetValue(name, out var value) && value;
+
+    protected internal override void Start()
+    {
+        Renderer ??= Object.GetBehaviour<SpriteRenderer>();
+        Target ??= Object.GetBehaviour<IAnimationTarget>();
+        EventReceiver ??= Object.GetBehaviour<IAnimationEventReceiver>();
+        ChooseState();
+    }
+
+    protected internal override void FixedStep()
+    {
+        ChooseState();
+        Advance(Timing.Clock.FixedDelta * speed);
+    }
+
+    /// <summary>Moves the current clip on by this many seconds of clip time (already scaled by any speed).</summary>
+    public void Advance(float seconds)
+    {
+        if (CurrentState is not { Clip: var clip } || !(seconds > 0))
+        {
+            return;
+        }
+        var from = phase;
+        var to = from + seconds / (double)clip.Length;
+        if (!clip.Loop)
+        {
+            to = Math.Min(to, 1);
+        }
+        CollectEdges(clip, from, to);
+        RaiseEdges(clip);
+        if (clip.Loop)
+        {
+            var whole = Math.Floor(to + EdgeTolerance);
+            CompletedCycles += (long)whole;
+            to -= whole;
+        }
+        phase = to;
+        ShowFrame(clip);
+    }
+
+    private void ChooseState()
+    {
+        AnimatorState? chosen = null;
+        foreach (var s in states)
+        {
+            if (s.Condition is { } c && c.Holds(GetBool))
+            {
+                chosen = s;
+                break;
+            }
+        }
+        chosen ??= DefaultState;
+        if (chosen != null && !ReferenceEquals(chosen, CurrentState))
+        {
+            Enter(chosen);
+        }
+    }
+
+    private void Enter(AnimatorState state)
+    {
+        if (CurrentState is { Clip: var old })
+        {
+            for (var i = 0; i < windowOn.Length; i++)
+            {
+                if (windowOn[i])
+                {
+                    windowOn[i] = false;
+                    Target?.SetAnimatedFlag(old.Windows[i].Property, false);
+                }
+            }
+        }
+        CurrentState = state;
+        CompletedCycles = 0;
+        phase = 0;
+        var clip = state.Clip;
+        windowOn = new bool[clip.Windows.Count];
+        // What lies at time 0 happens on entry; advancing then covers only what lies after it.
+        edges.Clear();
+        for (var i = 0; i < clip.Windows.Count; i++)
+        {
+            if (clip.Windows[i].Start <= EdgeTolerance)
+            {
+                edges.Add(new Edge(0, EdgeKind.On, i));
+            }
+        }
+        for (var i = 0; i < clip.Events.Count; i++)
+        {
+            if (clip.Events[i].Time <= EdgeTolerance)
+            {
+                edges.Add(new Edge(0, EdgeKind.Event, i));
+            }
+        }
+        RaiseEdges(clip);
+        ShowFrame(clip);
+    }
+
+    // Every edge in (from, to], each cycle of a looping clip contributing its own.
+    private void CollectEdges(AnimationClip clip, double from, double to)
+    {
+        edges.Clear();
+        var lo = from + EdgeTolerance;
+        var hi = to + EdgeTolerance;
+        var lastCycle = clip.Loop ? (long)Math.Floor(hi) : 0;
+        for (long k = 0; k <= lastCycle; k++)
+        {
+            for (var i = 0; i < clip.Windows.Count; i++)
+            {
+                var w = clip.Windows[i];
+                AddIfWithin(k + (double)w.Start, EdgeKind.On, i, lo, hi);
+                AddIfWithin(k + (double)w.End, EdgeKind.Off, i, lo, hi);
+            }
+            for (var i = 0; i < clip.Events.Count; i++)
+            {
+                AddIfWithin(k + (double)clip.Events[i].Time, EdgeKind.Event, i, lo, hi);
+            }
+        }
+        edges.Sort(EdgeOrder);
+    }
+
+    private void AddIfWithin(double position, EdgeKind kind, int index, double lo, double hi)
+    {
+        if (position > lo && position <= hi)
+        {
+            edges.Add(new Edge(position, kind, index));
+        }
+    }
+
+    private void RaiseEdges(AnimationClip clip)
+    {
+        foreach (var edge in edges)
+        {
+            if (edge.Kind == EdgeKind.Event)
+            {
+                EventReceiver?.OnAnimationEvent(clip.Events[edge.Index].Name);
+                continue;
+            }
+            var on = edge.Kind == EdgeKind.On;
+            if (windowOn[edge.Index] != on)
+            {
+                windowOn[edge.Index] = on;
+                Target?.SetAnimatedFlag(clip.Windows[edge.Index].Property, on);
+            }
+        }
+        edges.Clear();
+    }
+
+    private void ShowFrame(AnimationClip clip)
+    {
+        if (Renderer != null && clip.FrameAt(phase) is { } sprite)
+        {
+            Renderer.Sprite = sprite;
+        }
+    }
+
+    // At one moment a window closes before another opens, so a target never sees two windows on at a seam.
+    private enum EdgeKind
+    {
+        Off,
+        Event,
+        On,
+    }
+
+    private readonly record struct Edge(double Position, EdgeKind Kind, int Index);
+}
