@@ -65,7 +65,7 @@ internal sealed class NavPathfinder
         var escaping = start < 0 || regions[start] < 0;
         if (escaping)
         {
-            start = NearestWhere(from, regions, -1);
+            start = NearestWhere(from, regions, -1, toSquare: false);
             if (start < 0)
             {
                 return false;
@@ -78,7 +78,7 @@ internal sealed class NavPathfinder
         }
         else
         {
-            goal = NearestWhere(to, regions, regions[start]);
+            goal = NearestWhere(to, regions, regions[start], toSquare: true);
         }
 
         currentRegions = regions;
@@ -365,8 +365,11 @@ internal sealed class NavPathfinder
         return grid.ContainsSpot(x, y) ? y * grid.SpotsWide + x : -1;
     }
 
-    /// <summary>The spot nearest to a point among those of a region (or of any region for -1); ties go to the lower index.</summary>
-    private int NearestWhere(Vector2 point, int[] regions, int region)
+    /// <summary>
+    /// The spot nearest to a point among those of a region (or of any region for -1), measured to the spot's centre
+    /// or to the nearest point of its square; ties go to the lower index.
+    /// </summary>
+    private int NearestWhere(Vector2 point, int[] regions, int region, bool toSquare)
     {
         var w = grid.SpotsWide;
         var best = -1;
@@ -378,7 +381,7 @@ internal sealed class NavPathfinder
             {
                 continue;
             }
-            var d = Vector2.DistanceSquared(point, grid.SpotCenter(i % w, i / w));
+            var d = Vector2.DistanceSquared(point, toSquare ? InsideSpot(point, i) : grid.SpotCenter(i % w, i / w));
             if (d < bestDistance)
             {
                 bestDistance = d;
