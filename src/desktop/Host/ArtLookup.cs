@@ -1,17 +1,13 @@
 using System.Reflection;
-using Raylib_cs;
 
 namespace Hyogen.Desktop.Host;
 
 /// <summary>
-/// Binds to the procedural art and sound of this program when they are present, by their agreed names, so the
-/// host works (with placeholders and silence) in builds that lack them.
+/// Binds to the synthesised sounds of this program when they are present, by their agreed names, so the host
+/// works (silent) in builds that lack them.
 /// </summary>
 internal static class ArtLookup
 {
-    public static Func<string, int, Image>? SpritePainter() =>
-        Bind<Func<string, int, Image>>("Hyogen.Desktop.Art.SpriteArt", "Paint", typeof(string), typeof(int));
-
     public static Func<string, int, float[]>? SoundSynthesiser() =>
         Bind<Func<string, int, float[]>>("Hyogen.Desktop.Sound.SoundBank", "Synthesise", typeof(string), typeof(int));
 

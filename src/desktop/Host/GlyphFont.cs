@@ -124,9 +124,10 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     /// <summary>
     /// Draws text of one or more lines ("\n") aligned inside a box: horizontally by <paramref name="align"/> (0 left,
-    /// 0.5 centre, 1 right), the block centred vertically.
+    /// 0.5 centre, 1 right), the block centred vertically. The outline is at least <paramref name="minOutline"/>
+    /// wide, one pixel in the drawing space.
     /// </summary>
-    public void DrawBlock(string text, Vector2 boxMin, Vector2 boxSize, float size, float align, Raylib_cs.Color color, Raylib_cs.Color? outline)
+    public void DrawBlock(string text, Vector2 boxMin, Vector2 boxSize, float size, float align, Raylib_cs.Color color, Raylib_cs.Color? outline, float minOutline = 1f)
     {
         var lines = 1;
         foreach (var c in text)
@@ -151,7 +152,7 @@ internal sealed unsafe class GlyphFont : IDisposable
             var at = new Vector2(x, y);
             if (outline is { } o)
             {
-                var d = MathF.Max(1f, size * 0.06f);
+                var d = MathF.Max(minOutline, size * 0.06f);
                 for (var i = 0; i < 8; i++)
                 {
                     var angle = i * MathF.PI / 4f;

@@ -33,7 +33,7 @@ public sealed class RaylibHost : IDisposable
         this.font = font;
         AudioDevice = audio;
         App = new DesktopAppServices(log);
-        textures = new SpriteTextures(ArtLookup.SpritePainter(), log.Warn);
+        textures = new SpriteTextures(Art.SpriteArt.Paint, log.Warn);
         renderer = new SceneRenderer(textures, font);
     }
 

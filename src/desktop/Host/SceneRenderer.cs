@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hyogen.Platform.Objects;
 using Hyogen.Platform.Rendering;
+using Hyogen.Platform.Tiles;
 using Hyogen.Platform.Ui;
 using Raylib_cs;
 using Camera = Hyogen.Platform.Rendering.Camera;
@@ -23,6 +24,9 @@ internal sealed class SceneRenderer
     private readonly GlyphFont font;
     private readonly List<SpriteEntry> sprites = new();
     private readonly List<TextEntry> worldTexts = new();
+    private readonly List<TileLayer> tileLayers = new();
+    private readonly Dictionary<TileAsset, Texture2D> tileTextures = new(ReferenceEqualityComparer.Instance);
+    private readonly Comparison<TileLayer> layerOrder = CompareLayers;
     private readonly Comparison<SpriteEntry> spriteOrder = CompareSprites;
     private readonly Comparison<TextEntry> textOrder = CompareTexts;
     private List<UiRect> ui = new();
@@ -44,6 +48,7 @@ internal sealed class SceneRenderer
     {
         sprites.Clear();
         worldTexts.Clear();
+        tileLayers.Clear();
         var objects = world.Objects;
         var sequence = 0;
         for (var i = 0; i < objects.Count; i++)
@@ -61,6 +66,9 @@ internal sealed class SceneRenderer
                     case SpriteRenderer { Enabled: true } s when s.Sprite.Length > 0:
                         sprites.Add(new SpriteEntry(s, s.Order, obj.Position.Z, obj.Serial, sequence++));
                         break;
+                    case TileLayer { Enabled: true } layer:
+                        tileLayers.Add(layer);
+                        break;
                     case WorldText { Enabled: true } t when t.Text.Length > 0:
                         font.Require(t.Text);
                         worldTexts.Add(new TextEntry(t, t.Order, obj.Serial, sequence++));
@@ -68,6 +76,7 @@ internal sealed class SceneRenderer
                 }
             }
         }
+        tileLayers.Sort(layerOrder);
         sprites.Sort(spriteOrder);
         worldTexts.Sort(textOrder);
         ui = UiSystem.DrawOrder(world);
@@ -101,6 +110,12 @@ internal sealed class SceneRenderer
         }
         c = a.Serial.CompareTo(b.Serial);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    private static int CompareLayers(TileLayer a, TileLayer b)
+    {
+        var c = a.SortOrder.CompareTo(b.SortOrder);
+        return c != 0 ? c : a.Object.Serial.CompareTo(b.Object.Serial);
     }
 
     private static int CompareTexts(TextEntry a, TextEntry b)
@@ -141,11 +156,58 @@ internal sealed class SceneRenderer
                 Zoom = screen.Y / (2f * MathF.Max(0.001f, camera.OrthographicSize)),
             };
             Raylib.BeginMode2D(view);
+            DrawTiles(camera, 1f / view.Zoom);
             DrawSprites();
-            DrawWorldTexts();
+            DrawWorldTexts(1f / view.Zoom);
             Raylib.EndMode2D();
         }
         DrawUi();
+    }
+
+    private void DrawTiles(Camera camera, float unitsPerPixel)
+    {
+        var (visibleMin, visibleSize) = camera.VisibleWorld();
+        foreach (var layer in tileLayers)
+        {
+            var grid = layer.Grid;
+            var cs = grid.CellSize;
+            if (cs <= 0 || layer.Width == 0 || layer.Height == 0)
+            {
+                continue;
+            }
+            var x0 = Math.Max(0, (int)MathF.Floor((visibleMin.X - grid.Origin.X) / cs));
+            var y0 = Math.Max(0, (int)MathF.Floor((visibleMin.Y - grid.Origin.Y) / cs));
+            var x1 = Math.Min(layer.Width - 1, (int)MathF.Floor((visibleMin.X + visibleSize.X - grid.Origin.X) / cs));
+            var y1 = Math.Min(layer.Height - 1, (int)MathF.Floor((visibleMin.Y + visibleSize.Y - grid.Origin.Y) / cs));
+            // Half a pixel of overlap hides the seams that filtering leaves between neighbouring cells.
+            var overlap = unitsPerPixel * 0.5f;
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    var tile = layer.GetTile(x, y);
+                    if (tile == null)
+                    {
+                        continue;
+                    }
+                    var texture = TileTexture(tile);
+                    var corner = grid.CellCorner(x, y);
+                    var dest = new Rectangle(corner.X - overlap, -(corner.Y + cs) - overlap, cs + 2 * overlap, cs + 2 * overlap);
+                    var source = new Rectangle(0, 0, texture.Width, texture.Height);
+                    Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+                }
+            }
+        }
+    }
+
+    private Texture2D TileTexture(TileAsset tile)
+    {
+        if (!tileTextures.TryGetValue(tile, out var texture))
+        {
+            texture = textures.Get("tile." + tile.Name);
+            tileTextures[tile] = texture;
+        }
+        return texture;
     }
 
     private void DrawSprites()
@@ -170,7 +232,7 @@ internal sealed class SceneRenderer
         }
     }
 
-    private void DrawWorldTexts()
+    private void DrawWorldTexts(float unitsPerPixel)
     {
         foreach (var entry in worldTexts)
         {
@@ -184,7 +246,7 @@ internal sealed class SceneRenderer
             var height = t.Height * MathF.Abs(scale.Y);
             var centre = new Vector2(obj.Position.X + t.Offset.X, -(obj.Position.Y + t.Offset.Y));
             RlColor? outline = t.Outline ? ToRaylib(new GameColor(0, 0, 0, t.Color.A)) : null;
-            font.DrawBlock(t.Text, centre, Vector2.Zero, height, 0.5f, ToRaylib(t.Color), outline);
+            font.DrawBlock(t.Text, centre, Vector2.Zero, height, 0.5f, ToRaylib(t.Color), outline, unitsPerPixel);
         }
     }
 
