@@ -1,4 +1,6 @@
 using Hyogen.Platform;
+using Hyogen.Platform.Navigation;
+using Hyogen.Platform.Physics;
 
 namespace Hyogen;
 
@@ -12,8 +14,12 @@ public static class HyogenGame
     public static Engine CreateEngine(EngineOptions options)
     {
         var engine = new Engine(options);
+        // Agents move before the physics step sees where they went.
+        engine.AddSystem(new NavigationSystem());
+        engine.AddSystem(new PhysicsWorld(engine.World));
         engine.Scenes.Register(LaunchScene, Launch.LaunchScene.Build);
         engine.Scenes.Register(HomeScene, Home.HomePlaceholder.Build);
+        engine.Scenes.Register(BattleScene, Battle.BattleScene.Build);
         return engine;
     }
 }

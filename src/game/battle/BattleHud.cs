@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Numerics;
+using Hyogen.Data;
+using Hyogen.Platform.Objects;
+using Hyogen.Platform.Rendering;
+using Hyogen.Platform.Ui;
+
+namespace Hyogen.Battle;
+
+/// <summary>One button of the unit panel: its kind, its cost label and its picture.</summary>
+public sealed record UnitButton(UnitKind Kind, UiButton Button, UiImage Background, UiText Cost);
+
+/// <summary>
+/// The battle's screen: gold labels, speed and harvest toggles, the caution line, the unit panel, the placement
+/// cancel button, the dialog panel with its return and cancel buttons, and the tutorial finger.
+/// </summary>
+public sealed class BattleHud
+{
+    private static readonly Color PanelColour = new(0.06f, 0.09f, 0.15f, 0.82f);
+    private static readonly Color ButtonColour = new(0.16f, 0.23f, 0.36f);
+
+    public required GameObject Canvas { get; init; }
+    public required UiText bgtx { get; init; }
+    public required UiText rgtx { get; init; }
+    public required GameObject RgoldText { get; init; }
+    public required UiButton TimeScaleBt { get; init; }
+    public required UiText TimeScaleLabel { get; init; }
+    public required UiButton SyukakuBt { get; init; }
+    public required UiText SyuukakuText { get; init; }
+    public required UiText cauntionText { get; init; }
+    public required GameObject InfoGamen { get; init; }
+    public required UiText InfoText { get; init; }
+    public required UiImage InfoPicture { get; init; }
+    public required UiButton ExitBt { get; init; }
+    public required UiButton ReturnBt { get; init; }
+    public required UiButton CancelBt { get; init; }
+    public required UiButton exitBt { get; init; }
+    public required GameObject YubiMark { get; init; }
+    public required IReadOnlyList<UnitButton> UnitButtons { get; init; }
+    public required UiText lightLabel { get; init; }
+
+    /// <summary>The button handlers by selection number.</summary>
+    public static readonly IReadOnlyDictionary<int, string> Handlers = new Dictionary<int, string>
+    {
+        [1] = "PushBar", [2] = "PushYumi", [3] = "PushKnight", [4] = "Pushwiz", [5] = "Pushfaily", [6] = "Pushninja",
+        [7] = "Pushking", [8] = "Pushbaba", [9] = "Pushuma", [10] = "PushWall", [11] = "PushyumiL", [12] = "Pushseiji",
+        [13] = "PushDoragon", [100] = "PushArch", [101] = "PushTaiho", [102] = "PushTower", [300] = "PushLightning",
+    };
+
+    private static string PanelSprite(UnitKind kind) => kind.ChangeUnit switch
+    {
+        UnitCatalogue.WallChangeUnit => "tile.w1",
+        UnitCatalogue.LightningChangeUnit => "lightning.0",
+        >= 100 => kind.InternalName + ".p",
+        _ => kind.InternalName + ".p.walk.0",
+    };
+
+    public UiButton ButtonOf(int changeUnit) => UnitButtons.First(b => b.Kind.ChangeUnit == changeUnit).Button;
+    public UiButton lightBt => ButtonOf(300);
+    public UiButton kingBt => ButtonOf(7);
+    public UiButton doraBt => ButtonOf(13);
+
+    /// <summary>Lays the screen out; each control calls the handler of the controller named after it.</summary>
+    public static BattleHud Build(World world, Func<string, Action> handler)
+    {
+        var ui = new UiBuilder(world);
+        var canvas = ui.Canvas("Canvas");
+
+        // Gold, top left.
+        var gold = ui.Panel(canvas, "GoldPanel", new(0, 0), new(0, 0), new(12, 12), new(300, 44), PanelColour);
+        var bgtx = ui.Label(gold, "bgtx", "", 28, Color.White, TextAlign.Left, new(280, 40), new(0, 0.5f), new(14, 0));
+        bgtx.Outline = true;
+        var red = ui.Panel(canvas, "RgoldText", new(0, 0), new(0, 0), new(12, 60), new(300, 40), PanelColour);
+        var rgtx = ui.Label(red, "rgtx", "", 24, new Color(1f, 0.6f, 0.55f), TextAlign.Left, new(280, 36), new(0, 0.5f), new(14, 0));
+
+        // Toggles and the leave button, top right.
+        var exit = ui.Button(canvas, "ExitBt", "退却", new(1, 0), new(1, 0), new(-12, 12), new(110, 48), "ExitQuestion", handler("ExitQuestion"), new Color(0.45f, 0.14f, 0.14f));
+        var speed = ui.Button(canvas, "TimeScaleBt", "１倍速", new(1, 0), new(1, 0), new(-132, 12), new(120, 48), "timeScale", handler("timeScale"), ButtonColour);
+        var harvest = ui.Button(canvas, "SyukakuBt", "収穫OK", new(1, 0), new(1, 0), new(-262, 12), new(120, 48), "Syukaku", handler("Syukaku"), ButtonColour);
+
+        // The caution line under the top bar.
+        var caution = ui.Label(canvas, "cauntionText", "", 30, Color.Red, TextAlign.Center, new(1000, 130), new(0.5f, 0), new(0, 70));
+        caution.Object.GetBehaviour<UiRect>()!.Pivot = new(0.5f, 0);
+        caution.Outline = true;
+
+        // The unit panel along the bottom.
+        var panel = ui.Panel(canvas, "UnitPanel", new(0, 1), new(0, 1), new(0, 0), new(1280, 104), PanelColour);
+        panel.GetBehaviour<UiImage>()!.Rounding = 0;
+        panel.GetBehaviour<UiRect>()!.Fill = false;
+        var row = world.Create("Row", parent: panel);
+        row.AddBehaviour(new UiRect { Fill = true });
+        row.AddBehaviour(new UiRowLayout { Spacing = 4, Padding = 8 });
+        var buttons = new List<UnitButton>();
+        UiText? lightLabel = null;
+        foreach (var kind in UnitCatalogue.Kinds)
+        {
+            var handlerName = Handlers[kind.ChangeUnit];
+            var b = ui.Button(row, kind.ButtonField, "", new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(68, 92), handlerName, handler(handlerName), ButtonColour);
+            b.Object.FindChild("Text")!.SetActive(false);
+            var buttonPicture = world.Create("Picture", parent: b.Object);
+            buttonPicture.AddBehaviour(new UiRect { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Offset = new(0, 4), Size = new(56, 56) });
+            buttonPicture.AddBehaviour(new UiImage { Sprite = PanelSprite(kind), RaycastTarget = false, Rounding = 0 });
+            var name = ui.Label(b.Object, "Name", kind.DisplayName, kind.DisplayName.Length > 4 ? 11 : 13, Color.White, size: new(66, 16), anchor: new(0.5f, 0.74f));
+            name.Outline = true;
+            var costText = (kind.ChangeUnit == UnitCatalogue.LightningChangeUnit ? UnitCatalogue.LightningCharges : kind.Cost).ToString(CultureInfo.InvariantCulture);
+            var cost = ui.Label(b.Object, "Cost", costText, 17, Color.Yellow, size: new(66, 18), anchor: new(0.5f, 0.93f));
+            cost.Outline = true;
+            if (kind.ChangeUnit == 300)
+            {
+                lightLabel = cost;
+            }
+            buttons.Add(new UnitButton(kind, b, b.Object.GetBehaviour<UiImage>()!, cost));
+        }
+
+        // Placement cancel, bottom right above the panel.
+        var cancelPlacement = ui.Button(canvas, "exitBt", "×", new(1, 1), new(1, 1), new(-14, -114), new(72, 72), "PushexitBt", handler("PushexitBt"), new Color(0.5f, 0.16f, 0.16f), 44);
+
+        // The dialog panel with its buttons.
+        var info = ui.Panel(canvas, "InfoGamen", new(0.5f, 0.45f), new(0.5f, 0.5f), Vector2.Zero, new(720, 360), new Color(0.05f, 0.08f, 0.14f, 0.94f));
+        info.GetBehaviour<UiImage>()!.Border = new Color(0.8f, 0.88f, 1f, 0.7f);
+        var picture = world.Create("InfoPicture", parent: info);
+        picture.AddBehaviour(new UiRect { Anchor = new(0, 0.4f), Pivot = new(0, 0.5f), Offset = new(24, 0), Size = new(140, 140) });
+        var infoPicture = picture.AddBehaviour(new UiImage { RaycastTarget = false, Rounding = 0, Color = Color.White });
+        picture.SetActive(false);
+        var infoText = ui.Label(info, "InfoText", "", 26, Color.White, TextAlign.Center, new(660, 250), new(0.5f, 0.4f));
+        var ret = ui.Button(canvas, "ReturnBt", "ホームへ", new(0.5f, 0.45f), new(0.5f, 0.5f), new(-130, 130), new(200, 56), "HomeReturn", handler("HomeReturn"), new Color(0.2f, 0.42f, 0.26f), 26);
+        var cancel = ui.Button(canvas, "CancelBt", "キャンセル", new(0.5f, 0.45f), new(0.5f, 0.5f), new(130, 130), new(200, 56), "ExitNo", handler("ExitNo"), ButtonColour, 26);
+        cancel.Object.SetActive(false);
+
+        // The tutorial finger.
+        var finger = world.Create("YubiMark", parent: canvas);
+        finger.AddBehaviour(new UiRect { Size = new(72, 72), Anchor = new(0, 0), Pivot = new(0.5f, 0f) });
+        finger.AddBehaviour(new UiImage { Sprite = "finger", RaycastTarget = false, Rounding = 0 });
+
+        return new BattleHud
+        {
+            Canvas = canvas,
+            bgtx = bgtx,
+            rgtx = rgtx,
+            RgoldText = red,
+            TimeScaleBt = speed,
+            TimeScaleLabel = speed.Object.FindChild("Text")!.Require<UiText>(),
+            SyukakuBt = harvest,
+            SyuukakuText = harvest.Object.FindChild("Text")!.Require<UiText>(),
+            cauntionText = caution,
+            InfoGamen = info,
+            InfoText = infoText,
+            InfoPicture = infoPicture,
+            ExitBt = exit,
+            ReturnBt = ret,
+            CancelBt = cancel,
+            exitBt = cancelPlacement,
+            YubiMark = finger,
+            UnitButtons = buttons,
+            lightLabel = lightLabel!,
+        };
+    }
+}

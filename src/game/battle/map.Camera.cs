@@ -1,0 +1,160 @@
+using System.Numerics;
+using Hyogen.Platform.Input;
+
+namespace Hyogen.Battle;
+
+public sealed partial class map
+{
+    /// <summary>The drag factor; one for every controller.</summary>
+    public static readonly float Scroll_distance_corecction = 0.8f;
+
+    public Vector3 pos;
+    public float diffPos;
+    public float diffPosy;
+    public float pox;
+    public float poy;
+    public Vector2 scrollstartpos;
+    public Vector2 firsttouchpos;
+    public Vector2 touchPositionb;
+    public int mousecount;
+    public bool scrollStartflag;
+    public bool SwipeLock;
+    public float backDist;
+    public float v = 8f;
+    public float vMin = 6f;
+    public float vMax = 20f;
+    public float Scroll_end_left = -23f;
+    public float Scroll_end_right = 23f;
+    public float Scroll_end_top;
+    public float Scroll_end_bottom = 25f;
+
+    /// <summary>How much one notch of the mouse wheel changes the zoom, like a pinch of 100 pixels.</summary>
+    public const float WheelZoomStep = 1f;
+
+    /// <summary>The camera is gliding: no release counts as a tap.</summary>
+    public bool Gliding => diffPos != 0 || diffPosy != 0;
+
+    private Vector2 PointerWorld(Vector2 screen) => Camera.ScreenToWorld(screen);
+
+    /// <summary>Drag, glide, limits and pinch zoom; the last step of the frame routine.</summary>
+    private void CameraStep()
+    {
+        var input = Engine.Input.Field;
+        var touches = input.Touches;
+        var held = input.PointerHeld;
+
+        // 1.-2. Press bookkeeping.
+        if (!held)
+        {
+            mousecount = 0;
+            scrollStartflag = false;
+        }
+        if (touches.Count == 1 || held)
+        {
+            if (mousecount == 0)
+            {
+                var start = PointerWorld(PointerScreen(input, touches));
+                firsttouchpos = start;
+                scrollstartpos = start;
+            }
+            mousecount++;
+        }
+
+        // 3. Drag: a touch drags at once, the mouse after 12 frames.
+        if (touches.Count == 1 || (held && mousecount >= 13))
+        {
+            var w = PointerWorld(PointerScreen(input, touches));
+            touchPositionb = w;
+            if (scrollstartpos.X == 0)
+            {
+                scrollstartpos = w;
+            }
+            else if (w != scrollstartpos)
+            {
+                pox = diffPos;
+                poy = diffPosy;
+                diffPos = Scroll_distance_corecction * (w.X - scrollstartpos.X);
+                diffPosy = Scroll_distance_corecction * (w.Y - scrollstartpos.Y);
+                if (MathF.Abs(diffPos) < MathF.Abs(pox))
+                {
+                    diffPos = pox;
+                }
+                if (MathF.Abs(diffPosy) < MathF.Abs(poy))
+                {
+                    diffPosy = poy;
+                }
+                scrollstartpos = w;
+                pos.Z = CameraDepth;
+            }
+        }
+
+        // 4. Glide.
+        pos.X -= diffPos;
+        pos.Y -= diffPosy;
+        diffPos = Decay(diffPos);
+        diffPosy = Decay(diffPosy);
+        if (diffPos != 0 || diffPosy != 0)
+        {
+            scrollStartflag = true;
+        }
+        if (pos.X < Scroll_end_left || pos.X > Scroll_end_right)
+        {
+            diffPos = 0;
+        }
+        if (pos.Y < Scroll_end_top || pos.Y > Scroll_end_bottom)
+        {
+            diffPosy = 0;
+        }
+        pos.X = Math.Clamp(pos.X, Scroll_end_left, Scroll_end_right);
+        pos.Y = Math.Clamp(pos.Y, Scroll_end_top, Scroll_end_bottom);
+        pos.Z = CameraDepth;
+        Object.Position = pos;
+
+        // 5. A second finger during the touch spoils its tap.
+        if (touches.Count == 0)
+        {
+            SwipeLock = false;
+        }
+        else if (SwipeLock)
+        {
+            scrollStartflag = true;
+        }
+
+        // 6. Pinch.
+        if (touches.Count >= 2)
+        {
+            SwipeLock = true;
+            mousecount = 0;
+            var distance = Vector2.Distance(touches[0].Position, touches[1].Position);
+            if (touches[1].Phase == TouchPhase.Began)
+            {
+                backDist = distance;
+            }
+            else if (touches[0].Phase == TouchPhase.Moved && touches[1].Phase == TouchPhase.Moved)
+            {
+                Zoom(v + (distance - backDist) / -100f);
+            }
+            backDist = distance;
+        }
+        else if (input.Wheel != 0)
+        {
+            // The wheel away from the user zooms in, as fingers moving apart do.
+            Zoom(v - input.Wheel * WheelZoomStep);
+        }
+    }
+
+    private void Zoom(float size)
+    {
+        v = size > vMax ? vMax : size < vMin ? vMin : size;
+        Camera.OrthographicSize = v;
+    }
+
+    private static Vector2 PointerScreen(FieldInput input, List<Touch> touches) =>
+        touches.Count == 1 ? touches[0].Position : input.PointerPosition;
+
+    private static float Decay(float step)
+    {
+        step = step > 0 ? step - 0.02f : step < 0 ? step + 0.02f : 0;
+        return step > -0.03f && step < 0.03f ? 0 : step;
+    }
+}
