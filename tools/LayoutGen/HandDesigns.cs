@@ -1,0 +1,103 @@
+namespace LayoutGen;
+
+/// <summary>The layouts drawn by hand rather than drafted from a recipe. Legend: see <see cref="Sketch"/>.</summary>
+public static class HandDesigns
+{
+    /// <summary>
+    /// The tutorial town: a small island strip, grass all round the castle so the first soldiers go anywhere near
+    /// it, rice fields beside it for the harvest hint, and the one enemy house far to the right, beyond the first
+    /// view, where the last hint sends the player.
+    /// </summary>
+    public static Layout Honbetu() => Sketch.Read("honbetu",
+    [
+        "~~~~~~~~~~~~~~~~~~~~~~~~~",
+        "~~~~~~~~~~~~~~~~~~~~~~~~~",
+        "~~~~~~~~~~~~~~~~~~~~~~~~~",
+        "~~~~~~~~~~~~~~~~~~~~~~~~~",
+        "~::::::::~~~~~~~:::::::~~",
+        ":........:::::::.......::",
+        ".........................",
+        "....H...................,",
+        "......rr..............,,,",
+        "......rr...............,,",
+        ".....................h.,,",
+        "...C.....................",
+        "...............,.........",
+        "..............,,,........",
+        "......rr..............f..",
+        ".........................",
+        ":.......:::::.........:::",
+        "~:::::::~~~~~:::::::::~~~",
+        "~~~~~~~~~~~~~~~~~~~~~~~~~",
+        "~~~~~~~~~~~~~~~~~~~~~~~~~",
+        "~~~~~~~~~~~~~~~~~~~~~~~~~",
+        "~~~~~~~~~~~~~~~~~~~~~~~~~",
+    ]);
+
+    /// <summary>
+    /// The capital: a river with three bridges, a long city wall with two gates, a walled inner fortress with
+    /// cannons inside, three castles and a cave in the rocks of the south-east corner.
+    /// </summary>
+    public static Layout Sapporo() => Sketch.Read("sapporo",
+    [
+        ",,,.....,,.~........f.,,,",
+        ",,......,..~..w.h......,,",
+        ".F.........~..w..w....p.,",
+        "..............w..w.c.....",
+        "...........~..wb.w.......",
+        ".....H.....~rrw..........",
+        "...........~.........b.h.",
+        "......rr..~~..w..........",
+        "......rr..~...w.p.wwwww..",
+        "..........~...w...wt..w..",
+        "...C..........wb..w.c.w.f",
+        "..........~...w...wt..w..",
+        "..........~...w.p.wwwww..",
+        "......rr..~.r.w..........",
+        "..........~.r........t.h.",
+        ".....P...~~...w..........",
+        ".........~....wb.w.......",
+        ".........~....w..w.c.....",
+        "..............w..w....^^^",
+        "^,,......~....w.......^d^",
+        "^^,......~....w.h...p.^^^",
+        "^^^......~.,,,........^^^",
+    ]);
+
+    /// <summary>
+    /// The two-player field: the player's half is drawn here and mirrored onto the right with the sides swapped,
+    /// so both players start with the same ground, bases, fields and walls. No ballistas or cannons: the scan gives
+    /// the player's a fixed strength and the enemy's a scaled one, which would favour one side.
+    /// </summary>
+    public static Layout Online()
+    {
+        var half = Sketch.Read("online-half",
+        [
+            ",,,........,,",
+            ",,..........,",
+            ".........^^..",
+            ".F.......^^..",
+            "..........^..",
+            ".....H......r",
+            "............r",
+            ".............",
+            ".....rr.W....",
+            ".....rr.W.:::",
+            "..........:~~",
+            "...C......:~~",
+            "........W.:::",
+            "........W....",
+            ".....rr......",
+            "............r",
+            "............r",
+            ".....P...;...",
+            "........;;;..",
+            "........;;...",
+            ",,..........,",
+            ",,,........,,",
+        ], columns: 13);
+        var field = half.MirroredWithSidesSwapped("online");
+        field.CopyColumns(half, 13);
+        return field;
+    }
+}
