@@ -90,6 +90,29 @@ public class PathTests
         Assert.True(agent.HasPath);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Paths_do_not_squeeze_between_blocked_corners(int spotsPerCell)
+    {
+        var squeeze = new NavField(spotsPerCell,
+            "#.",
+            ".#");
+        var boxed = squeeze.Agent(NavField.Cell(0, 0));
+        boxed.SetDestination(NavField.Cell(1, 1));
+        Assert.True(boxed.IsPathPartial);
+
+        // One blocked corner: the sight line grazing it is no shortcut either.
+        var graze = new NavField(spotsPerCell,
+            "...",
+            ".#.",
+            "...");
+        var agent = graze.Agent(NavField.Cell(0, 1));
+        agent.SetDestination(NavField.Cell(1, 2));
+        Assert.Equal(2, agent.Corners.Count);
+        Assert.True(agent.RemainingDistance > 1.45f, $"{agent.RemainingDistance} is the straight line");
+    }
+
     [Fact]
     public void A_rebuilt_grid_opens_the_way_to_a_destination_that_was_cut_off()
     {
