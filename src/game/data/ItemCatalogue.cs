@@ -49,6 +49,9 @@ public sealed record Item(ItemFamily Family, int Number, string Name, int Power,
     public Color Colour => ItemCatalogue.TierColour(Tier);
 }
 
+/// <summary>A tier's first item number, colour and the word the shop texts use for it.</summary>
+public sealed record TierInfo(ItemTier Tier, int FirstNumber, Color Colour, string Word);
+
 /// <summary>The nine accumulators that a weapon and an armour piece add to a unit.</summary>
 public readonly record struct ItemStats(
     int ItemAt,
@@ -76,6 +79,14 @@ public static class ItemCatalogue
     public static readonly Color RareColour = new(0, 1, 0);
     public static readonly Color EpicColour = new(0, 1, 1);
     public static readonly Color LegendColour = new(1, 1, 0);
+
+    public static readonly IReadOnlyList<TierInfo> Tiers =
+    [
+        new(ItemTier.Normal, 1, NormalColour, "ノーマル"),
+        new(ItemTier.Rare, 101, RareColour, "レア"),
+        new(ItemTier.Epic, 201, EpicColour, "エピック"),
+        new(ItemTier.Legend, 301, LegendColour, "レジェンド"),
+    ];
 
     // These shipped texts break the rule (odd spacing, an extra line, a trailing break); players know them so.
     private static readonly FrozenDictionary<int, string> WeaponTextExceptions = new Dictionary<int, string>
@@ -197,37 +208,19 @@ public static class ItemCatalogue
         _ => null,
     };
 
-    public static Color TierColour(ItemTier tier) => tier switch
-    {
-        ItemTier.Normal => NormalColour,
-        ItemTier.Rare => RareColour,
-        ItemTier.Epic => EpicColour,
-        ItemTier.Legend => LegendColour,
-        _ => throw new ArgumentOutOfRangeException(nameof(tier), tier, "not a tier"),
-    };
+    public static Color TierColour(ItemTier tier) => Tier(tier).Colour;
 
     /// <summary>The colour an item text takes for a stored number; white where no tier applies.</summary>
     public static Color ColourOf(int number) => TierOf(number) is { } tier ? TierColour(tier) : NormalColour;
 
     /// <summary>The tier word of the shop texts.</summary>
-    public static string TierWord(ItemTier tier) => tier switch
-    {
-        ItemTier.Normal => "ノーマル",
-        ItemTier.Rare => "レア",
-        ItemTier.Epic => "エピック",
-        ItemTier.Legend => "レジェンド",
-        _ => throw new ArgumentOutOfRangeException(nameof(tier), tier, "not a tier"),
-    };
+    public static string TierWord(ItemTier tier) => Tier(tier).Word;
 
     /// <summary>The number of a tier's first item; a draw adds an index 0..n-1 to it.</summary>
-    public static int FirstNumber(ItemTier tier) => tier switch
-    {
-        ItemTier.Normal => 1,
-        ItemTier.Rare => 101,
-        ItemTier.Epic => 201,
-        ItemTier.Legend => 301,
-        _ => throw new ArgumentOutOfRangeException(nameof(tier), tier, "not a tier"),
-    };
+    public static int FirstNumber(ItemTier tier) => Tier(tier).FirstNumber;
+
+    public static TierInfo Tier(ItemTier tier) =>
+        Tiers.FirstOrDefault(t => t.Tier == tier) ?? throw new ArgumentOutOfRangeException(nameof(tier), tier, "not a tier");
 
     /// <summary>The items of one family and tier, in number order.</summary>
     public static IReadOnlyList<Item> InTier(ItemFamily family, ItemTier tier) =>
