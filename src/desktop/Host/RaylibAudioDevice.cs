@@ -22,7 +22,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private sealed class Clip
     {
-        public Sound Sound;
+        public Raylib_cs.Sound Sound;
         public bool Silent;
         public byte* Wav;
         public int WavLength;
@@ -30,7 +30,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private sealed class Voice
     {
-        public Sound Sound;
+        public Raylib_cs.Sound Sound;
         public Music Music;
         public bool Looping;
     }
