@@ -1,10 +1,82 @@
+using System.CommandLine;
+using System.Globalization;
+using Hyogen.Platform.Diagnostics;
+using Hyogen.Platform.Store;
+
 namespace Hyogen.Desktop.Cli;
 
+/// <summary>
+/// The `hyogen` command line. A wrong argument prints the usage and exits 2 before anything is written.
+/// </summary>
 internal static class CommandLine
 {
-    public static int Run(string[] args)
+    public const int Ok = 0;
+    public const int Failure = 1;
+    public const int Usage = 2;
+
+    public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
-        Console.Error.WriteLine("usage: hyogen [--help]");
-        return args.Length == 0 ? 0 : 2;
+        var output = stdout ?? Console.Out;
+        var error = stderr ?? Console.Error;
+        var root = Build(output, error);
+        var parse = root.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            foreach (var e in parse.Errors)
+            {
+                error.WriteLine($"hyogen: {e.Message}");
+            }
+            error.WriteLine(UsageLine(parse.CommandResult.Command));
+            return Usage;
+        }
+        return parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
+
+    private static string UsageLine(Command command)
+    {
+        var path = new List<string>();
+        for (Command? c = command; c != null && c is not RootCommand; c = c.Parents.OfType<Command>().FirstOrDefault())
+        {
+            path.Insert(0, c.Name);
+        }
+        var name = string.Join(' ', path.Prepend("hyogen"));
+        return $"usage: {name} {Synopsis(command)}  (hyogen --help for more)";
+    }
+
+    private static string Synopsis(Command c) => c.Name switch
+    {
+        "save" => "list|get KEY|set KEY VALUE|path [--store FILE]",
+        "list" or "path" => "[--store FILE]",
+        "get" => "KEY [--store FILE]",
+        "set" => "KEY VALUE [--store FILE]",
+        "screenshot" => "--out FILE.png [--scene NAME] [--town N] [--after SECONDS] [--store FILE]",
+        "battle" => "--town N [--headless] [--autoplay] [--seconds S] [--seed K] [--store FILE]",
+        _ => "[save|screenshot|battle] [--store FILE] [--verbose]",
+    };
+
+    private static RootCommand Build(TextWriter output, TextWriter error)
+    {
+        var store = new Option<FileInfo?>("--store") { Description = "the save file to use instead of the usual one", Recursive = true };
+        var verbose = new Option<bool>("--verbose") { Description = "also write the diagnostic log to the console", Recursive = true };
+        var root = new RootCommand("氷原戦記 (Hyogen): conquer the towns of Hokkaido.");
+        root.Options.Add(store);
+        root.Options.Add(verbose);
+        root.SetAction(r => Play.Run(new Session(r.GetValue(store), r.GetValue(verbose)), error));
+
+        root.Subcommands.Add(SaveCommands.Build(store, verbose, output, error));
+        root.Subcommands.Add(Play.ScreenshotCommand(store, verbose, error));
+        return root;
+    }
+}
+
+/// <summary>What every command shares: where the save lives and where the log goes.</summary>
+internal sealed record Session(FileInfo? StoreFile, bool Verbose)
+{
+    public string StorePath => StoreFile?.FullName ?? JsonFileSaveStore.DefaultPath();
+
+    public Log OpenLog() => Log.ToFile(Path.Combine(JsonFileSaveStore.DataDirectory(), "hyogen.log"), Verbose);
+
+    public JsonFileSaveStore OpenStore(Log log) => JsonFileSaveStore.Open(StorePath, log);
+
+    public static string Format(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

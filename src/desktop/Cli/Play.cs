@@ -1,0 +1,112 @@
+using System.CommandLine;
+using Hyogen.Data;
+using Hyogen.Desktop.Host;
+using Hyogen.Platform;
+using Hyogen.Platform.Diagnostics;
+using Hyogen.Platform.Store;
+
+namespace Hyogen.Desktop.Cli;
+
+/// <summary>Opening the window: to play, or to render a picture of a scene.</summary>
+internal static class Play
+{
+    public static int Run(Session session, TextWriter error)
+    {
+        using var log = session.OpenLog();
+        var store = session.OpenStore(log);
+        return WithWindow(log, error, new DesktopOptions(), host =>
+        {
+            var engine = CreateEngine(host, store, log);
+            engine.Scenes.LoadNow(HyogenGame.LaunchScene);
+            host.Run(engine);
+            return CommandLine.Ok;
+        });
+    }
+
+    public static Command ScreenshotCommand(Option<FileInfo?> store, Option<bool> verbose, TextWriter error)
+    {
+        var outFile = new Option<FileInfo>("--out") { Description = "the PNG file to write", Required = true };
+        var scene = new Option<string>("--scene") { Description = "the scene to show (home, SampleScene)", DefaultValueFactory = _ => HyogenGame.HomeScene };
+        var town = new Option<int?>("--town") { Description = "show the battle of this town (1..56, 100 online)" };
+        var after = new Option<float>("--after") { Description = "game seconds to run before the picture", DefaultValueFactory = _ => 1f };
+        var command = new Command("screenshot", "render a scene and save a picture of it") { outFile, scene, town, after };
+        command.Validators.Add(r =>
+        {
+            var a = r.GetValue(after);
+            if (!float.IsFinite(a) || a < 0 || a > 600)
+            {
+                r.AddError("--after takes seconds from 0 to 600");
+            }
+            var o = r.GetValue(outFile);
+            if (o != null && (o.Directory is not { Exists: true } || !o.Name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)))
+            {
+                r.AddError($"--out must name a .png file in an existing folder: {o.FullName}");
+            }
+        });
+        command.SetAction(r =>
+        {
+            var session = new Session(r.GetValue(store), r.GetValue(verbose));
+            using var log = session.OpenLog();
+            // A picture never changes the player's save: the scene runs on a copy of it.
+            var copy = CopyOf(session.OpenStore(log));
+            var sceneName = r.GetValue(scene)!;
+            if (r.GetValue(town) is { } n)
+            {
+                copy.SetInt(SaveKeys.Online, 0);
+                copy.SetInt(SaveKeys.City, n);
+                sceneName = HyogenGame.BattleScene;
+            }
+            return WithWindow(log, error, new DesktopOptions(), host =>
+            {
+                var engine = CreateEngine(host, copy, log);
+                if (!engine.Scenes.IsRegistered(sceneName))
+                {
+                    error.WriteLine($"hyogen: no scene named \"{sceneName}\" (scenes: {string.Join(", ", engine.Scenes.Names)})");
+                    return CommandLine.Usage;
+                }
+                engine.Scenes.LoadNow(sceneName);
+                host.RunAndCapture(engine, r.GetValue(after), r.GetValue(outFile)!.FullName);
+                return CommandLine.Ok;
+            });
+        });
+        return command;
+    }
+
+    private static MemorySaveStore CopyOf(ISaveStore store)
+    {
+        var copy = new MemorySaveStore();
+        foreach (var (key, value) in store.Entries())
+        {
+            if (value.IsFloat)
+            {
+                copy.SetFloat(key, value.Float);
+            }
+            else
+            {
+                copy.SetInt(key, value.Int);
+            }
+        }
+        return copy;
+    }
+
+    private static Engine CreateEngine(RaylibHost host, ISaveStore store, Log log) =>
+        HyogenGame.CreateEngine(new EngineOptions { Store = store, AudioDevice = host.AudioDevice, App = host.App, Log = log });
+
+    private static int WithWindow(Log log, TextWriter error, DesktopOptions options, Func<RaylibHost, int> body)
+    {
+        RaylibHost host;
+        try
+        {
+            host = RaylibHost.Open(options, log);
+        }
+        catch (FontMissingException e)
+        {
+            error.WriteLine($"hyogen: {e.Message}");
+            return CommandLine.Failure;
+        }
+        using (host)
+        {
+            return body(host);
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.CommandLine;
+using System.Globalization;
+using Hyogen.Data;
+using Hyogen.Platform.Store;
+
+namespace Hyogen.Desktop.Cli;
+
+/// <summary>`hyogen save ...`: read and write the save store from the shell.</summary>
+internal static class SaveCommands
+{
+    public static Command Build(Option<FileInfo?> store, Option<bool> verbose, TextWriter output, TextWriter error)
+    {
+        var save = new Command("save", "read and write the save store");
+        Session S(ParseResult r) => new(r.GetValue(store), r.GetValue(verbose));
+
+        var list = new Command("list", "print every key that has been written, with its value");
+        list.SetAction(r =>
+        {
+            using var log = S(r).OpenLog();
+            foreach (var (key, value) in S(r).OpenStore(log).Entries())
+            {
+                output.WriteLine($"{key}\t{value}");
+            }
+            return CommandLine.Ok;
+        });
+
+        var getKey = new Argument<string>("KEY");
+        var get = new Command("get", "print one value (its default when it was never written)") { getKey };
+        get.SetAction(r =>
+        {
+            var key = r.GetValue(getKey)!;
+            if (!SaveKeys.IsKnown(key))
+            {
+                error.WriteLine($"hyogen: unknown key \"{key}\"");
+                return CommandLine.Usage;
+            }
+            using var log = S(r).OpenLog();
+            var s = S(r).OpenStore(log);
+            var fallback = SaveDefaults.Of(key);
+            output.WriteLine(fallback.IsFloat
+                ? s.GetFloat(key, fallback.Float).ToString("R", CultureInfo.InvariantCulture)
+                : s.GetInt(key, fallback.Int).ToString(CultureInfo.InvariantCulture));
+            return CommandLine.Ok;
+        });
+
+        var setKey = new Argument<string>("KEY");
+        var setValue = new Argument<string>("VALUE");
+        var set = new Command("set", "write one value") { setKey, setValue };
+        set.SetAction(r =>
+        {
+            var key = r.GetValue(setKey)!;
+            var text = r.GetValue(setValue)!;
+            if (!SaveKeys.IsKnown(key))
+            {
+                error.WriteLine($"hyogen: unknown key \"{key}\" (gift flags are \"Gift\" followed by the code)");
+                return CommandLine.Usage;
+            }
+            var isFloat = SaveKeys.IsFloatKey(key);
+            int i = 0;
+            float f = 0;
+            var parsed = isFloat
+                ? float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f)
+                : int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out i);
+            if (!parsed)
+            {
+                error.WriteLine($"hyogen: \"{text}\" is not {(isFloat ? "a number" : "a whole number from -2147483648 to 2147483647")}");
+                return CommandLine.Usage;
+            }
+            using var log = S(r).OpenLog();
+            var s = S(r).OpenStore(log);
+            if (isFloat)
+            {
+                s.SetFloat(key, f);
+            }
+            else
+            {
+                s.SetInt(key, i);
+            }
+            s.Flush();
+            return CommandLine.Ok;
+        });
+
+        var path = new Command("path", "print where the save store lives");
+        path.SetAction(r =>
+        {
+            output.WriteLine(S(r).StorePath);
+            return CommandLine.Ok;
+        });
+
+        save.Subcommands.Add(list);
+        save.Subcommands.Add(get);
+        save.Subcommands.Add(set);
+        save.Subcommands.Add(path);
+        save.SetAction(_ =>
+        {
+            error.WriteLine("usage: hyogen save list|get KEY|set KEY VALUE|path [--store FILE]");
+            return CommandLine.Usage;
+        });
+        return save;
+    }
+}
