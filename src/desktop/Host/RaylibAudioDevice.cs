@@ -42,12 +42,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     /// <summary>Opens the device, or the silent stand-in (with one log line) when the machine has none.</summary>
-    public static IAudioDevice Open(Func<string, int, float[]>? synthesise, Log log)
+    public static IAudioDevice Open(Func<string, int, float[]> synthesise, Log log)
     {
-        if (synthesise == null)
-        {
-            return new SilentAudioDevice(log, "no sound synthesiser in this build");
-        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -88,7 +88,7 @@ public sealed class RaylibHost : IDisposable
             throw;
         }
         log.Info($"desktop: window {options.Width}x{options.Height}, font {path}");
-        var audio = RaylibAudioDevice.Open(ArtLookup.SoundSynthesiser(), log);
+        var audio = RaylibAudioDevice.Open(Sound.SoundBank.Synthesise, log);
         return new RaylibHost(options, log, font, audio);
     }
 
