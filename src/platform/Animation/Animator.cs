@@ -23,14 +23,18 @@ public sealed class Animator : Behaviour
     private readonly List<AnimatorState> states = new();
     private readonly List<Edge> edges = new();
     private bool[] windowOn = [];
+    private readonly Func<string, bool> getBool;
     private double phase;
     private float speed = 1f;
 
     public Animator()
     {
+        // Made once: a method group passed on every step would allocate a delegate each time.
+        getBool = GetBool;
     }
 
     public Animator(SpriteRenderer? renderer, IAnimationTarget? target = null)
+        : this()
     {
         Renderer = renderer;
         Target = target;
@@ -131,7 +135,7 @@ public sealed class Animator : Behaviour
         AnimatorState? chosen = null;
         foreach (var s in states)
         {
-            if (s.Condition is { } c && c.Holds(GetBool))
+            if (s.Condition is { } c && c.Holds(getBool))
             {
                 chosen = s;
                 break;

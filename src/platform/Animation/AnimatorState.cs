@@ -3,9 +3,11 @@ namespace Hyogen.Platform.Animation;
 /// <summary>Holds when every named bool parameter has the wanted value.</summary>
 public sealed class AnimatorCondition
 {
-    private AnimatorCondition(IReadOnlyList<(string Parameter, bool Value)> terms) => Terms = terms;
+    private readonly (string Parameter, bool Value)[] terms;
 
-    public IReadOnlyList<(string Parameter, bool Value)> Terms { get; }
+    private AnimatorCondition((string Parameter, bool Value)[] terms) => this.terms = terms;
+
+    public IReadOnlyList<(string Parameter, bool Value)> Terms => terms;
 
     public static AnimatorCondition IsTrue(string parameter) => new([(parameter, true)]);
 
@@ -15,7 +17,8 @@ public sealed class AnimatorCondition
 
     public bool Holds(Func<string, bool> getBool)
     {
-        foreach (var (parameter, value) in Terms)
+        // The array, not the interface: this runs for every animator on every step and must not allocate.
+        foreach (var (parameter, value) in terms)
         {
             if (getBool(parameter) != value)
             {
@@ -25,7 +28,7 @@ public sealed class AnimatorCondition
         return true;
     }
 
-    public override string ToString() => string.Join(" and ", Terms.Select(t => $"{t.Parameter} is {(t.Value ? "true" : "false")}"));
+    public override string ToString() => string.Join(" and ", terms.Select(t => $"{t.Parameter} is {(t.Value ? "true" : "false")}"));
 }
 
 /// <summary>
