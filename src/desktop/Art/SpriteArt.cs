@@ -4,7 +4,7 @@
 //               1 x 1 cell; uma 1.5 x 1.25; doragon 2 x 2.
 //   buildings   "<kind>.<side>" for siro ie pub farm doukutu arch taiho tower; "<kind>.<side>.build" for arch taiho
 //               tower under construction. siro 1.6 x 1.6, tower 1 x 1.5, the rest 1 x 1.
-//   tiles       "tile.<ground>" (daiti kusa suna yuki iwa mizu; any other "tile.*" is plain earth), walls
+//   tiles       "tile.<ground>" (daiti yuki suna numa iwa koori kusa mizu; any other "tile.*" is plain earth), walls
 //               "tile.w1".."tile.w11" (player) and "tile.tw1".."tile.tw11" (enemy), "tile.ineBase" and the object
 //               tiles "tile.Psiro", "tile.Esiro", "tile.Pie", "tile.Tie", ... as small markers. Exactly 1 x 1.
 //   effects     ine.ripe ine.young arrow bolt fireball cannonball wind blast.0-3 lightning.0-3 shadow coin finger

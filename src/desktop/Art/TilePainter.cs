@@ -6,7 +6,7 @@ namespace Hyogen.Desktop.Art;
 /// <summary>One-cell ground, wall and marker tiles; ground textures repeat every cell so a field has no seams.</summary>
 internal static class TilePainter
 {
-    public static readonly string[] Grounds = ["daiti", "kusa", "suna", "yuki", "iwa", "mizu"];
+    public static readonly string[] Grounds = ["daiti", "yuki", "suna", "numa", "iwa", "koori", "kusa", "mizu"];
 
     /// <summary>Object tiles of a layout, each with the building it marks and the side it belongs to.</summary>
     public static readonly (string Tile, string Building, char Side)[] Markers =
@@ -61,6 +61,19 @@ internal static class TilePainter
                 return Palette.Scale(Palette.Mix(new Tint(0.62f, 0.6f, 0.58f), new Tint(0.48f, 0.47f, 0.46f), n), crack);
             },
             "mizu" => Water(seed),
+            "numa" => (x, y) =>
+            {
+                var n = Noise.Cell(x, y, 3, seed);
+                var mud = Palette.Mix(new Tint(0.50f, 0.52f, 0.34f), new Tint(0.40f, 0.42f, 0.28f), Noise.Cell(x, y, 5, seed + 2));
+                return n > 0.62f ? Palette.Mix(new Tint(0.42f, 0.55f, 0.55f), new Tint(0.6f, 0.72f, 0.72f), (n - 0.62f) * 2f) : mud;
+            },
+            "koori" => (x, y) =>
+            {
+                var n = Noise.Cell(x, y, 3, seed);
+                var crack = MathF.Abs(Noise.Tile(x * 4, y * 4, 4, seed + 9) - 0.5f) < 0.02f ? 1.12f : 1f;
+                var streak = MathF.Max(0f, MathF.Sin((x + y) * MathF.Tau * 2f)) * 0.15f;
+                return Palette.Scale(Palette.Mix(new Tint(0.78f, 0.90f, 0.96f), new Tint(0.62f, 0.80f, 0.90f), n), crack + streak);
+            },
             _ => (x, y) => Palette.Mix(Palette.Earth, Palette.Scale(Palette.Earth, 0.88f), Noise.Cell(x, y, 4, seed)),
         };
         c.Draw(Box(-0.1f, -0.1f, c.WidthCells + 0.2f, c.HeightCells + 0.2f), fill, false);
@@ -70,7 +83,7 @@ internal static class TilePainter
     {
         var n = Noise.Cell(x, y, 3, seed);
         var wave = MathF.Sin((y * 4f + MathF.Sin(x * MathF.Tau) * 0.25f + n * 0.6f) * MathF.Tau);
-        var crest = wave > 0.85f ? 0.25f : 0f;
+        var crest = Math.Clamp((wave - 0.7f) / 0.25f, 0f, 1f) * 0.25f;
         return Palette.Mix(Palette.Mix(new Tint(0.33f, 0.60f, 0.82f), new Tint(0.22f, 0.45f, 0.70f), n), new Tint(0.85f, 0.95f, 1f), crest);
     };
 

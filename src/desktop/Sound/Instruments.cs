@@ -29,7 +29,8 @@ internal static class Instruments
             // A gentle low-pass takes the fizz off the attack.
             prev += (y - prev) * (0.35f + 0.5f * brightness);
             var tail = n > count - release ? (count - n) / (float)release : 1f;
-            mix.Add(start + n, prev * amp * tail);
+            var attack = Math.Min(1f, n / (sr * 0.0015f));
+            mix.Add(start + n, prev * amp * tail * attack);
         }
     }
 
