@@ -8,7 +8,8 @@ using Hyogen.Platform.Ui;
 namespace Hyogen.Battle;
 
 /// <summary>One button of the unit panel: its kind, its cost label and its picture.</summary>
-public sealed record UnitButton(UnitKind Kind, UiButton Button, UiImage Background, UiText Cost);
+/// <remarks><see cref="Background"/> carries the affordability colour as a frame; <see cref="Face"/> sits inside it.</remarks>
+public sealed record UnitButton(UnitKind Kind, UiButton Button, UiImage Background, UiImage Face, UiImage Picture, UiText Cost);
 
 /// <summary>
 /// The battle's screen: gold labels, speed and harvest toggles, the caution line, the unit panel, the placement
@@ -97,9 +98,13 @@ public sealed class BattleHud
             var handlerName = Handlers[kind.ChangeUnit];
             var b = ui.Button(row, kind.ButtonField, "", new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(68, 92), handlerName, handler(handlerName), ButtonColour);
             b.Object.FindChild("Text")!.SetActive(false);
+            b.Object.GetBehaviour<UiImage>()!.Border = null;
+            var faceObject = world.Create("Face", parent: b.Object);
+            faceObject.AddBehaviour(new UiRect { Size = new(62, 86) });
+            var face = faceObject.AddBehaviour(new UiImage { Color = ButtonColour, RaycastTarget = false, Rounding = 5 });
             var buttonPicture = world.Create("Picture", parent: b.Object);
             buttonPicture.AddBehaviour(new UiRect { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Offset = new(0, 4), Size = new(56, 56) });
-            buttonPicture.AddBehaviour(new UiImage { Sprite = PanelSprite(kind), RaycastTarget = false, Rounding = 0 });
+            var pictureImage = buttonPicture.AddBehaviour(new UiImage { Sprite = PanelSprite(kind), RaycastTarget = false, Rounding = 0 });
             var name = ui.Label(b.Object, "Name", kind.DisplayName, kind.DisplayName.Length > 4 ? 11 : 13, Color.White, size: new(66, 16), anchor: new(0.5f, 0.74f));
             name.Outline = true;
             var costText = (kind.ChangeUnit == UnitCatalogue.LightningChangeUnit ? UnitCatalogue.LightningCharges : kind.Cost).ToString(CultureInfo.InvariantCulture);
@@ -109,7 +114,7 @@ public sealed class BattleHud
             {
                 lightLabel = cost;
             }
-            buttons.Add(new UnitButton(kind, b, b.Object.GetBehaviour<UiImage>()!, cost));
+            buttons.Add(new UnitButton(kind, b, b.Object.GetBehaviour<UiImage>()!, face, pictureImage, cost));
         }
 
         // Placement cancel, bottom right above the panel.

@@ -17,6 +17,7 @@ public static class BattleScene
         var folder = BattleLayoutLoader.Folder(GameContent.Root);
         var tiles = new BattleTiles(LoadTileSet(world, folder));
         var grid = BattleLayoutLoader.FieldGrid();
+        Scenery.Build(world, grid.Origin, grid.Origin + new Vector2(BattleLayoutLoader.Width, BattleLayoutLoader.Height) * grid.CellSize);
 
         var layouts = new Dictionary<int, GameObject>();
         foreach (var town in CityCatalogue.Towns)

@@ -8,6 +8,8 @@ public sealed partial class map
     private static readonly Color Affordable = Color.White;
     private static readonly Color SelectedAffordable = new(0.3f, 1f, 0.3f);
     private static readonly Color SelectedShort = new(1f, 0.3f, 0.3f);
+    private static readonly Color FaceAffordable = new(0.2f, 0.29f, 0.45f);
+    private static readonly Color FaceShort = new(0.1f, 0.11f, 0.14f);
 
     /// <summary>The handler a control of the screen is bound to, by its name.</summary>
     public Action Handler(string name) => name switch
@@ -63,6 +65,8 @@ public sealed partial class map
             var can = spell ? LightningCount > 0 : Bgold >= b.Kind.Cost;
             var selected = b.Kind.ChangeUnit == ChangeUnit || (spell && UnitCatalogue.IsSpellSelection(ChangeUnit));
             b.Background.Color = selected ? (can ? SelectedAffordable : SelectedShort) : (can ? Affordable : Grey);
+            b.Face.Color = can ? FaceAffordable : FaceShort;
+            b.Picture.Color = can ? Color.White : Grey;
         }
     }
 
