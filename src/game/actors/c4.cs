@@ -1,33 +1,99 @@
 using System.Numerics;
+using Hyogen.Platform.Animation;
+using Hyogen.Platform.Navigation;
 using Hyogen.Platform.Objects;
+using Hyogen.Platform.Physics;
+using Hyogen.Platform.Rendering;
 
 namespace Hyogen.Actors;
 
 /// <summary>
-/// The actor every unit, wall and building carries. Its side, kind and hit points are set by whoever creates it,
-/// before its start-up runs.
+/// The actor every unit, wall and building carries. What it does follows from its kind code, its object layer and,
+/// for buildings and a few units, its object name. Its behaviour is split by concern into partial files: start-up,
+/// targeting and attack, damage, buildings and walls. Fields keep the names the game's rules give them.
 /// </summary>
 public sealed partial class c4 : Behaviour
 {
+    public const string PlayerTag = "Player";
+    public const string EnemyTag = "Enemy";
+
+    // Scene references found at start-up.
+    public Collider? col;
+    public Animator? anim;
+    public NavAgent? agent;
+    public GameObject? target;
+    public GameObject? overtarget;
+
+    // Template references.
+    public ObjectTemplate? GoldADD;
+    public ObjectTemplate? HpADD;
+    public Collider? towercollider;
+    public GameObject? my;
+    public ObjectTemplate? ya;
+    public GameObject? daiku;
+    public ObjectTemplate? heisi;
+    public ObjectTemplate? knight;
+    public ObjectTemplate? yumi;
+    public ObjectTemplate? ninja;
+    public ObjectTemplate? wiz;
+    public ObjectTemplate? king;
+    public ObjectTemplate? faily;
+    public ObjectTemplate? baba;
+    public ObjectTemplate? uma;
+    public ObjectTemplate? seiji;
+    public ObjectTemplate? yumiL;
+    public ObjectTemplate? doragon;
+
     /// <summary>Side: 1 player, 0 enemy. The object's tag changes with it.</summary>
     public int PorE;
 
     public int UnitNo;
     public int MaxHp;
-    public int hp;
-    public int at;
+    public int MagicGuard;
+    public int KnightDamage;
+    public int Kaihuku;
+    public int GoldGet;
+    public int TaihouGuard;
+    public int YumiDef;
+    public int Buki;
+    public float dis;
+    public float neardis;
+    public float overdis;
+    public float rottime;
+    public float x;
+    public float y;
+    public float HouseTime;
+    public Vector3 bpos;
+    public Vector2 vec;
+    public bool AtMode;
+    public bool AirUnitEnabled;
+    public bool AirAttackEnabled;
+    public float time;
 
-    /// <summary>Facing angle in degrees, 0 = +x, counter-clockwise.</summary>
+    /// <summary>Facing angle in degrees, −180..180, 0 = +x, counter-clockwise.</summary>
     public float rot;
+
+    public float tatemonotime;
+    public float syatei;
+    public float MoveSpeed;
+    public float MoveSpeedNow;
+    public float AtSpeed;
+    public float AtSpeedNow;
+    public float TekiDasuTime;
+    public WorldText? hptext;
+    public bool AtPoint;
+    public bool AtaackSwitch;
 
     /// <summary>Under construction: the hit points count the construction down.</summary>
     public bool TaihouNaositeiru;
 
-    /// <summary>The kind's template name, for the look and for the tables.</summary>
-    public string Kind = "";
+    public int ADDGold;
+    public GameObject? MAP;
+    public int hp;
+    public int at;
 
-    public const string PlayerTag = "Player";
-    public const string EnemyTag = "Enemy";
+    /// <summary>The kind's template name ("heisi", "siro", "Wall"...), for the look and the tables.</summary>
+    public string Kind = "";
 
     public static string TagOf(int side) => side == 1 ? PlayerTag : EnemyTag;
 
