@@ -114,21 +114,25 @@ public sealed partial class LayoutTests
         Assert.Empty(problems);
     }
 
-    // The joining rule, first matching row wins: (up, left, down, right) -> shape.
-    private static int Shape(bool u, bool l, bool d, bool r) => (u, l, d, r) switch
-    {
-        (true, true, true, true) => 7,
-        (true, true, true, false) => 9,
-        (true, true, false, true) => 11,
-        (true, false, true, true) => 8,
-        (false, true, true, true) => 10,
-        (true, false, false, true) => 3,
-        (false, true, true, false) => 4,
-        (true, true, false, false) => 5,
-        (false, false, true, true) => 6,
-        _ when u || d => 2,
-        _ => 1,
-    };
+    // The joining rule as its table: the first row whose given neighbours match names the shape (null: either).
+    private static readonly (bool? Up, bool? Left, bool? Down, bool? Right, int Shape)[] ShapeTable =
+    [
+        (true, true, true, true, 7),
+        (true, true, true, false, 9),
+        (true, true, false, true, 11),
+        (true, false, true, true, 8),
+        (false, true, true, true, 10),
+        (true, false, false, true, 3),
+        (false, true, true, false, 4),
+        (true, true, false, false, 5),
+        (false, false, true, true, 6),
+        (true, null, null, null, 2),
+        (null, null, true, null, 2),
+        (null, null, null, null, 1),
+    ];
+
+    private static int Shape(bool up, bool left, bool down, bool right) => ShapeTable.First(row =>
+        (row.Up ?? up) == up && (row.Left ?? left) == left && (row.Down ?? down) == down && (row.Right ?? right) == right).Shape;
 
     [Theory]
     [MemberData(nameof(AllLayouts))]
