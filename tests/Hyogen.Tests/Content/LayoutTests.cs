@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
+using Hyogen.Battle;
 using Hyogen.Data;
+using Hyogen.Platform;
 using Hyogen.Platform.Tiles;
 
 namespace Hyogen.Tests.Content;
@@ -73,6 +75,22 @@ public sealed partial class LayoutTests
         foreach (var name in new[] { "daiti" }.Concat(ObjectTiles).Concat(Enumerable.Range(1, 11).SelectMany(i => new[] { $"w{i}", $"tw{i}" })))
         {
             Assert.Contains(name, map.TileNames);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLayouts))]
+    public void FillsTheBattlesTileLayersWithTheSameTiles(string file)
+    {
+        var engine = new Engine();
+        var tiles = new BattleTiles(TiledReader.ReadTileSet(Path.Combine(Folder, "hyogen.tsj")));
+        var layout = BattleLayoutLoader.CreateLayout(engine.World, file, BattleLayoutLoader.FieldGrid());
+        BattleLayoutLoader.Fill(layout, file, tiles, Folder);
+        var map = Load(file);
+        foreach (var layer in Layers)
+        {
+            var target = layout.FindChild(layer)!.Require<TileLayer>();
+            Assert.All(Cells(), c => Assert.Equal(map.TileName(layer, c.X, c.Y), target.GetTile(c.X, c.Y)?.Name));
         }
     }
 
