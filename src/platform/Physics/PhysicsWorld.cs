@@ -21,6 +21,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly uint[] layerMasks = new uint[LayerCount];
     private readonly List<Collider> colliders = new();
     private Shape[] shapes = new Shape[64];
+    private int[] layers = new int[64];
     private readonly SpatialHash hash = new();
     private readonly List<CandidatePair> candidates = new();
     private readonly List<CandidatePair> solidContacts = new();
@@ -118,33 +119,40 @@ public sealed class PhysicsWorld : IWorldSystem
         var count = behaviours.Count;
         for (var i = 0; i < count; i++)
         {
-            if (behaviours[i] is Rigidbody body && body.IsActiveAndEnabled)
+            var behaviour = behaviours[i];
+            if (behaviour is Collider c)
+            {
+                if (c.TakesPartInContacts && c.IsActiveAndEnabled && HasValidLayer(c))
+                {
+                    colliders.Add(c);
+                }
+            }
+            else if (behaviour is Rigidbody body && body.IsActiveAndEnabled)
             {
                 body.Integrate(Clock.FixedDelta);
             }
         }
-        for (var i = 0; i < count; i++)
+        var n = colliders.Count;
+        if (shapes.Length < n)
         {
-            if (behaviours[i] is Collider c && c.TakesPartInContacts && c.IsActiveAndEnabled && HasValidLayer(c))
-            {
-                if (c.PhysicsId == 0)
-                {
-                    c.PhysicsId = ++nextId;
-                }
-                colliders.Add(c);
-            }
+            var size = Math.Max(n, shapes.Length * 2);
+            shapes = new Shape[size];
+            layers = new int[size];
         }
-        if (shapes.Length < colliders.Count)
-        {
-            shapes = new Shape[Math.Max(colliders.Count, shapes.Length * 2)];
-        }
-        hash.Clear(cellSize, colliders.Count);
+        hash.Clear(cellSize, n);
         var margin = new Vector2(contactOffset);
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < n; i++)
         {
-            var shape = colliders[i].WorldShape();
+            var c = colliders[i];
+            if (c.PhysicsId == 0)
+            {
+                c.PhysicsId = ++nextId;
+            }
+            // Shapes are taken after every body has moved, whatever the order of the behaviours.
+            var shape = c.WorldShape();
             shapes[i] = shape;
-            hash.Insert(i, shape.Min - margin, shape.Max + margin);
+            layers[i] = c.Layer;
+            hash.Insert(shape.Min - margin, shape.Max + margin);
         }
     }
 
@@ -155,14 +163,18 @@ public sealed class PhysicsWorld : IWorldSystem
         begun.Clear();
         foreach (var (i, j) in candidates)
         {
-            var a = colliders[i];
-            var b = colliders[j];
-            if ((layerMasks[a.Layer] & (1u << b.Layer)) == 0)
+            if ((layerMasks[layers[i]] & (1u << layers[j])) == 0)
             {
                 continue;
             }
             var separation = Shape.Separation(shapes[i], shapes[j], out _);
-            if (separation > contactOffset || RootOf(a.Object) == RootOf(b.Object))
+            if (separation > contactOffset)
+            {
+                continue;
+            }
+            var a = colliders[i];
+            var b = colliders[j];
+            if (RootOf(a.Object) == RootOf(b.Object))
             {
                 continue;
             }
@@ -170,6 +182,11 @@ public sealed class PhysicsWorld : IWorldSystem
             ref var seen = ref CollectionsMarshal.GetValueRefOrNullRef(touching, key);
             if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref seen))
             {
+                if (seen == step)
+                {
+                    // Met already this step through a shared hash code.
+                    continue;
+                }
                 seen = step;
             }
             else if (separation < 0)

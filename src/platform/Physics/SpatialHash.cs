@@ -2,77 +2,73 @@ using System.Numerics;
 
 namespace Hyogen.Platform.Physics;
 
-/// <summary>A pair of item numbers that share a cell of the hash; <c>A</c> &lt; <c>B</c> is not implied.</summary>
+/// <summary>A pair of item numbers that share a cell of the hash.</summary>
 internal readonly record struct CandidatePair(int A, int B);
 
 /// <summary>
-/// Broad phase: items are boxes binned into square cells of a uniform grid, hashed into a table that is rebuilt
-/// every step without allocating once it has grown. Items spanning many cells are kept aside and tested against
-/// all others, so one huge shape cannot flood the table.
+/// Broad phase: items are boxes binned into square cells of a uniform grid. The entries are sorted into buckets
+/// by counting, so a step allocates nothing once the arrays have grown: a small world gets one bucket per cell,
+/// a spread-out one hashes its cells into a table. Items spanning many cells are kept aside and tested against
+/// all others, so one huge shape cannot flood the buckets.
 /// </summary>
 internal sealed class SpatialHash
 {
     private const int MaxCellsPerItem = 16;
 
-    private int[] heads = new int[64];
-    private int[] entryItem = new int[64];
-    private int[] entryX = new int[64];
-    private int[] entryY = new int[64];
-    private int[] entryNext = new int[64];
-    private int entryCount;
-    private int[] itemMinX = new int[64];
-    private int[] itemMinY = new int[64];
+    // Grid lines sit off round numbers, where tile-aligned shapes have their edges, so a unit box covers two
+    // cells a side instead of three.
+    private const float GridShift = 0.37f;
+
+    private int[] itemX0 = new int[64];
+    private int[] itemY0 = new int[64];
+    private int[] itemX1 = new int[64];
+    private int[] itemY1 = new int[64];
     private bool[] itemLarge = new bool[64];
     private int itemCount;
     private readonly List<int> large = new();
+
+    private int[] bucketStart = new int[65];
+    private int[] entryItem = new int[64];
+    private int[] entryCell = new int[64];
+    private int bucketCount;
+    private int minX;
+    private int minY;
+    private int spanX;
+    private bool dense;
     private float inverseCellSize = 1f;
 
     public void Clear(float cellSize, int items)
     {
         inverseCellSize = 1f / cellSize;
-        entryCount = 0;
-        itemCount = items;
+        itemCount = 0;
         large.Clear();
-        if (itemMinX.Length < items)
+        if (itemX0.Length < items)
         {
-            var size = Math.Max(items, itemMinX.Length * 2);
-            itemMinX = new int[size];
-            itemMinY = new int[size];
+            var size = Math.Max(items, itemX0.Length * 2);
+            itemX0 = new int[size];
+            itemY0 = new int[size];
+            itemX1 = new int[size];
+            itemY1 = new int[size];
             itemLarge = new bool[size];
         }
-        // Roughly four cells per item keeps chains short.
-        var wanted = 64;
-        while (wanted < items * 8)
-        {
-            wanted *= 2;
-        }
-        if (heads.Length < wanted)
-        {
-            heads = new int[wanted];
-        }
-        Array.Fill(heads, -1);
     }
 
-    public void Insert(int item, Vector2 min, Vector2 max)
+    /// <summary>Adds the next item; items are numbered 0, 1, 2 ... in the order they are added.</summary>
+    public void Insert(Vector2 min, Vector2 max)
     {
+        var item = itemCount++;
         var x0 = Cell(min.X);
         var y0 = Cell(min.Y);
         var x1 = Cell(max.X);
         var y1 = Cell(max.Y);
-        itemMinX[item] = x0;
-        itemMinY[item] = y0;
+        itemX0[item] = x0;
+        itemY0[item] = y0;
+        itemX1[item] = x1;
+        itemY1[item] = y1;
         itemLarge[item] = (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerItem;
         if (itemLarge[item])
         {
             large.Add(item);
-            return;
-        }
-        for (var y = y0; y <= y1; y++)
-        {
-            for (var x = x0; x <= x1; x++)
-            {
-                Add(item, x, y);
-            }
         }
     }
 
@@ -80,22 +76,26 @@ internal sealed class SpatialHash
     public void CollectPairs(List<CandidatePair> output)
     {
         output.Clear();
-        for (var e = 0; e < entryCount; e++)
+        Sort();
+        for (var b = 0; b < bucketCount; b++)
         {
-            var x = entryX[e];
-            var y = entryY[e];
-            var a = entryItem[e];
-            for (var f = entryNext[e]; f >= 0; f = entryNext[f])
+            var end = bucketStart[b + 1];
+            for (var e = bucketStart[b]; e < end; e++)
             {
-                if (entryX[f] != x || entryY[f] != y)
+                var a = entryItem[e];
+                var cell = entryCell[e];
+                for (var f = e + 1; f < end; f++)
                 {
-                    continue;
-                }
-                var b = entryItem[f];
-                // A pair sharing several cells is reported only from the first cell both cover.
-                if (x == Math.Max(itemMinX[a], itemMinX[b]) && y == Math.Max(itemMinY[a], itemMinY[b]))
-                {
-                    output.Add(new CandidatePair(b, a));
+                    if (entryCell[f] != cell)
+                    {
+                        continue;
+                    }
+                    var other = entryItem[f];
+                    // A pair sharing several cells is reported only from the first cell both cover.
+                    if (cell == CellCode(Math.Max(itemX0[a], itemX0[other]), Math.Max(itemY0[a], itemY0[other])))
+                    {
+                        output.Add(new CandidatePair(a, other));
+                    }
                 }
             }
         }
@@ -112,9 +112,113 @@ internal sealed class SpatialHash
         }
     }
 
+    /// <summary>Counting sort of every (item, cell) entry by bucket.</summary>
+    private void Sort()
+    {
+        var boundsSet = false;
+        int x0 = 0, y0 = 0, x1 = 0, y1 = 0;
+        var total = 0L;
+        for (var i = 0; i < itemCount; i++)
+        {
+            if (itemLarge[i])
+            {
+                continue;
+            }
+            total += (long)(itemX1[i] - itemX0[i] + 1) * (itemY1[i] - itemY0[i] + 1);
+            if (!boundsSet)
+            {
+                (x0, y0, x1, y1, boundsSet) = (itemX0[i], itemY0[i], itemX1[i], itemY1[i], true);
+                continue;
+            }
+            x0 = Math.Min(x0, itemX0[i]);
+            y0 = Math.Min(y0, itemY0[i]);
+            x1 = Math.Max(x1, itemX1[i]);
+            y1 = Math.Max(y1, itemY1[i]);
+        }
+        var entries = (int)total;
+        minX = x0;
+        minY = y0;
+        spanX = x1 - x0 + 1;
+        var area = (long)spanX * (y1 - y0 + 1);
+        dense = boundsSet && area <= Math.Max(1024, 4L * entries);
+        if (dense)
+        {
+            bucketCount = (int)area;
+        }
+        else
+        {
+            bucketCount = 64;
+            while (bucketCount < 2 * entries)
+            {
+                bucketCount *= 2;
+            }
+        }
+        if (bucketStart.Length < bucketCount + 1)
+        {
+            bucketStart = new int[Math.Max(bucketCount + 1, bucketStart.Length * 2)];
+        }
+        if (entryItem.Length < entries)
+        {
+            entryItem = new int[Math.Max(entries, entryItem.Length * 2)];
+            entryCell = new int[entryItem.Length];
+        }
+        Array.Clear(bucketStart, 0, bucketCount + 1);
+        ForEachEntry(count: true);
+        var running = 0;
+        for (var b = 0; b <= bucketCount; b++)
+        {
+            var c = bucketStart[b];
+            bucketStart[b] = running;
+            running += c;
+        }
+        ForEachEntry(count: false);
+        // Placing advanced each start to the next bucket's; shift back.
+        for (var b = bucketCount; b > 0; b--)
+        {
+            bucketStart[b] = bucketStart[b - 1];
+        }
+        bucketStart[0] = 0;
+    }
+
+    private void ForEachEntry(bool count)
+    {
+        for (var i = 0; i < itemCount; i++)
+        {
+            if (itemLarge[i])
+            {
+                continue;
+            }
+            for (var y = itemY0[i]; y <= itemY1[i]; y++)
+            {
+                for (var x = itemX0[i]; x <= itemX1[i]; x++)
+                {
+                    var cell = CellCode(x, y);
+                    var bucket = dense ? cell : (int)((uint)(cell * -1640531535) >> 7) & (bucketCount - 1);
+                    if (count)
+                    {
+                        bucketStart[bucket]++;
+                    }
+                    else
+                    {
+                        var e = bucketStart[bucket]++;
+                        entryItem[e] = i;
+                        entryCell[e] = cell;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A number for a cell: its index in the bounds when dense; otherwise the coordinates mixed into one int.
+    /// Two cells rarely share a code, and when they do the pair is only tested twice, which the caller tolerates.
+    /// </summary>
+    private int CellCode(int x, int y) =>
+        dense ? (x - minX) + (y - minY) * spanX : (x * 73856093) ^ (y * 19349663);
+
     private int Cell(float v)
     {
-        var c = MathF.Floor(v * inverseCellSize);
+        var c = MathF.Floor(v * inverseCellSize + GridShift);
         // Far-away or broken positions must not overflow the cell numbers.
         return c switch
         {
@@ -123,24 +227,5 @@ internal sealed class SpatialHash
             _ when float.IsNaN(c) => 0,
             _ => (int)c,
         };
-    }
-
-    private void Add(int item, int x, int y)
-    {
-        if (entryCount == entryItem.Length)
-        {
-            var size = entryCount * 2;
-            Array.Resize(ref entryItem, size);
-            Array.Resize(ref entryX, size);
-            Array.Resize(ref entryY, size);
-            Array.Resize(ref entryNext, size);
-        }
-        var bucket = (int)(((uint)(x * 73856093) ^ (uint)(y * 19349663)) & (uint)(heads.Length - 1));
-        var e = entryCount++;
-        entryItem[e] = item;
-        entryX[e] = x;
-        entryY[e] = y;
-        entryNext[e] = heads[bucket];
-        heads[bucket] = e;
     }
 }
