@@ -14,6 +14,10 @@ public static class BattleScene
 
     public static void Build(World world)
     {
+        if (world.Engine.System<Platform.Physics.PhysicsWorld>() is { } physics)
+        {
+            BattlePhysics.Configure(physics);
+        }
         var folder = BattleLayoutLoader.Folder(GameContent.Root);
         var tiles = new BattleTiles(LoadTileSet(world, folder));
         var grid = BattleLayoutLoader.FieldGrid();

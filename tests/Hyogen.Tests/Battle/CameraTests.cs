@@ -1,0 +1,120 @@
+using System.Numerics;
+using Hyogen.Platform.Input;
+
+namespace Hyogen.Tests.Battle;
+
+public class CameraTests
+{
+    private static BattleHarness Centred()
+    {
+        var b = new BattleHarness(3).Scanned();
+        b.Map.pos = new Vector3(0, 10, -10);
+        b.Map.Object.Position = b.Map.pos;
+        return b;
+    }
+
+    [Fact]
+    public void A_mouse_press_drags_only_after_twelve_frames_and_the_camera_moves_against_it()
+    {
+        var b = Centred();
+        b.Host.PointerDown(new Vector2(640, 360));
+        b.Host.Frames(12);
+        Assert.Equal(0f, b.Map.pos.X);
+        for (var i = 1; i <= 10; i++)
+        {
+            b.Host.PointerMove(new Vector2(640 + 10 * i, 360));
+            b.Host.Frame();
+        }
+        Assert.True(b.Map.pos.X < -0.5f, $"camera at {b.Map.pos.X}");
+        Assert.True(b.Map.scrollStartflag);
+    }
+
+    [Fact]
+    public void After_a_flick_the_glide_shrinks_by_a_fiftieth_per_frame_until_it_stops()
+    {
+        var b = Centred();
+        b.Map.diffPos = 0.5f;
+        var steps = new List<float>();
+        for (var i = 0; i < 40 && b.Map.diffPos != 0; i++)
+        {
+            b.Host.Frame();
+            steps.Add(b.Map.diffPos);
+        }
+        Assert.Equal(0.48f, steps[0], 4);
+        Assert.Equal(0.46f, steps[1], 4);
+        Assert.Equal(0f, steps[^1]);
+        Assert.True(steps[^2] >= 0.03f);
+        Assert.True(b.Map.pos.X < -5f);
+    }
+
+    [Fact]
+    public void A_glide_past_a_limit_stops_in_that_axis_and_holds_the_camera_at_the_limit()
+    {
+        var b = Centred();
+        b.Map.pos = new Vector3(-22.8f, 24.9f, -10);
+        b.Map.diffPos = 1f;
+        b.Map.diffPosy = -1f;
+        b.Host.Frame();
+        Assert.Equal(-23f, b.Map.pos.X);
+        Assert.Equal(25f, b.Map.pos.Y);
+        Assert.Equal(0f, b.Map.diffPos);
+        Assert.Equal(0f, b.Map.diffPosy);
+        Assert.Equal(new Vector3(-23, 25, -10), b.Map.Object.Position);
+    }
+
+    [Theory]
+    [InlineData(300f, 6f)]
+    [InlineData(-260f, 10.6f)]
+    [InlineData(-100f, 9f)]
+    public void A_pinch_zooms_within_its_limits(float spread, float size)
+    {
+        var b = Centred();
+        b.Host.Touch(0, TouchPhase.Began, new Vector2(500, 360));
+        b.Host.Touch(1, TouchPhase.Began, new Vector2(780, 360));
+        b.Host.Frame();
+        b.Host.Touch(0, TouchPhase.Moved, new Vector2(500 - spread / 2, 360));
+        b.Host.Touch(1, TouchPhase.Moved, new Vector2(780 + spread / 2, 360));
+        b.Host.Frame();
+        Assert.Equal(size, b.Map.v, 3);
+        Assert.Equal(size, b.Map.Camera.OrthographicSize, 3);
+        Assert.True(b.Map.SwipeLock);
+    }
+
+    [Fact]
+    public void Pinching_in_stops_at_the_widest_view()
+    {
+        var b = Centred();
+        b.Host.Touch(0, TouchPhase.Began, new Vector2(40, 360));
+        b.Host.Touch(1, TouchPhase.Began, new Vector2(1240, 360));
+        b.Host.Frame();
+        for (var i = 1; i <= 12; i++)
+        {
+            b.Host.Touch(0, TouchPhase.Moved, new Vector2(40 + 50 * i, 360));
+            b.Host.Touch(1, TouchPhase.Moved, new Vector2(1240 - 50 * i, 360));
+            b.Host.Frame();
+        }
+        Assert.Equal(20f, b.Map.v);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_by_the_same_limits()
+    {
+        var b = Centred();
+        b.Host.Wheel(1);
+        b.Host.Frame();
+        Assert.Equal(7f, b.Map.v);
+        for (var i = 0; i < 30; i++)
+        {
+            b.Host.Wheel(-1);
+            b.Host.Frame();
+        }
+        Assert.Equal(20f, b.Map.v);
+    }
+
+    [Fact]
+    public void The_first_frames_show_the_camera_at_the_origin()
+    {
+        var b = new BattleHarness(3);
+        Assert.Equal(new Vector3(0, 0, -10), b.Map.Object.Position);
+    }
+}
