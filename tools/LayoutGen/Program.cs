@@ -22,6 +22,15 @@ try
     layouts.Add((12, -2, HandDesigns.Honbetu()));
     layouts.Add((100, 0, HandDesigns.Online()));
     layouts.Sort((a, b) => a.No.CompareTo(b.No));
+    // The recipes repeat the town table's strength so that they read on their own; they must not drift from it.
+    foreach (var (no, townLv, layout) in layouts)
+    {
+        var fought = Hyogen.Data.CityCatalogue.BattleFor(no);
+        if (fought is not { } f || f.TownLv != townLv || (no != 100 && f.Layout != layout.Name))
+        {
+            throw new InvalidOperationException($"{layout.Name}: town {no} with TownLv {townLv} does not match the town table");
+        }
+    }
     foreach (var (_, _, layout) in layouts)
     {
         Checks.Validate(layout);

@@ -62,9 +62,9 @@ public static class Towns
         new(51, "iwanai", 7, 3589, Terrain.Mountain, Coast.West),
         new(52, "kuchan", 7, 1501, Terrain.Snow, Coast.None, Caves: 1),
         new(53, "date", 7, 9420, Terrain.Lake, Coast.South),
-        new(54, "noboribetu", 8, 7332, Terrain.Mountain, Coast.South, Caves: 1),
-        new(55, "kuromatunai", 8, 5244, Terrain.Snow),
-        new(56, "osyamanbe", 8, 3156, Terrain.Plain, Coast.South),
+        new(54, "noboribetu", 7, 7332, Terrain.Mountain, Coast.South, Caves: 1),
+        new(55, "kuromatunai", 7, 5244, Terrain.Snow),
+        new(56, "osyamanbe", 7, 3156, Terrain.Plain, Coast.South),
     ];
 
     /// <summary>Every town number with its layout name, in town order.</summary>
