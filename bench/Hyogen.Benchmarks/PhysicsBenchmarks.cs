@@ -31,9 +31,6 @@ public class PhysicsBenchmarks
     [Params(true, false)]
     public bool CellsMeetCells { get; set; }
 
-    [Params(1f, 2f)]
-    public float HashCell { get; set; }
-
     [GlobalSetup]
     public void Setup()
     {
@@ -41,7 +38,6 @@ public class PhysicsBenchmarks
         var world = engine.World;
         physics = new PhysicsWorld(world);
         physics.SetLayerCollision(12, 12, CellsMeetCells);
-        physics.CellSize = HashCell;
         for (var y = 0; y < Rows; y++)
         {
             for (var x = 0; x < Columns; x++)

@@ -23,6 +23,9 @@ public abstract class Collider : Behaviour
 
     internal bool LayerWarned { get; set; }
 
+    /// <summary>Pairs this collider is in after the last fixed step.</summary>
+    internal int TouchCount { get; set; }
+
     /// <summary>Whether the collider meets others in the fixed step, or only answers queries.</summary>
     internal virtual bool TakesPartInContacts => true;
 

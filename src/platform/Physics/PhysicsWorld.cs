@@ -26,7 +26,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly List<CandidatePair> candidates = new();
     private readonly List<CandidatePair> solidContacts = new();
     private readonly List<Begin> begun = new();
-    private readonly Dictionary<long, long> touching = new();
+    private readonly Dictionary<long, Touch> touching = new();
     private long step;
     private int nextId;
     private float cellSize = 1f;
@@ -107,6 +107,11 @@ public sealed class PhysicsWorld : IWorldSystem
 
     public void SceneCleared()
     {
+        foreach (var pair in touching.Values)
+        {
+            pair.A.TouchCount--;
+            pair.B.TouchCount--;
+        }
         touching.Clear();
         colliders.Clear();
         begun.Clear();
@@ -178,20 +183,27 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 continue;
             }
+            if (separation >= 0 && (a.TouchCount == 0 || b.TouchCount == 0))
+            {
+                // Merely near each other and not a known pair: spares a look-up for every pair of adjacent cells.
+                continue;
+            }
             var key = PairKey(a.PhysicsId, b.PhysicsId);
             ref var seen = ref CollectionsMarshal.GetValueRefOrNullRef(touching, key);
             if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref seen))
             {
-                if (seen == step)
+                if (seen.Step == step)
                 {
                     // Met already this step through a shared hash code.
                     continue;
                 }
-                seen = step;
+                seen.Step = step;
             }
             else if (separation < 0)
             {
-                touching.Add(key, step);
+                touching.Add(key, new Touch { Step = step, A = a, B = b });
+                a.TouchCount++;
+                b.TouchCount++;
                 begun.Add(a.PhysicsId < b.PhysicsId ? new Begin(key, a, b) : new Begin(key, b, a));
             }
             else
@@ -243,8 +255,10 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         foreach (var (key, seen) in touching)
         {
-            if (seen != step)
+            if (seen.Step != step)
             {
+                seen.A.TouchCount--;
+                seen.B.TouchCount--;
                 touching.Remove(key);
             }
         }
@@ -407,4 +421,11 @@ public sealed class PhysicsWorld : IWorldSystem
     }
 
     private readonly record struct Begin(long Key, Collider Low, Collider High);
+
+    private struct Touch
+    {
+        public long Step;
+        public Collider A;
+        public Collider B;
+    }
 }

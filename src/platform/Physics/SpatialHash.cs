@@ -77,22 +77,27 @@ internal sealed class SpatialHash
     {
         output.Clear();
         Sort();
+        var starts = bucketStart;
+        var items = entryItem;
+        var cells = entryCell;
+        var x0s = itemX0;
+        var y0s = itemY0;
         for (var b = 0; b < bucketCount; b++)
         {
-            var end = bucketStart[b + 1];
-            for (var e = bucketStart[b]; e < end; e++)
+            var end = starts[b + 1];
+            for (var e = starts[b]; e < end; e++)
             {
-                var a = entryItem[e];
-                var cell = entryCell[e];
+                var a = items[e];
+                var cell = cells[e];
                 for (var f = e + 1; f < end; f++)
                 {
-                    if (entryCell[f] != cell)
+                    if (cells[f] != cell)
                     {
                         continue;
                     }
-                    var other = entryItem[f];
+                    var other = items[f];
                     // A pair sharing several cells is reported only from the first cell both cover.
-                    if (cell == CellCode(Math.Max(itemX0[a], itemX0[other]), Math.Max(itemY0[a], itemY0[other])))
+                    if (cell == CellCode(Math.Max(x0s[a], x0s[other]), Math.Max(y0s[a], y0s[other])))
                     {
                         output.Add(new CandidatePair(a, other));
                     }
@@ -182,27 +187,37 @@ internal sealed class SpatialHash
 
     private void ForEachEntry(bool count)
     {
+        // Locals, so the loops below do not reload fields after every array store.
+        var starts = bucketStart;
+        var items = entryItem;
+        var cells = entryCell;
+        var isDense = dense;
+        var mask = bucketCount - 1;
+        var x0s = itemX0;
+        var y0s = itemY0;
+        var x1s = itemX1;
+        var y1s = itemY1;
         for (var i = 0; i < itemCount; i++)
         {
             if (itemLarge[i])
             {
                 continue;
             }
-            for (var y = itemY0[i]; y <= itemY1[i]; y++)
+            for (var y = y0s[i]; y <= y1s[i]; y++)
             {
-                for (var x = itemX0[i]; x <= itemX1[i]; x++)
+                for (var x = x0s[i]; x <= x1s[i]; x++)
                 {
                     var cell = CellCode(x, y);
-                    var bucket = dense ? cell : (int)((uint)(cell * -1640531535) >> 7) & (bucketCount - 1);
+                    var bucket = isDense ? cell : (int)((uint)(cell * -1640531535) >> 7) & mask;
                     if (count)
                     {
-                        bucketStart[bucket]++;
+                        starts[bucket]++;
                     }
                     else
                     {
-                        var e = bucketStart[bucket]++;
-                        entryItem[e] = i;
-                        entryCell[e] = cell;
+                        var e = starts[bucket]++;
+                        items[e] = i;
+                        cells[e] = cell;
                     }
                 }
             }
