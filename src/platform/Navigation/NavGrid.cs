@@ -168,4 +168,7 @@ public sealed class NavGrid
     internal static bool Allows(int area, int areaMask) => area >= 0 && ((areaMask >> area) & 1) != 0;
 
     internal int AreaOfIndex(int index) => areas[index];
+
+    /// <summary>Side in spots of the squares that always share one area.</summary>
+    internal int BlockSize => sourceIsPerSpot ? 1 : SpotsPerCell;
 }

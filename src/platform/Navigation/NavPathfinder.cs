@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Hyogen.Platform.Navigation;
 
 /// <summary>
-/// A* over the spots of one grid, with buffers kept between queries: the simulation asks for paths every few steps,
-/// so a query allocates nothing of the grid's size.
+/// A* over one grid, with buffers kept between queries: the simulation asks for paths every few steps, so a query
+/// allocates nothing of the grid's size. The search runs on blocks of spots as large as the ground's own resolution
+/// (whole cells for a grid given per cell), which finds the same ways at a fraction of the work; sight lines,
+/// ends and escapes work on the spots.
 /// </summary>
 internal sealed class NavPathfinder
 {
@@ -23,7 +25,12 @@ internal sealed class NavPathfinder
     private int[] heapNodes;
     private float[] heapKeys;
     private int heapCount;
-    private readonly List<int> spots = new();
+    private readonly List<int> nodes = new();
+    private readonly int block;
+    private readonly int nodesWide;
+    private readonly int nodesHigh;
+    private readonly sbyte[] nodeAreas;
+    private int nodeAreasVersion = -1;
     private readonly List<Vector2> points = new();
     private readonly List<int> pointSpots = new();
 
@@ -33,17 +40,22 @@ internal sealed class NavPathfinder
 
     // The region the running search and its smoothing stay in.
     private int[] currentRegions = [];
+    private int[] currentNodeRegions = [];
     private int currentRegion;
 
     public NavPathfinder(NavGrid grid)
     {
         this.grid = grid;
-        var n = grid.SpotCount;
+        block = grid.BlockSize;
+        nodesWide = grid.SpotsWide / block;
+        nodesHigh = grid.SpotsHigh / block;
+        var n = nodesWide * nodesHigh;
+        nodeAreas = new sbyte[n];
         cost = new float[n];
         parent = new int[n];
         seen = new int[n];
         closed = new int[n];
-        regionQueue = new int[n];
+        regionQueue = new int[grid.SpotCount];
         heapNodes = new int[Math.Max(16, n)];
         heapKeys = new float[heapNodes.Length];
     }
@@ -60,7 +72,7 @@ internal sealed class NavPathfinder
     {
         waypoints.Clear();
         complete = false;
-        var regions = RegionsFor(areaMask);
+        var regions = RegionsFor(areaMask, out currentNodeRegions);
         var start = IndexOf(from);
         var escaping = start < 0 || regions[start] < 0;
         if (escaping)
@@ -83,7 +95,7 @@ internal sealed class NavPathfinder
 
         currentRegions = regions;
         currentRegion = regions[start];
-        Search(start, goal, areaMask, areaCosts);
+        Search(NodeOf(start), NodeOf(goal), areaMask, areaCosts);
 
         var w = grid.SpotsWide;
         points.Clear();
@@ -96,13 +108,15 @@ internal sealed class NavPathfinder
             waypoints.Add(grid.SpotCenter(start % w, start / w));
             points[0] = waypoints[0];
         }
-        for (var i = 1; i < spots.Count - 1; i++)
+        for (var i = 1; i < nodes.Count - 1; i++)
         {
-            points.Add(grid.SpotCenter(spots[i] % w, spots[i] / w));
-            pointSpots.Add(spots[i]);
+            var nx = nodes[i] % nodesWide;
+            var ny = nodes[i] / nodesWide;
+            points.Add(grid.Origin + new Vector2(nx + 0.5f, ny + 0.5f) * (block * grid.SpotSize));
+            pointSpots.Add(ny * block * w + nx * block);
         }
         var end = complete ? to : InsideSpot(to, goal);
-        if (spots.Count > 1 || Vector2.DistanceSquared(end, points[0]) > 0)
+        if (nodes.Count > 1 || Vector2.DistanceSquared(end, points[0]) > 0)
         {
             points.Add(end);
             pointSpots.Add(goal);
@@ -165,7 +179,8 @@ internal sealed class NavPathfinder
             {
                 return false;
             }
-            if (x == ex && y == ey)
+            // Done once the next boundary lies at or past the end, which also covers an end on a spot corner.
+            if ((x == ex && y == ey) || MathF.Min(tx, ty) >= 1f - 1e-6f)
             {
                 return true;
             }
@@ -214,8 +229,9 @@ internal sealed class NavPathfinder
     {
         Searches++;
         NextGeneration();
-        spots.Clear();
-        var w = grid.SpotsWide;
+        nodes.Clear();
+        RefreshNodes();
+        var w = nodesWide;
         var gx = goal % w;
         var gy = goal / w;
         var minCost = float.PositiveInfinity;
@@ -227,36 +243,52 @@ internal sealed class NavPathfinder
             }
         }
 
+        // Hot loop: arrays in locals so the JIT keeps them in registers.
+        var h = nodesHigh;
+        var regions = currentNodeRegions;
+        var region = currentRegion;
+        var areas = nodeAreas;
+        var g = cost;
+        var from = parent;
+        var seenAt = seen;
+        var closedAt = closed;
+        var gen = generation;
+        var stepX = StepX;
+        var stepY = StepY;
+        // A hair over the true distance: among equal totals the search prefers the node nearer the goal.
+        var hScale = minCost * 1.0001f;
+
         heapCount = 0;
-        cost[start] = 0;
-        parent[start] = -1;
-        seen[start] = generation;
-        Push(start, Heuristic(start % w, start / w, gx, gy) * minCost);
+        g[start] = 0;
+        from[start] = -1;
+        seenAt[start] = gen;
+        Push(start, Heuristic(start % w, start / w, gx, gy) * hScale);
         while (heapCount > 0)
         {
             var node = Pop();
-            if (closed[node] == generation)
+            if (closedAt[node] == gen)
             {
                 continue;
             }
-            closed[node] = generation;
+            closedAt[node] = gen;
             if (node == goal)
             {
                 break;
             }
-            var x = node % w;
             var y = node / w;
-            var here = areaCosts[grid.AreaOfIndex(node)];
+            var x = node - y * w;
+            var here = areaCosts[areas[node]];
+            var gHere = g[node];
             for (var dir = 0; dir < 8; dir++)
             {
-                var nx = x + StepX[dir];
-                var ny = y + StepY[dir];
-                if (!grid.ContainsSpot(nx, ny))
+                var nx = x + stepX[dir];
+                var ny = y + stepY[dir];
+                if ((uint)nx >= (uint)w || (uint)ny >= (uint)h)
                 {
                     continue;
                 }
                 var next = ny * w + nx;
-                if (currentRegions[next] != currentRegion || closed[next] == generation)
+                if (regions[next] != region || closedAt[next] == gen)
                 {
                     continue;
                 }
@@ -264,28 +296,52 @@ internal sealed class NavPathfinder
                 if (dir >= 4)
                 {
                     // No corner cutting: a diagonal step needs both spots beside it open.
-                    if (currentRegions[y * w + nx] != currentRegion || currentRegions[ny * w + x] != currentRegion)
+                    if (regions[y * w + nx] != region || regions[ny * w + x] != region)
                     {
                         continue;
                     }
                     length = Diagonal;
                 }
-                var g = cost[node] + length * 0.5f * (here + areaCosts[grid.AreaOfIndex(next)]);
-                if (seen[next] == generation && g >= cost[next])
+                var total = gHere + length * 0.5f * (here + areaCosts[areas[next]]);
+                if (seenAt[next] == gen && total >= g[next])
                 {
                     continue;
                 }
-                seen[next] = generation;
-                cost[next] = g;
-                parent[next] = node;
-                Push(next, g + Heuristic(nx, ny, gx, gy) * minCost);
+                seenAt[next] = gen;
+                g[next] = total;
+                from[next] = node;
+                Push(next, total + Heuristic(nx, ny, gx, gy) * hScale);
             }
         }
         for (var n = goal; n >= 0; n = parent[n])
         {
-            spots.Add(n);
+            nodes.Add(n);
         }
-        spots.Reverse();
+        nodes.Reverse();
+    }
+
+    private int NodeOf(int spot)
+    {
+        var w = grid.SpotsWide;
+        return spot / w / block * nodesWide + spot % w / block;
+    }
+
+    /// <summary>Areas of the blocks, read again after a rebuild; every spot of a block has the same area.</summary>
+    private void RefreshNodes()
+    {
+        if (nodeAreasVersion == grid.Version)
+        {
+            return;
+        }
+        nodeAreasVersion = grid.Version;
+        var w = grid.SpotsWide;
+        for (var ny = 0; ny < nodesHigh; ny++)
+        {
+            for (var nx = 0; nx < nodesWide; nx++)
+            {
+                nodeAreas[ny * nodesWide + nx] = (sbyte)grid.AreaOfIndex(ny * block * w + nx * block);
+            }
+        }
     }
 
     private static float Heuristic(int x, int y, int gx, int gy)
@@ -402,14 +458,15 @@ internal sealed class NavPathfinder
     }
 
     /// <summary>Labels the spots a mask allows by connected region (with the diagonal rule of the search); -1 elsewhere.</summary>
-    private int[] RegionsFor(int areaMask)
+    private int[] RegionsFor(int areaMask, out int[] nodeLabels)
     {
         if (!regionsByMask.TryGetValue(areaMask, out var known))
         {
-            known = new Regions(new int[grid.SpotCount]);
+            known = new Regions(new int[grid.SpotCount], new int[nodesWide * nodesHigh]);
             regionsByMask[areaMask] = known;
         }
-        else if (known.Version == grid.Version)
+        nodeLabels = known.NodeLabels;
+        if (known.Version == grid.Version)
         {
             return known.Labels;
         }
@@ -460,12 +517,20 @@ internal sealed class NavPathfinder
             }
             region++;
         }
+        for (var ny = 0; ny < nodesHigh; ny++)
+        {
+            for (var nx = 0; nx < nodesWide; nx++)
+            {
+                nodeLabels[ny * nodesWide + nx] = labels[ny * block * w + nx * block];
+            }
+        }
         return labels;
     }
 
-    private sealed class Regions(int[] labels)
+    private sealed class Regions(int[] labels, int[] nodeLabels)
     {
         public int[] Labels { get; } = labels;
+        public int[] NodeLabels { get; } = nodeLabels;
         public int Version { get; set; } = -1;
     }
 }

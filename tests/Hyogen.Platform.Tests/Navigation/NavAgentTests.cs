@@ -45,6 +45,20 @@ public class PathTests
     }
 
     [Fact]
+    public void Ground_given_per_spot_opens_passages_narrower_than_a_cell()
+    {
+        var f = new NavField(2, "....", "....");
+        // A wall half a cell thick at x 2.0..2.5 with a gap of half a cell at the top.
+        var spots = NavGrid.FromSpots(NavField.Origin, 1, 4, 2, 2, (x, y) => x == 4 && y != 3 ? -1 : 0);
+        f.Nav.SetGrid(spots);
+        var agent = f.Agent(NavField.Cell(0, 0));
+        agent.SetDestination(NavField.Cell(3, 0));
+        Assert.False(agent.IsPathPartial);
+        f.WalkToEnd(agent, 10, () => Assert.True(spots.IsWalkable(agent.Position, NavAgent.AllAreas), $"on blocked ground at {agent.Position}"));
+        Assert.Equal(NavField.Cell(3, 0), agent.Position);
+    }
+
+    [Fact]
     public void Remaining_distance_falls_with_the_walk_and_is_zero_at_arrival()
     {
         var f = new NavField(2, GapAtTop);
