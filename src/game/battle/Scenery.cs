@@ -21,12 +21,10 @@ public static class Scenery
             {
                 var centre = new Vector2(x + Tile / 2, y + Tile / 2);
                 var outside = Distance(centre, fieldMin, fieldMax);
-                if (outside <= 0)
-                {
-                    continue;
-                }
+                // Under the field lies water: a cell of the layout without ground is a river, a lake or the sea.
+                var sprite = outside <= 0 ? "scenery.sea" : Pick(centre, outside, fieldMin, fieldMax);
                 var tile = world.Create("scene", new Vector3(centre, 5), root);
-                tile.AddBehaviour(new SpriteRenderer { Sprite = Pick(centre, outside, fieldMin, fieldMax), Size = new Vector2(Tile + 0.02f), Order = -10 });
+                tile.AddBehaviour(new SpriteRenderer { Sprite = sprite, Size = new Vector2(Tile + 0.02f), Order = -10 });
             }
         }
     }
