@@ -156,8 +156,10 @@ internal sealed class SceneRenderer
                 Zoom = screen.Y / (2f * MathF.Max(0.001f, camera.OrthographicSize)),
             };
             Raylib.BeginMode2D(view);
+            // Sprites ordered below zero are the ground's own backdrop, under the tile layers.
+            DrawSprites(camera, background: true);
             DrawTiles(camera, 1f / view.Zoom);
-            DrawSprites();
+            DrawSprites(camera, background: false);
             DrawWorldTexts(1f / view.Zoom);
             Raylib.EndMode2D();
         }
@@ -210,10 +212,16 @@ internal sealed class SceneRenderer
         return texture;
     }
 
-    private void DrawSprites()
+    private void DrawSprites(Camera camera, bool background)
     {
+        var (visibleMin, visibleSize) = camera.VisibleWorld();
+        var visibleMax = visibleMin + visibleSize;
         foreach (var entry in sprites)
         {
+            if ((entry.Order < 0) != background)
+            {
+                continue;
+            }
             var s = entry.Renderer;
             var obj = s.Object;
             var scale = obj.LossyScale;
@@ -224,6 +232,11 @@ internal sealed class SceneRenderer
             var size = s.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
             var flip = s.FlipX ^ (scale.X < 0);
             var centre = new Vector2(obj.Position.X, obj.Position.Y) + s.Offset * new Vector2(scale.X, scale.Y);
+            var reach = MathF.Max(size.X, size.Y);
+            if (centre.X + reach < visibleMin.X || centre.X - reach > visibleMax.X || centre.Y + reach < visibleMin.Y || centre.Y - reach > visibleMax.Y)
+            {
+                continue;
+            }
             var texture = textures.Get(s.Sprite);
             var source = new Rectangle(0, 0, flip ? -texture.Width : texture.Width, texture.Height);
             var dest = new Rectangle(centre.X, -centre.Y, size.X, size.Y);

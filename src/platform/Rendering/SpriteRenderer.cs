@@ -19,6 +19,7 @@ public sealed class SpriteRenderer : Behaviour
     /// <summary>Offset of the sprite's centre from the object's position, in world units.</summary>
     public Vector2 Offset { get; set; }
 
+    /// <summary>Drawing order; below zero the sprite is backdrop and lies under the tile layers.</summary>
     public int Order { get; set; }
 }
 
