@@ -10,6 +10,7 @@ namespace Hyogen.Benchmarks;
 /// a closed pen for partial paths, and 40 agents chasing moving targets for one whole fixed step.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [ShortRunJob]
 public class NavigationBenchmarks
 {
@@ -85,6 +86,14 @@ public class NavigationBenchmarks
     {
         grid.Rebuild();
         return grid.Version;
+    }
+
+    /// <summary>A rebuild and the first path after it, which relabels the regions of the walker's mask.</summary>
+    [Benchmark]
+    public float RebuildThenFirstPath()
+    {
+        grid.Rebuild();
+        return Plan(Cell(1, 20), Cell(23, 1));
     }
 
     /// <summary>One fixed step of 40 agents whose targets drift, so that some of them plan again every step.</summary>
