@@ -84,11 +84,11 @@ public sealed class Engine
             FixedStep();
         }
         StartPending();
-        var behaviours = World.AllBehaviours;
-        var count = behaviours.Count;
+        var framers = World.Framers;
+        var count = framers.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = behaviours[i];
+            var b = framers[i];
             if (b.Started && b.IsActiveAndEnabled)
             {
                 b.Frame();
@@ -103,11 +103,11 @@ public sealed class Engine
     {
         Clock.CompleteFixedStep();
         StartPending();
-        var behaviours = World.AllBehaviours;
-        var count = behaviours.Count;
+        var steppers = World.Steppers;
+        var count = steppers.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = behaviours[i];
+            var b = steppers[i];
             if (b.Started && b.IsActiveAndEnabled)
             {
                 b.FixedStep();
@@ -123,16 +123,22 @@ public sealed class Engine
 
     private void StartPending()
     {
-        var behaviours = World.AllBehaviours;
-        // Behaviours made during a start call are started in the same pass.
-        for (var i = 0; i < behaviours.Count; i++)
+        var unstarted = World.Unstarted;
+        // Behaviours made during a start call are started in the same pass; inactive ones wait their turn.
+        var any = false;
+        for (var i = 0; i < unstarted.Count; i++)
         {
-            var b = behaviours[i];
+            var b = unstarted[i];
             if (!b.Started && b.IsActiveAndEnabled)
             {
                 b.Started = true;
                 b.Start();
+                any = true;
             }
+        }
+        if (any)
+        {
+            unstarted.RemoveAll(b => b.Started);
         }
     }
 

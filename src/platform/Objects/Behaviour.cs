@@ -38,3 +38,15 @@ public abstract class Behaviour
     protected void Destroy(GameObject obj, float delaySeconds = 0) => World.Destroy(obj, delaySeconds);
     protected void Invoke(Action action, float delaySeconds) => World.Scheduler.Invoke(Object, action, delaySeconds);
 }
+
+/// <summary>Which of the engine's calls a kind of behaviour overrides, so the loop skips the ones that do nothing.</summary>
+internal static class BehaviourCalls
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool FixedStep, bool Frame)> Cache = new();
+
+    public static (bool FixedStep, bool Frame) Of(Type type) => Cache.GetOrAdd(type, static t => (Overrides(t, "FixedStep"), Overrides(t, "Frame")));
+
+    private static bool Overrides(Type type, string name) =>
+        type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes)
+            ?.DeclaringType != typeof(Behaviour);
+}

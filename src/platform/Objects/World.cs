@@ -12,6 +12,10 @@ public sealed class World
 {
     private readonly List<GameObject> objects = new();
     private readonly List<Behaviour> behaviours = new();
+    private readonly List<Behaviour> steppers = new();
+    private readonly List<Behaviour> framers = new();
+    private readonly List<Behaviour> unstarted = new();
+    private readonly Dictionary<Type, List<Behaviour>> indexes = new();
     private readonly List<GameObject> pendingRemoval = new();
     private long nextSerial;
 
@@ -34,6 +38,15 @@ public sealed class World
     public IReadOnlyList<GameObject> Objects => objects;
 
     internal IReadOnlyList<Behaviour> AllBehaviours => behaviours;
+
+    /// <summary>The behaviours with a fixed-step call of their own, in attach order.</summary>
+    internal IReadOnlyList<Behaviour> Steppers => steppers;
+
+    /// <summary>The behaviours with a frame call of their own, in attach order.</summary>
+    internal IReadOnlyList<Behaviour> Framers => framers;
+
+    /// <summary>Behaviours not started yet, in attach order.</summary>
+    internal List<Behaviour> Unstarted => unstarted;
 
     public GameObject Create(string name, Vector3 position = default, GameObject? parent = null)
     {
@@ -128,7 +141,41 @@ public sealed class World
 
     public T? FindFirst<T>() where T : class => FindAll<T>().FirstOrDefault();
 
-    internal void Track(Behaviour behaviour) => behaviours.Add(behaviour);
+    /// <summary>
+    /// Every behaviour of a kind (live or destroyed this step), in attach order; kept up to date from the first call
+    /// on, so systems that walk one kind each step do not walk them all.
+    /// </summary>
+    public IReadOnlyList<Behaviour> OfKind<T>() where T : class
+    {
+        if (!indexes.TryGetValue(typeof(T), out var list))
+        {
+            list = behaviours.Where(b => b is T).ToList();
+            indexes[typeof(T)] = list;
+        }
+        return list;
+    }
+
+    internal void Track(Behaviour behaviour)
+    {
+        behaviours.Add(behaviour);
+        foreach (var (type, list) in indexes)
+        {
+            if (type.IsInstanceOfType(behaviour))
+            {
+                list.Add(behaviour);
+            }
+        }
+        unstarted.Add(behaviour);
+        var calls = BehaviourCalls.Of(behaviour.GetType());
+        if (calls.FixedStep)
+        {
+            steppers.Add(behaviour);
+        }
+        if (calls.Frame)
+        {
+            framers.Add(behaviour);
+        }
+    }
 
     /// <summary>Drops every destroyed object from the lists.</summary>
     internal void Flush()
@@ -144,6 +191,13 @@ public sealed class World
         pendingRemoval.Clear();
         objects.RemoveAll(o => o.IsDestroyed);
         behaviours.RemoveAll(b => b.Object.IsDestroyed);
+        steppers.RemoveAll(b => b.Object.IsDestroyed);
+        framers.RemoveAll(b => b.Object.IsDestroyed);
+        unstarted.RemoveAll(b => b.Object.IsDestroyed);
+        foreach (var list in indexes.Values)
+        {
+            list.RemoveAll(b => b.Object.IsDestroyed);
+        }
     }
 
     /// <summary>Destroys every object not marked to survive, for a scene load.</summary>

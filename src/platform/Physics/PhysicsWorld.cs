@@ -120,21 +120,21 @@ public sealed class PhysicsWorld : IWorldSystem
     private void GatherAndMove()
     {
         colliders.Clear();
-        var behaviours = world.AllBehaviours;
-        var count = behaviours.Count;
-        for (var i = 0; i < count; i++)
+        var bodies = world.OfKind<Rigidbody>();
+        for (var i = 0; i < bodies.Count; i++)
         {
-            var behaviour = behaviours[i];
-            if (behaviour is Collider c)
-            {
-                if (c.TakesPartInContacts && c.IsActiveAndEnabled && HasValidLayer(c))
-                {
-                    colliders.Add(c);
-                }
-            }
-            else if (behaviour is Rigidbody body && body.IsActiveAndEnabled)
+            if (bodies[i] is Rigidbody body && body.IsActiveAndEnabled)
             {
                 body.Integrate(Clock.FixedDelta);
+            }
+        }
+        var all = world.OfKind<Collider>();
+        var count = all.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (all[i] is Collider c && c.TakesPartInContacts && c.IsActiveAndEnabled && HasValidLayer(c))
+            {
+                colliders.Add(c);
             }
         }
         var n = colliders.Count;
@@ -316,7 +316,7 @@ public sealed class PhysicsWorld : IWorldSystem
         var point = camera.ScreenToWorld(screenPoint);
         var cameraZ = camera.Object.Position.Z;
         Collider? best = null;
-        var behaviours = world.AllBehaviours;
+        var behaviours = world.OfKind<Collider>();
         for (var i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is not Collider c || !Queryable(c, layerMask))
@@ -345,7 +345,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var behaviours = world.AllBehaviours;
+        var behaviours = world.OfKind<Collider>();
         for (var i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is Collider c && Queryable(c, layerMask) && c.OverlapPoint(point))
@@ -372,7 +372,7 @@ public sealed class PhysicsWorld : IWorldSystem
             throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be finite and not negative");
         }
         results.Clear();
-        var behaviours = world.AllBehaviours;
+        var behaviours = world.OfKind<Collider>();
         for (var i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is Collider c && Queryable(c, layerMask) && c.OverlapCircle(center, radius))

@@ -75,8 +75,19 @@ public sealed class UiSystem
         return null;
     }
 
+    private Vector2 lastPointer = new(float.NaN, float.NaN);
+
     internal void Process(World world, InputState input)
     {
+        // Nothing moved, pressed or typed: the interface has nothing to do (this keeps idle frames cheap).
+        var idle = !input.PointerPressed && !input.PointerHeld && !input.PointerReleased && input.Touches.Count == 0
+            && input.TypedText.Length == 0 && input.Wheel == 0 && input.PointerPosition == lastPointer
+            && !input.WasPressed(Key.Backspace) && !input.WasPressed(Key.Enter);
+        lastPointer = input.PointerPosition;
+        if (idle)
+        {
+            return;
+        }
         var hit = HitTest(world, input.PointerPosition);
         input.PointerOverUi = hit != null;
 

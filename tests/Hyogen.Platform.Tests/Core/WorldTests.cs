@@ -106,6 +106,21 @@ public class WorldTests
     }
 
     [Fact]
+    public void A_kind_index_follows_behaviours_added_later_and_drops_destroyed_ones()
+    {
+        var host = TestWorld.Host();
+        var w = host.Engine.World;
+        var first = w.Create("a").AddBehaviour<Recorder>();
+        Assert.Equal([first], w.OfKind<Recorder>());
+        var second = w.Create("b").AddBehaviour<Recorder>();
+        w.Create("c").AddBehaviour<Rendering.Camera>();
+        Assert.Equal([first, second], w.OfKind<Recorder>());
+        w.Destroy(first.Object);
+        host.Frame();
+        Assert.Equal([second], w.OfKind<Recorder>());
+    }
+
+    [Fact]
     public void Loading_an_unknown_scene_is_refused()
     {
         var engine = new Engine();
