@@ -32,7 +32,7 @@ internal static class CommandLine
         return parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
-    private static string UsageLine(Command command)
+    public static string UsageLine(Command command)
     {
         var path = new List<string>();
         for (Command? c = command; c != null && c is not RootCommand; c = c.Parents.OfType<Command>().FirstOrDefault())
@@ -50,7 +50,7 @@ internal static class CommandLine
         "get" => "KEY [--store FILE]",
         "set" => "KEY VALUE [--store FILE]",
         "screenshot" => "--out FILE.png [--scene NAME] [--town N] [--after SECONDS] [--store FILE]",
-        "battle" => "--town N [--headless] [--autoplay] [--seconds S] [--seed K] [--store FILE]",
+        "battle" => "--town N [--headless] [--seconds S] [--seed K] [--store FILE]",
         _ => "[save|screenshot|battle] [--store FILE] [--verbose]",
     };
 
@@ -65,6 +65,7 @@ internal static class CommandLine
 
         root.Subcommands.Add(SaveCommands.Build(store, verbose, output, error));
         root.Subcommands.Add(Play.ScreenshotCommand(store, verbose, error));
+        root.Subcommands.Add(BattleCommand.Build(store, verbose, output, error));
         return root;
     }
 }

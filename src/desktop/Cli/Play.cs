@@ -23,6 +23,16 @@ internal static class Play
         });
     }
 
+    /// <summary>A battle in the window; the save was already told which town.</summary>
+    public static int Battle(ISaveStore store, Log log, TextWriter error, Func<string, Platform.Randomness.IRandom>? random) =>
+        WithWindow(log, error, new DesktopOptions(), host =>
+        {
+            var engine = HyogenGame.CreateEngine(new EngineOptions { Store = store, AudioDevice = host.AudioDevice, App = host.App, Log = log, RandomForScene = random });
+            engine.Scenes.LoadNow(HyogenGame.BattleScene);
+            host.Run(engine);
+            return CommandLine.Ok;
+        });
+
     public static Command ScreenshotCommand(Option<FileInfo?> store, Option<bool> verbose, TextWriter error)
     {
         var outFile = new Option<FileInfo>("--out") { Description = "the PNG file to write", Required = true };
@@ -30,21 +40,19 @@ internal static class Play
         var town = new Option<int?>("--town") { Description = "show the battle of this town (1..56, 100 online)" };
         var after = new Option<float>("--after") { Description = "game seconds to run before the picture", DefaultValueFactory = _ => 1f };
         var command = new Command("screenshot", "render a scene and save a picture of it") { outFile, scene, town, after };
-        command.Validators.Add(r =>
-        {
-            var a = r.GetValue(after);
-            if (!float.IsFinite(a) || a < 0 || a > 600)
-            {
-                r.AddError("--after takes seconds from 0 to 600");
-            }
-            var o = r.GetValue(outFile);
-            if (o != null && (o.Directory is not { Exists: true } || !o.Name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)))
-            {
-                r.AddError($"--out must name a .png file in an existing folder: {o.FullName}");
-            }
-        });
         command.SetAction(r =>
         {
+            var a = r.GetValue(after);
+            var o = r.GetValue(outFile)!;
+            string? problem = !float.IsFinite(a) || a < 0 || a > 600 ? "--after takes seconds from 0 to 600"
+                : o.Directory is not { Exists: true } || !o.Name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? $"--out must name a .png file in an existing folder: {o.FullName}"
+                : null;
+            if (problem != null)
+            {
+                error.WriteLine($"hyogen: {problem}");
+                error.WriteLine(CommandLine.UsageLine(command));
+                return CommandLine.Usage;
+            }
             var session = new Session(r.GetValue(store), r.GetValue(verbose));
             using var log = session.OpenLog();
             // A picture never changes the player's save: the scene runs on a copy of it.

@@ -32,6 +32,7 @@ internal static class SaveCommands
             if (!SaveKeys.IsKnown(key))
             {
                 error.WriteLine($"hyogen: unknown key \"{key}\"");
+                error.WriteLine(CommandLine.UsageLine(get));
                 return CommandLine.Usage;
             }
             using var log = S(r).OpenLog();
@@ -53,6 +54,7 @@ internal static class SaveCommands
             if (!SaveKeys.IsKnown(key))
             {
                 error.WriteLine($"hyogen: unknown key \"{key}\" (gift flags are \"Gift\" followed by the code)");
+                error.WriteLine(CommandLine.UsageLine(set));
                 return CommandLine.Usage;
             }
             var isFloat = SaveKeys.IsFloatKey(key);
@@ -64,6 +66,7 @@ internal static class SaveCommands
             if (!parsed)
             {
                 error.WriteLine($"hyogen: \"{text}\" is not {(isFloat ? "a number" : "a whole number from -2147483648 to 2147483647")}");
+                error.WriteLine(CommandLine.UsageLine(set));
                 return CommandLine.Usage;
             }
             using var log = S(r).OpenLog();

@@ -1,0 +1,82 @@
+using System.Text.Json;
+using Hyogen.Desktop.Cli;
+
+namespace Hyogen.Tests.Cli;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("hyogen-cli-").FullName;
+
+    private string Store => Path.Combine(dir, "save.json");
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var code = CommandLine.Run(args, o, e);
+        return (code, o.ToString().Trim(), e.ToString());
+    }
+
+    [Fact]
+    public void Save_set_then_get_round_trips_through_the_file()
+    {
+        Assert.Equal(0, Run("save", "set", "eme", "5", "--store", Store).Code);
+        Assert.Equal("5", Run("save", "get", "eme", "--store", Store).Out);
+        Assert.Equal("2000", Run("save", "get", "maxgold", "--store", Store).Out);
+        Assert.Equal(0, Run("save", "set", "BGMvolue", "-12.5", "--store", Store).Code);
+        Assert.Equal("-12.5", Run("save", "get", "BGMvolue", "--store", Store).Out);
+        Assert.Contains("eme\t5", Run("save", "list", "--store", Store).Out);
+    }
+
+    [Theory]
+    [InlineData("save", "set", "nosuchkey", "1")]
+    [InlineData("save", "set", "eme", "five")]
+    [InlineData("save", "set", "eme", "99999999999")]
+    [InlineData("save", "set", "eme")]
+    [InlineData("save", "get", "nosuchkey")]
+    [InlineData("save", "frob")]
+    [InlineData("screenshot")]
+    [InlineData("battle", "--town", "x")]
+    [InlineData("battle", "--town", "57", "--headless")]
+    [InlineData("battle", "--town", "3", "--headless", "--seconds", "-1")]
+    [InlineData("--nonsense")]
+    public void A_wrong_argument_prints_the_usage_exits_2_and_writes_nothing(params string[] args)
+    {
+        var (code, _, err) = Run([.. args, "--store", Store]);
+        Assert.Equal(2, code);
+        Assert.Contains("usage: hyogen", err);
+        Assert.False(File.Exists(Store));
+    }
+
+    [Fact]
+    public void A_gift_flag_is_a_known_key()
+    {
+        Assert.Equal(0, Run("save", "set", "GiftSPRING", "1", "--store", Store).Code);
+        Assert.Equal("1", Run("save", "get", "GiftSPRING", "--store", Store).Out);
+    }
+
+    [Fact]
+    public void A_corrupt_save_is_moved_aside_and_the_defaults_apply()
+    {
+        File.WriteAllText(Store, "{ broken");
+        Assert.Equal("0", Run("save", "get", "eme", "--store", Store).Out);
+        Assert.Single(Directory.GetFiles(dir, "save.json.broken-*"));
+    }
+
+    [Fact]
+    public void A_headless_battle_prints_one_summary_line_and_the_same_seed_gives_the_same_hash()
+    {
+        var first = Run("battle", "--town", "3", "--headless", "--seconds", "20", "--seed", "11", "--store", Store);
+        var second = Run("battle", "--town", "3", "--headless", "--seconds", "20", "--seed", "11", "--store", Store);
+        Assert.Equal(0, first.Code);
+        using var a = JsonDocument.Parse(first.Out);
+        using var b = JsonDocument.Parse(second.Out);
+        Assert.Equal(3, a.RootElement.GetProperty("town").GetInt32());
+        Assert.Equal(1000, a.RootElement.GetProperty("steps").GetInt64());
+        Assert.Equal(a.RootElement.GetProperty("hash").GetString(), b.RootElement.GetProperty("hash").GetString());
+        Assert.True(a.RootElement.GetProperty("enemy").GetProperty("houses").GetInt32() > 0);
+        Assert.Equal("3", Run("save", "get", "city", "--store", Store).Out);
+    }
+}
