@@ -1,0 +1,63 @@
+using System.Numerics;
+using Hyogen.Actors;
+using Hyogen.Platform.Objects;
+using Hyogen.Platform.Physics;
+using Hyogen.Platform.Rendering;
+
+namespace Hyogen.Battle;
+
+/// <summary>What placement mode itself puts on the field: shadow cells, the wall remover and the spell.</summary>
+public sealed class DeploymentTemplates
+{
+    /// <summary>The veil sits over units and buildings, under the floating labels.</summary>
+    public const int ShadowOrder = 20;
+
+    /// <summary>Well inside its cell, so the remover touches the wall there and never a neighbour.</summary>
+    public const float WallRemoverRadius = 0.25f;
+
+    public DeploymentTemplates()
+    {
+        saku = new ObjectTemplate("saku", o =>
+        {
+            o.Layer = BattleLayers.Shadow;
+            o.AddBehaviour(new BoxCollider { IsTrigger = true, Size = Vector2.One });
+            o.AddBehaviour<SakuCollider>();
+            o.AddBehaviour(new SpriteRenderer { Sprite = "shadow", Order = ShadowOrder });
+        });
+        walldelete = new ObjectTemplate("walldelete", o =>
+        {
+            o.Layer = BattleLayers.WallRemover;
+            o.AddBehaviour(new CircleCollider { IsTrigger = true, Radius = WallRemoverRadius });
+        });
+        llight = new ObjectTemplate("llight", o =>
+        {
+            o.Layer = BattleLayers.Lightning;
+            o.AddBehaviour<lightning>();
+        });
+    }
+
+    public ObjectTemplate saku { get; }
+    public ObjectTemplate walldelete { get; }
+    public ObjectTemplate llight { get; }
+}
+
+/// <summary>
+/// Stand-in for the unit templates until <see cref="BattleTemplates"/> has its own <c>ForKind</c>: an instance
+/// method of that name wins over this one, so this goes quiet the moment the real templates exist. Delete it then.
+/// </summary>
+public static class PendingUnitTemplates
+{
+    public static ObjectTemplate ForKind(this BattleTemplates templates, string internalName) => internalName switch
+    {
+        "arch" => templates.arch,
+        "taiho" => templates.taiho,
+        "tower" => templates.tower,
+        "Wall" => templates.Wall,
+        _ => new ObjectTemplate(internalName, o =>
+        {
+            o.Layer = BattleLayers.Unit;
+            o.AddBehaviour(new c4 { Kind = internalName });
+            o.AddBehaviour(new SpriteRenderer { Sprite = internalName + ".p.walk.0", Order = 2 });
+        }),
+    };
+}
