@@ -48,7 +48,7 @@ public sealed class BattleHud
         [13] = "PushDoragon", [100] = "PushArch", [101] = "PushTaiho", [102] = "PushTower", [300] = "PushLightning",
     };
 
-    private static string PanelSprite(UnitKind kind) => kind.ChangeUnit switch
+    public static string PanelSprite(UnitKind kind) => kind.ChangeUnit switch
     {
         UnitCatalogue.WallChangeUnit => "tile.w1",
         UnitCatalogue.LightningChangeUnit => "lightning.0",
