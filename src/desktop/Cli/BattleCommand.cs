@@ -28,9 +28,7 @@ internal static class BattleCommand
                 : null;
             if (problem != null)
             {
-                error.WriteLine($"hyogen: {problem}");
-                error.WriteLine(CommandLine.UsageLine(command));
-                return CommandLine.Usage;
+                return CommandLine.Refuse(error, command, problem);
             }
             var session = new Session(r.GetValue(store), r.GetValue(verbose));
             using var log = session.OpenLog();

@@ -32,6 +32,14 @@ internal static class CommandLine
         return parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
+    /// <summary>Says what is wrong with the arguments, shows the command's usage, and gives the usage exit status.</summary>
+    public static int Refuse(TextWriter error, Command command, string problem)
+    {
+        error.WriteLine($"hyogen: {problem}");
+        error.WriteLine(UsageLine(command));
+        return Usage;
+    }
+
     public static string UsageLine(Command command)
     {
         var path = new List<string>();

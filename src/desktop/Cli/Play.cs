@@ -27,7 +27,7 @@ internal static class Play
     public static int Battle(ISaveStore store, Log log, TextWriter error, Func<string, Platform.Randomness.IRandom>? random) =>
         WithWindow(log, error, new DesktopOptions(), host =>
         {
-            var engine = HyogenGame.CreateEngine(new EngineOptions { Store = store, AudioDevice = host.AudioDevice, App = host.App, Log = log, RandomForScene = random });
+            var engine = CreateEngine(host, store, log, random);
             engine.Scenes.LoadNow(HyogenGame.BattleScene);
             host.Run(engine);
             return CommandLine.Ok;
@@ -49,9 +49,7 @@ internal static class Play
                 : null;
             if (problem != null)
             {
-                error.WriteLine($"hyogen: {problem}");
-                error.WriteLine(CommandLine.UsageLine(command));
-                return CommandLine.Usage;
+                return CommandLine.Refuse(error, command, problem);
             }
             var session = new Session(r.GetValue(store), r.GetValue(verbose));
             using var log = session.OpenLog();
@@ -97,8 +95,8 @@ internal static class Play
         return copy;
     }
 
-    private static Engine CreateEngine(RaylibHost host, ISaveStore store, Log log) =>
-        HyogenGame.CreateEngine(new EngineOptions { Store = store, AudioDevice = host.AudioDevice, App = host.App, Log = log });
+    private static Engine CreateEngine(RaylibHost host, ISaveStore store, Log log, Func<string, Platform.Randomness.IRandom>? random = null) =>
+        HyogenGame.CreateEngine(new EngineOptions { Store = store, AudioDevice = host.AudioDevice, App = host.App, Log = log, RandomForScene = random });
 
     private static int WithWindow(Log log, TextWriter error, DesktopOptions options, Func<RaylibHost, int> body)
     {

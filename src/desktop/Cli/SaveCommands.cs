@@ -31,9 +31,7 @@ internal static class SaveCommands
             var key = r.GetValue(getKey)!;
             if (!SaveKeys.IsKnown(key))
             {
-                error.WriteLine($"hyogen: unknown key \"{key}\"");
-                error.WriteLine(CommandLine.UsageLine(get));
-                return CommandLine.Usage;
+                return CommandLine.Refuse(error, get, $"unknown key \"{key}\"");
             }
             using var log = S(r).OpenLog();
             var s = S(r).OpenStore(log);
@@ -53,9 +51,7 @@ internal static class SaveCommands
             var text = r.GetValue(setValue)!;
             if (!SaveKeys.IsKnown(key))
             {
-                error.WriteLine($"hyogen: unknown key \"{key}\" (gift flags are \"Gift\" followed by the code)");
-                error.WriteLine(CommandLine.UsageLine(set));
-                return CommandLine.Usage;
+                return CommandLine.Refuse(error, set, $"unknown key \"{key}\" (gift flags are \"Gift\" followed by the code)");
             }
             var isFloat = SaveKeys.IsFloatKey(key);
             int i = 0;
@@ -65,9 +61,7 @@ internal static class SaveCommands
                 : int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out i);
             if (!parsed)
             {
-                error.WriteLine($"hyogen: \"{text}\" is not {(isFloat ? "a number" : "a whole number from -2147483648 to 2147483647")}");
-                error.WriteLine(CommandLine.UsageLine(set));
-                return CommandLine.Usage;
+                return CommandLine.Refuse(error, set, $"\"{text}\" is not {(isFloat ? "a number" : "a whole number from -2147483648 to 2147483647")}");
             }
             using var log = S(r).OpenLog();
             var s = S(r).OpenStore(log);
