@@ -10,14 +10,14 @@ namespace Hyogen.Tests.Battle;
 /// <summary>A battle scene on a headless host with a save store prepared by the test.</summary>
 internal sealed class BattleHarness
 {
-    public BattleHarness(int town, Action<ISaveStore>? prepare = null, bool online = false, int onlinePlayer = 1)
+    public BattleHarness(int town, Action<ISaveStore>? prepare = null, bool online = false, int onlinePlayer = 1, IRandom? random = null)
     {
         Store = new MemorySaveStore();
         Store.SetInt(SaveKeys.Online, online ? 1 : 0);
         Store.SetInt(SaveKeys.City, online ? 100 : town);
         Store.SetInt(SaveKeys.OnlinePlayer, onlinePlayer);
         prepare?.Invoke(Store);
-        Engine = HyogenGame.CreateEngine(new EngineOptions { Store = Store, RandomForScene = _ => new SeededRandom(7) });
+        Engine = HyogenGame.CreateEngine(new EngineOptions { Store = Store, RandomForScene = _ => random ?? new SeededRandom(7) });
         Engine.Scenes.LoadNow(HyogenGame.BattleScene);
         Host = new HeadlessHost(Engine);
         Host.Frame();
