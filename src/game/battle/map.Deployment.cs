@@ -457,6 +457,7 @@ public sealed partial class map
         return true;
     }
 
+    /// <summary>The tutorial's hints and finger; not shown yet.</summary>
     private void TutorialDisplay()
     {
     }

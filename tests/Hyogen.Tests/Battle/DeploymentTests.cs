@@ -451,6 +451,17 @@ public class DeploymentTests
     }
 
     [Fact]
+    public void Other_towns_show_no_tutorial_though_the_steps_move()
+    {
+        var f = new DeploymentField();
+        f.Press("PushBar");
+        Assert.Equal(1, f.Map.chuto);
+        Assert.Equal("", f.Caution);
+        Assert.False(f.B.Hud.YubiMark.ActiveInHierarchy);
+        Assert.Equal(2000, f.Map.Bgold);
+    }
+
+    [Fact]
     public void Online_taps_send_the_call_with_the_own_side_and_pay_here()
     {
         var f = new DeploymentField(online: true, onlinePlayer: 0);
