@@ -101,6 +101,21 @@ internal sealed unsafe class GlyphFont : IDisposable
         return width;
     }
 
+    /// <summary>The largest glyph height up to <paramref name="size"/> at which every line of the text fits the box.</summary>
+    public float FitSize(string text, Vector2 boxSize, float size)
+    {
+        var lines = 0;
+        var widest = 0f;
+        foreach (var line in text.AsSpan().EnumerateLines())
+        {
+            lines++;
+            widest = MathF.Max(widest, Measure(line, size));
+        }
+        var height = size * (LineHeight * (Math.Max(lines, 1) - 1) + 1);
+        var scale = MathF.Min(1f, MathF.Min(widest > 0 ? boxSize.X / widest : 1f, boxSize.Y / height));
+        return size * scale;
+    }
+
     /// <summary>Draws one line with its top-left corner at a point, in the current drawing space.</summary>
     public void DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float size, Raylib_cs.Color color)
     {

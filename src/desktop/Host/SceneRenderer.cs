@@ -285,7 +285,8 @@ internal sealed class SceneRenderer
             if (obj.GetBehaviour<UiText>() is { Enabled: true } text && text.Text.Length > 0)
             {
                 RlColor? outline = text.Outline ? ToRaylib(new GameColor(0, 0, 0, text.Color.A)) : null;
-                font.DrawBlock(text.Text, min, size, text.FontSize * k, AlignFactor(text.Align), ToRaylib(text.Color), outline);
+                var glyphs = text.BestFit ? font.FitSize(text.Text, size, text.FontSize * k) : text.FontSize * k;
+                font.DrawBlock(text.Text, min, size, glyphs, AlignFactor(text.Align), ToRaylib(text.Color), outline);
             }
             if (obj.GetBehaviour<UiButton>() is { Enabled: true } button)
             {

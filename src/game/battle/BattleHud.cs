@@ -121,13 +121,14 @@ public sealed class BattleHud
         var cancelPlacement = ui.Button(canvas, "exitBt", "×", new(1, 1), new(1, 1), new(-14, -114), new(72, 72), "PushexitBt", handler("PushexitBt"), new Color(0.5f, 0.16f, 0.16f), 44);
 
         // The dialog panel with its buttons.
-        var info = ui.Panel(canvas, "InfoGamen", new(0.5f, 0.45f), new(0.5f, 0.5f), Vector2.Zero, new(720, 360), new Color(0.05f, 0.08f, 0.14f, 0.94f));
+        var info = ui.Panel(canvas, "InfoGamen", new(0.5f, 0.45f), new(0.5f, 0.5f), Vector2.Zero, new(1000, 440), new Color(0.05f, 0.08f, 0.14f, 0.94f));
         info.GetBehaviour<UiImage>()!.Border = new Color(0.8f, 0.88f, 1f, 0.7f);
         var picture = world.Create("InfoPicture", parent: info);
         picture.AddBehaviour(new UiRect { Anchor = new(0, 0.4f), Pivot = new(0, 0.5f), Offset = new(24, 0), Size = new(140, 140) });
         var infoPicture = picture.AddBehaviour(new UiImage { RaycastTarget = false, Rounding = 0, Color = Color.White });
         picture.SetActive(false);
-        var infoText = ui.Label(info, "InfoText", "", 26, Color.White, TextAlign.Center, new(660, 250), new(0.5f, 0.4f));
+        var infoText = ui.Label(info, "InfoText", "", 26, Color.White, TextAlign.Center, new(940, 280), new(0.5f, 0.4f));
+        infoText.BestFit = true;
         var ret = ui.Button(canvas, "ReturnBt", "ホームへ", new(0.5f, 0.45f), new(0.5f, 0.5f), new(-130, 130), new(200, 56), "HomeReturn", handler("HomeReturn"), new Color(0.2f, 0.42f, 0.26f), 26);
         var cancel = ui.Button(canvas, "CancelBt", "キャンセル", new(0.5f, 0.45f), new(0.5f, 0.5f), new(130, 130), new(200, 56), "ExitNo", handler("ExitNo"), ButtonColour, 26);
         cancel.Object.SetActive(false);

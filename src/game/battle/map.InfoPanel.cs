@@ -40,7 +40,14 @@ public sealed partial class map
 
     private static readonly Color CloseColour = new(0.45f, 0.14f, 0.14f);
 
+    private const float PanelMargin = 20f;
+    private const float CloseRoom = 72f;
+
     private UiButton? infoExitBt;
+    private string? panelText;
+    private TextLayout? textLayout;
+
+    private sealed record TextLayout(Vector2 Anchor, Vector2 Pivot, Vector2 Offset, Vector2 Size);
 
     /// <summary>The panel's close button, made the first time the panel opens.</summary>
     public UiButton InfoExitBt => infoExitBt ??= BuildInfoExitButton();
@@ -58,7 +65,7 @@ public sealed partial class map
         Hud.InfoPicture.Object.SetActive(sprite != null);
         // The leave dialog and the result share the panel; only a plain look at a kind may be closed.
         InfoExitBt.Object.SetActive(!GamenLockBool);
-        Hud.InfoText.Text = InfoTextFor(ChangeUnit);
+        SetPanelText(InfoTextFor(ChangeUnit), sprite != null, besideButtons: false);
     }
 
     /// <summary>The panel's close button: the selection stays.</summary>
@@ -126,6 +133,55 @@ public sealed partial class map
     /// <summary>The name of a stored item of the family, or "----" for none or a number the family lacks.</summary>
     public static string ItemName(ItemFamily family, int number) => ItemCatalogue.Find(family, number)?.Name ?? NoItemText;
 
+    /// <summary>
+    /// Puts a text into the panel, beside the picture when one shows and above the dialog buttons when they show,
+    /// and remembers it as the panel's own.
+    /// </summary>
+    private void SetPanelText(string text, bool picture, bool besideButtons)
+    {
+        Hud.InfoText.Text = text;
+        panelText = text;
+        var rect = Hud.InfoText.Object.Require<UiRect>();
+        textLayout ??= new TextLayout(rect.Anchor, rect.Pivot, rect.Offset, rect.Size);
+        var panel = Hud.InfoGamen.Require<UiRect>().Size;
+        var height = besideButtons ? textLayout.Size.Y : panel.Y - 2 * PanelMargin;
+        if (picture)
+        {
+            var left = PictureRight(Hud.InfoPicture.Object.Require<UiRect>()) + PanelMargin;
+            var right = besideButtons ? PanelMargin : CloseRoom;
+            rect.Anchor = new Vector2(0, besideButtons ? textLayout.Anchor.Y : 0.5f);
+            rect.Pivot = new Vector2(0, rect.Anchor.Y);
+            rect.Offset = new Vector2(left, 0);
+            rect.Size = new Vector2(panel.X - left - right, height);
+        }
+        else
+        {
+            rect.Anchor = besideButtons ? textLayout.Anchor : new Vector2(0.5f, 0.5f);
+            rect.Pivot = besideButtons ? textLayout.Pivot : new Vector2(0.5f, 0.5f);
+            rect.Offset = textLayout.Offset;
+            rect.Size = new Vector2(besideButtons ? textLayout.Size.X : panel.X - 2 * CloseRoom, height);
+        }
+    }
+
+    /// <summary>Someone else wrote into the panel (the leave dialog): none of the panel's own parts belong there.</summary>
+    internal void ReleasePanelIfTaken()
+    {
+        if (panelText == null || Hud.InfoText.Text == panelText)
+        {
+            return;
+        }
+        panelText = null;
+        Hud.InfoPicture.Object.SetActive(false);
+        InfoExitBt.Object.SetActive(false);
+        if (textLayout is { } layout)
+        {
+            var rect = Hud.InfoText.Object.Require<UiRect>();
+            (rect.Anchor, rect.Pivot, rect.Offset, rect.Size) = (layout.Anchor, layout.Pivot, layout.Offset, layout.Size);
+        }
+    }
+
+    private static float PictureRight(UiRect picture) => picture.Offset.X + (1 - picture.Pivot.X) * picture.Size.X;
+
     private static string StructureText(string description, int level, int attack) =>
         description + Number(Scale(level, StructureHP)) + AttackLine + Number(Scale(level, attack));
 
@@ -150,6 +206,7 @@ public sealed class InfoCloseGuard(map controller, GameObject closeButton) : Beh
 {
     protected override void Frame()
     {
+        controller.ReleasePanelIfTaken();
         if (controller.GamenLockBool && closeButton.ActiveSelf)
         {
             closeButton.SetActive(false);

@@ -107,7 +107,7 @@ public sealed partial class map
         else
         {
             Hud.InfoPicture.Object.SetActive(false);
-            Hud.InfoText.Text = OpponentLeftText;
+            SetPanelText(OpponentLeftText, picture: false, besideButtons: true);
         }
         ShowOnlyReturn();
     }
@@ -296,7 +296,7 @@ public sealed partial class map
     {
         GamenLockBool = true;
         Hud.InfoGamen.SetActive(true);
-        Hud.InfoText.Text = text;
+        SetPanelText(text, Hud.InfoPicture.Object.ActiveSelf, besideButtons: true);
         ShowOnlyReturn();
     }
 

@@ -121,6 +121,9 @@ public sealed class UiText : Behaviour
     public TextAlign Align { get; set; } = TextAlign.Center;
 
     public bool Outline { get; set; }
+
+    /// <summary>Shrinks the glyphs below <see cref="FontSize"/>, never above it, until every line fits the rectangle.</summary>
+    public bool BestFit { get; set; }
 }
 
 /// <summary>A button: a release over the button that was pressed runs its handler.</summary>

@@ -190,13 +190,14 @@ public class InfoPanelTests
     }
 
     [Fact]
-    public void The_leave_dialog_on_the_same_panel_offers_no_close_button()
+    public void The_leave_dialog_on_the_same_panel_shows_neither_the_close_button_nor_the_picture()
     {
         var b = Open(4);
         b.Map.ExitQuestion();
         b.Host.Frame();
         Assert.True(b.Hud.InfoGamen.ActiveSelf);
         Assert.False(b.Map.InfoExitBt.Object.ActiveSelf);
+        Assert.False(b.Hud.InfoPicture.Object.ActiveSelf);
         Assert.Equal(map.LeaveText, b.Hud.InfoText.Text);
     }
 }
