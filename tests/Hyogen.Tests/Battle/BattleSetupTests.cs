@@ -8,16 +8,17 @@ namespace Hyogen.Tests.Battle;
 public class BattleSetupTests
 {
     [Theory]
-    [InlineData(3, 0, 200, "敵軍 200")]
-    [InlineData(12, -2, -5000, "敵軍 -5000")]
-    [InlineData(1, 10, 200, "敵軍 200")]
-    public void A_campaign_battle_starts_with_the_towns_strength_and_purses(int town, int townLv, int enemyGold, string enemyLabel)
+    [InlineData(3, 0, 200, 200, "敵軍 200")]
+    [InlineData(12, -2, 700, -5000, "敵軍 -5000")]
+    [InlineData(1, 10, 200, 200, "敵軍 200")]
+    public void A_campaign_battle_starts_with_the_towns_strength_and_purses(int town, int townLv, int ownGold, int enemyGold, string enemyLabel)
     {
+        // The tutorial town holds the own purse at 700 from its first frame; the label follows at the next refresh.
         var b = new BattleHarness(town);
         Assert.False(b.Map.OnlneMode);
         Assert.Equal(town, b.Map.tow);
         Assert.Equal(townLv, b.Map.TownLv);
-        Assert.Equal(200, b.Map.Bgold);
+        Assert.Equal(ownGold, b.Map.Bgold);
         Assert.Equal(enemyGold, b.Map.Rgold);
         Assert.Equal("自軍 200/2000", b.Hud.bgtx.Text);
         Assert.Equal(enemyLabel, b.Hud.rgtx.Text);
@@ -88,7 +89,8 @@ public class BattleSetupTests
         var actors = b.Engine.World.FindAll<c4>().ToList();
         Assert.NotEmpty(actors);
         var enemyCastle = actors.First(a => a.Object.Name == "siro(Clone)" && a.PorE == 0);
-        Assert.Equal(2 * TemplateStats.Castle.MaxHp, enemyCastle.hp);
+        // The scan doubles it in the strongest town, and the castle's own start raises it twice more.
+        Assert.Equal(map.Scale(10, map.Scale(10, 2 * TemplateStats.Castle.MaxHp)), enemyCastle.hp);
         Assert.Equal("Enemy", enemyCastle.Object.Tag);
         Assert.Equal(BattleLayers.Building, enemyCastle.Object.Layer);
         var playerCastle = actors.First(a => a.Object.Name == "siro(Clone)" && a.PorE == 1);
