@@ -1,7 +1,15 @@
+using Hyogen.Battle;
+using Hyogen.Data;
+using Hyogen.Platform.Navigation;
+using Hyogen.Platform.Timing;
+
 namespace Hyogen.Actors;
 
 public sealed partial class c4
 {
+    private map? controller;
+    private Platform.Objects.GameObject? controllerOwner;
+
     /// <summary>Income and unit creation of town buildings; sets <paramref name="ended"/> to end this step.</summary>
     partial void EconomyStep(ref bool ended);
 
@@ -11,20 +19,106 @@ public sealed partial class c4
     /// <summary>Construction, regeneration and firing cadence; sets <paramref name="ended"/> to end this step.</summary>
     partial void StructureStep(ref bool ended);
 
+    /// <summary>The battle controller on <see cref="MAP"/>; null outside a battle.</summary>
+    public map? Map
+    {
+        get
+        {
+            if (!ReferenceEquals(controllerOwner, MAP))
+            {
+                controllerOwner = MAP;
+                controller = MAP?.GetBehaviour<map>();
+            }
+            return controller;
+        }
+    }
+
+    public bool OnWallLayer => Object.Layer == BattleLayers.Wall;
+    public bool OnBuildingLayer => Object.Layer == BattleLayers.Building;
+
+    /// <summary>Neither wall nor building: something that walks or flies.</summary>
+    public bool IsMobile => !OnWallLayer && !OnBuildingLayer;
+
+    public bool IsBallistaOrCannon => Object.Name is "arch(Clone)" or "taiho(Clone)";
+    public bool IsFairy => UnitNo == 5;
+    public bool IsRanged => UnitCatalogue.IsRanged(UnitNo);
+
+    // Fairies, walls and buildings never walk an agent even if a template gave them one.
+    private NavAgent? WalkingAgent => OnBuildingLayer || IsFairy ? null : agent;
+
+    /// <summary>One physics step of the actor; the order of its steps is the game's rule and must not change.</summary>
     protected override void FixedStep()
     {
+        var m = Map;
+        if (m is { ActorsPaused: true })
+        {
+            Pause();
+            return;
+        }
+        if (IsMobile)
+        {
+            RecoverSpeeds();
+        }
         var ended = false;
-        EconomyStep(ref ended);
-        if (ended)
+        if (OnBuildingLayer && !IsBallistaOrCannon)
+        {
+            EconomyStep(ref ended);
+            if (ended)
+            {
+                return;
+            }
+        }
+        if (anim != null && !anim.Enabled && (IsMobile || IsBallistaOrCannon))
+        {
+            anim.Enabled = true;
+        }
+        DeathAndCaptureStep();
+        time += Clock.FixedDelta;
+        StructureStep(ref ended);
+        if (ended || (!IsMobile && !IsBallistaOrCannon))
         {
             return;
         }
-        DeathAndCaptureStep();
-        time += Platform.Timing.Clock.FixedDelta;
-        StructureStep(ref ended);
-        if (ended)
+        CombatStep(m);
+    }
+
+    private void Pause()
+    {
+        if (IsMobile)
         {
-            return;
+            if (WalkingAgent is { } walker)
+            {
+                walker.IsStopped = true;
+            }
+            if (anim != null)
+            {
+                anim.Enabled = false;
+            }
+        }
+        else if (IsBallistaOrCannon && anim != null)
+        {
+            anim.Enabled = false;
+        }
+    }
+
+    // Slowing by wind wears off a little every step; the walking speed may overshoot by one increment.
+    private void RecoverSpeeds()
+    {
+        if (MoveSpeedNow < MoveSpeed)
+        {
+            MoveSpeedNow += 0.03f;
+            if (WalkingAgent is { } walker)
+            {
+                walker.Speed = Math.Max(0f, MoveSpeedNow);
+            }
+        }
+        if (AtSpeed > AtSpeedNow)
+        {
+            AtSpeedNow += 0.003f;
+        }
+        if (anim != null)
+        {
+            anim.Speed = AtSpeedNow;
         }
     }
 }

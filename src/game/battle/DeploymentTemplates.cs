@@ -33,6 +33,7 @@ public sealed class DeploymentTemplates
         {
             o.Layer = BattleLayers.Lightning;
             o.AddBehaviour<lightning>();
+            o.AddBehaviour<LightningStrike>();
         });
     }
 

@@ -1,0 +1,340 @@
+using System.Numerics;
+using Hyogen.Battle;
+using Hyogen.Platform.Objects;
+
+namespace Hyogen.Actors;
+
+public sealed partial class c4
+{
+    public const string FieldTag = "ine";
+
+    /// <summary>Distance that stands for "no candidate yet".</summary>
+    public const float NoCandidate = 10000f;
+
+    /// <summary>Ballistas and cannons only take targets nearer than this, whatever their range.</summary>
+    public const float StructureSearchRadius = 5f;
+
+    public const float MeleeReach = 0.7f;
+
+    /// <summary>A unit this far from a target it cannot reach gives up on it for its fallback.</summary>
+    public const float PathFallbackDistance = 5f;
+
+    public const float PathFallbackDelay = 0.3f;
+
+    public const float FairyStepFactor = 0.02f;
+
+    public const int RipeStage = 6;
+
+    private static readonly string[] StructureDirections = ["1", "2", "3", "4", "6", "7", "8", "9"];
+
+    private static readonly (float Above, float UpTo, string Bool)[] StructureSectors =
+    [
+        (-22f, 22f, "6"), (22f, 67f, "9"), (67f, 113f, "8"), (113f, 158f, "7"),
+        (-157f, -112f, "1"), (-112f, -67f, "2"), (-67f, -22f, "3"),
+    ];
+
+    public bool IsMelee => !IsRanged;
+
+    /// <summary>The animation relay among the actor's children; it times strikes and shots.</summary>
+    public mainchara? Relay => relay ??= Object.GetBehaviourInChildren<mainchara>();
+
+    private mainchara? relay;
+
+    /// <summary>The picture inside <see cref="my"/>, mirrored by the facing.</summary>
+    public Platform.Rendering.SpriteRenderer? Sprite => sprite ??= my?.GetBehaviourInChildren<Platform.Rendering.SpriteRenderer>();
+
+    private Platform.Rendering.SpriteRenderer? sprite;
+
+    private void CombatStep(map? m)
+    {
+        if (!target.Exists())
+        {
+            target = null;
+            if (AtMode)
+            {
+                AtMode = false;
+                Resume();
+                neardis = NoCandidate;
+            }
+        }
+        if (time > 1 && !AtMode && !OnBuildingLayer)
+        {
+            time = 0;
+            target = null;
+        }
+        if (target == null && PorE == 1)
+        {
+            SearchAsPlayer(m);
+        }
+        if (target == null && PorE == 0)
+        {
+            SearchAsEnemy(m);
+        }
+        if (target == null)
+        {
+            return;
+        }
+
+        var targetActor = target.GetBehaviour<c4>();
+        var isField = target.Tag == FieldTag;
+        if (!isField && (targetActor == null || targetActor.PorE == PorE))
+        {
+            target = null;
+            return;
+        }
+        if (AtMode && AtPoint && !AtaackSwitch)
+        {
+            if (isField)
+            {
+                Harvest(target.GetBehaviour<ine>(), m);
+                return;
+            }
+            Strike(targetActor!, m);
+        }
+        Face();
+        KeepRange();
+        Move();
+        Animate();
+    }
+
+    private void Resume()
+    {
+        if (WalkingAgent is { } walker)
+        {
+            walker.IsStopped = false;
+        }
+    }
+
+    private void Halt()
+    {
+        if (WalkingAgent is { } walker)
+        {
+            walker.IsStopped = true;
+        }
+    }
+
+    private void Disarm()
+    {
+        AtaackSwitch = false;
+        if (Relay is { } r)
+        {
+            r.AtackSwitch = false;
+            r.at = false;
+        }
+        neardis = NoCandidate;
+    }
+
+    private void SearchAsPlayer(map? m)
+    {
+        Disarm();
+        overdis = 0;
+        ConsiderAll(EnemyTag);
+        if (Object.Name is "heisi(Clone)" or "baba(Clone)" && m is { syukaku: true })
+        {
+            SearchFields();
+        }
+    }
+
+    private void SearchAsEnemy(map? m)
+    {
+        // The fallback's distance is kept from earlier searches: only a farther candidate replaces it.
+        time = 0;
+        Disarm();
+        ConsiderAll(PlayerTag);
+        var harvests = m is { OnlneMode: true }
+            ? Object.Name is "heisi(Clone)" or "baba(Clone)" && m.syukaku
+            : IsMelee && !OnBuildingLayer;
+        if (harvests)
+        {
+            SearchFields();
+        }
+    }
+
+    private void ConsiderAll(string tag)
+    {
+        var position = Position;
+        foreach (var candidate in World.FindAllWithTag(tag))
+        {
+            if (candidate.Layer == BattleLayers.Wall || candidate.GetBehaviour<c4>() is not { } other)
+            {
+                continue;
+            }
+            dis = Vector3.Distance(candidate.Position, position);
+            if (!(neardis > dis || dis == 0))
+            {
+                continue;
+            }
+            if (dis > overdis)
+            {
+                overdis = dis;
+                overtarget = candidate;
+            }
+            if (!other.AirUnitEnabled || AirAttackEnabled)
+            {
+                if (!OnBuildingLayer || dis < StructureSearchRadius)
+                {
+                    neardis = dis;
+                    target = candidate;
+                    AtMode = false;
+                }
+                Resume();
+            }
+        }
+    }
+
+    private void SearchFields()
+    {
+        var position = Position;
+        foreach (var candidate in World.FindAllWithTag(FieldTag))
+        {
+            if (candidate.GetBehaviour<ine>() is not { hp: >= RipeStage })
+            {
+                continue;
+            }
+            dis = Vector3.Distance(candidate.Position, position);
+            if (dis == 0 || dis < neardis)
+            {
+                neardis = dis;
+                target = candidate;
+                AtMode = false;
+            }
+        }
+    }
+
+    private void KeepRange()
+    {
+        neardis = Vector3.Distance(target!.Position, Position);
+        if (target.Layer == BattleLayers.Wall)
+        {
+            AtMode = true;
+        }
+        else if (IsRanged || OnBuildingLayer)
+        {
+            AtMode = neardis < syatei;
+        }
+        else
+        {
+            AtMode = neardis < MeleeReach;
+        }
+        if (AtMode)
+        {
+            Halt();
+        }
+        else
+        {
+            Resume();
+        }
+    }
+
+    private void Move()
+    {
+        if (OnBuildingLayer)
+        {
+            return;
+        }
+        var goal = target!.Position;
+        if (IsFairy)
+        {
+            if (!AtMode)
+            {
+                bpos = Position;
+                Object.Position = MoveTowards(Position, goal, MoveSpeedNow * FairyStepFactor);
+            }
+            return;
+        }
+        if (agent == null)
+        {
+            return;
+        }
+        agent.SetDestination(new Vector2(goal.X, goal.Y));
+        if (!agent.HasPath && time > PathFallbackDelay && agent.RemainingDistance > PathFallbackDistance)
+        {
+            target = overtarget.Exists() ? overtarget : null;
+        }
+    }
+
+    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var gap = to - from;
+        var length = gap.Length();
+        return length <= maxStep || length == 0 ? to : from + gap / length * maxStep;
+    }
+
+    private void Face()
+    {
+        if (rottime == 0 && !IsFairy && !OnBuildingLayer)
+        {
+            bpos = Position;
+        }
+        rottime += 1;
+        if (rottime <= 5)
+        {
+            return;
+        }
+        Vector3 towards;
+        if (!AtMode && !OnBuildingLayer)
+        {
+            towards = Position - bpos;
+        }
+        else
+        {
+            towards = target!.Position - Position;
+        }
+        rottime = 0;
+        x = towards.X;
+        y = towards.Y;
+        var direction = new Vector2(x, y);
+        vec = direction == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(direction);
+        rot = MathF.Atan2(vec.Y, vec.X) * 180f / 3.1415927f;
+    }
+
+    private void Animate()
+    {
+        if (OnBuildingLayer)
+        {
+            if (anim == null)
+            {
+                return;
+            }
+            foreach (var direction in StructureDirections)
+            {
+                anim.SetBool(direction, false);
+            }
+            anim.SetBool(StructureDirection(rot), true);
+            return;
+        }
+        if (Sprite is { } sprite && rot != -180f)
+        {
+            sprite.FlipX = rot is > 90f and <= 180f or > -90f and <= 0f;
+        }
+        if (anim == null || rot == -180f)
+        {
+            return;
+        }
+        var upper = rot > 0f;
+        anim.SetBool("xw", upper && !AtMode);
+        anim.SetBool("xa", upper && AtMode);
+        anim.SetBool("yw", !upper && !AtMode);
+        anim.SetBool("ya", !upper && AtMode);
+    }
+
+    /// <summary>The keypad digit a ballista or cannon shows for a facing angle.</summary>
+    public static string StructureDirection(float angle)
+    {
+        foreach (var (above, upTo, name) in StructureSectors)
+        {
+            if (angle > above && angle <= upTo)
+            {
+                return name;
+            }
+        }
+        return "4";
+    }
+
+    /// <summary>Stops the agent at once: a wall or a targeting trigger just made this the target.</summary>
+    private void TakeContactTarget(GameObject newTarget)
+    {
+        target = newTarget;
+        Halt();
+    }
+}
