@@ -32,6 +32,9 @@ public sealed class BattleTemplates
 
     private readonly FrozenDictionary<string, ObjectTemplate> byKind;
 
+    /// <summary>The projectiles and blasts the actors launch.</summary>
+    public CombatTemplates Combat { get; } = new();
+
     public BattleTemplates()
     {
         heisi = Unit(TemplateStats.Heisi);
@@ -127,10 +130,11 @@ public sealed class BattleTemplates
         YumiDef = stat.YumiDef,
     };
 
-    private static ObjectTemplate Unit(TemplateStat stat, bool walks = true, float radius = UnitRadius) => new(stat.Name, o =>
+    private ObjectTemplate Unit(TemplateStat stat, bool walks = true, float radius = UnitRadius) => new(stat.Name, o =>
     {
         o.Layer = BattleLayers.Unit;
         var actor = o.AddBehaviour(Actor(stat));
+        actor.ya = Combat.ByName(stat.Projectile);
         o.AddBehaviour<ActorLook>();
         actor.col = o.AddBehaviour(new CircleCollider { Radius = radius });
         if (walks)
@@ -149,6 +153,7 @@ public sealed class BattleTemplates
     {
         o.Layer = BattleLayers.Building;
         var actor = o.AddBehaviour(Actor(stat));
+        actor.ya = Combat.ByName(stat.Projectile);
         o.AddBehaviour<ActorLook>();
         actor.col = o.AddBehaviour(new BoxCollider { Size = Vector2.One });
         var size = stat.Size;

@@ -52,15 +52,17 @@ public sealed class CombatTemplates
     public ObjectTemplate fire { get; }
     public ObjectTemplate kemuri { get; }
 
-    /// <summary>The projectile a kind launches, or null for kinds that strike in melee.</summary>
-    public ObjectTemplate? ForUnitNo(int unitNo) => unitNo switch
+    /// <summary>A projectile by its template name ("ya", "ArchYa", "fireball", "tama", "wind"); null for none.</summary>
+    /// <exception cref="ArgumentException">No projectile has that name.</exception>
+    public ObjectTemplate? ByName(string? name) => name switch
     {
-        2 or 5 or 11 => ya,
-        4 => fireball,
-        12 => wind,
-        100 => ArchYa,
-        101 => tama,
-        _ => null,
+        null => null,
+        "ya" => ya,
+        "ArchYa" => ArchYa,
+        "fireball" => fireball,
+        "tama" => tama,
+        "wind" => wind,
+        _ => throw new ArgumentException($"no projectile template named \"{name}\"", nameof(name)),
     };
 
     private static ObjectTemplate Projectile(string name, string sprite, Vector2 size, float radius, ObjectTemplate? burst) => new(name, o =>
