@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Hyogen.Autoplay;
 using Hyogen.Battle;
 using Hyogen.Data;
 using Hyogen.Platform;
@@ -19,7 +20,8 @@ internal static class BattleCommand
         var headless = new Option<bool>("--headless") { Description = "no window: run at full speed and print one JSON line" };
         var seconds = new Option<float>("--seconds") { Description = "headless: stop after this much game time", DefaultValueFactory = _ => 900f };
         var seed = new Option<ulong?>("--seed") { Description = "the seed of the battle's random source" };
-        var command = new Command("battle", "fight one battle of a town") { town, headless, seconds, seed };
+        var autoplay = new Option<bool>("--autoplay") { Description = "the player side plays by itself, through the same pointer a person uses" };
+        var command = new Command("battle", "fight one battle of a town") { town, headless, seconds, seed, autoplay };
         command.SetAction(r =>
         {
             var s = r.GetValue(seconds);
@@ -39,20 +41,21 @@ internal static class BattleCommand
             var random = r.GetValue(seed) is { } k ? (Func<string, IRandom>)(_ => new SeededRandom(k)) : null;
             if (!r.GetValue(headless))
             {
-                return Play.Battle(save, log, error, random);
+                return Play.Battle(save, log, error, random, r.GetValue(autoplay));
             }
             var engine = HyogenGame.CreateEngine(new EngineOptions { Store = save, Log = log, RandomForScene = random });
-            output.WriteLine(RunHeadless(engine, n, r.GetValue(seconds)));
+            output.WriteLine(RunHeadless(engine, n, r.GetValue(seconds), r.GetValue(autoplay)));
             return CommandLine.Ok;
         });
         return command;
     }
 
     /// <summary>Fights the battle until its result or the time limit and describes the end in one JSON line.</summary>
-    public static string RunHeadless(Engine engine, int town, float seconds)
+    public static string RunHeadless(Engine engine, int town, float seconds, bool autoplay = false)
     {
         engine.Scenes.LoadNow(HyogenGame.BattleScene);
         var host = new HeadlessHost(engine);
+        var hand = autoplay ? new AutoplayPlayer(engine) : null;
         var clock = engine.Clock;
         var start = clock.Time;
         var watch = Stopwatch.StartNew();
@@ -60,6 +63,10 @@ internal static class BattleCommand
         string result = "timeout";
         while (clock.Time - start < seconds)
         {
+            if (hand != null)
+            {
+                host.Apply(hand.NextFrame());
+            }
             host.Frame();
             controller ??= engine.World.Find("Main Camera")?.GetBehaviour<map>();
             if (controller != null && Ended(controller))

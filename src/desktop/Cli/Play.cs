@@ -23,11 +23,21 @@ internal static class Play
         });
     }
 
-    /// <summary>A battle in the window; the save was already told which town.</summary>
-    public static int Battle(ISaveStore store, Log log, TextWriter error, Func<string, Platform.Randomness.IRandom>? random) =>
+    /// <summary>A battle in the window; the save was already told which town. With autoplay the player side plays
+    /// itself through the window's pointer.</summary>
+    public static int Battle(ISaveStore store, Log log, TextWriter error, Func<string, Platform.Randomness.IRandom>? random, bool autoplay = false) =>
         WithWindow(log, error, new DesktopOptions(), host =>
         {
             var engine = CreateEngine(host, store, log, random);
+            if (autoplay)
+            {
+                var player = new Autoplay.AutoplayPlayer(engine);
+                host.ScriptedPointer = () =>
+                {
+                    var f = player.NextFrame();
+                    return (f.Held, f.Position, f.Wheel);
+                };
+            }
             engine.Scenes.LoadNow(HyogenGame.BattleScene);
             host.Run(engine);
             return CommandLine.Ok;

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Hyogen.Platform;
@@ -42,6 +44,18 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>The device services to hand to the engine; its quit request ends <see cref="Run"/>.</summary>
     public DesktopAppServices App { get; }
+
+    /// <summary>
+    /// A hand other than the person's (a player that plays by itself): when set, each frame's pointer and wheel come
+    /// from it and the devices' pointer, wheel and touches are ignored.
+    /// </summary>
+    public Func<(bool Held, Vector2 Position, float Wheel)>? ScriptedPointer { get; set; }
+
+    /// <summary>
+    /// Names a file that receives the time of every frame in milliseconds, one a line. Frames are then not capped, so
+    /// each line is the whole cost of a frame: input, the engine's frame, drawing and presenting.
+    /// </summary>
+    public const string FrameLogSetting = "HYOGEN_FRAME_LOG";
 
     /// <summary>Opens the window, the font and the sound device.</summary>
     /// <exception cref="FontMissingException">No font with Japanese glyphs is installed or configured.</exception>
@@ -95,15 +109,48 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs the engine until the window is closed or the game asks to quit, then shuts it down.</summary>
     public void Run(Engine engine)
     {
+        using var frameLog = OpenFrameLog();
+        if (frameLog != null)
+        {
+            Raylib.SetTargetFPS(0);
+        }
+        var frameStart = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose() && !App.QuitRequested && !engine.App.QuitRequested)
         {
-            FollowFrameRate(engine);
+            if (frameLog == null)
+            {
+                FollowFrameRate(engine);
+            }
             ReadInput(engine.Input);
             engine.Frame(Raylib.GetFrameTime());
             (AudioDevice as RaylibAudioDevice)?.Update();
             DrawToScreen(engine);
+            if (frameLog != null)
+            {
+                var now = Stopwatch.GetTimestamp();
+                frameLog.WriteLine(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds.ToString("0.###", CultureInfo.InvariantCulture));
+                frameStart = now;
+            }
         }
         engine.Shutdown();
+    }
+
+    private StreamWriter? OpenFrameLog()
+    {
+        var path = Environment.GetEnvironmentVariable(FrameLogSetting);
+        if (string.IsNullOrEmpty(path))
+        {
+            return null;
+        }
+        try
+        {
+            return new StreamWriter(path, append: false) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warn($"desktop: cannot write frame times to {path}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>
@@ -185,10 +232,16 @@ public sealed class RaylibHost : IDisposable
         input.SetScreenSize(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         var mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         var mouse = Raylib.GetMousePosition();
+        var wheel = Raylib.GetMouseWheelMove();
+        var scripted = ScriptedPointer?.Invoke();
+        if (scripted is { } hand)
+        {
+            (mouseHeld, mouse, wheel) = hand;
+        }
         input.SetPointer(mouseHeld, mouse);
 
         touchesDown.Clear();
-        var count = Raylib.GetTouchPointCount();
+        var count = scripted == null ? Raylib.GetTouchPointCount() : 0;
         for (var i = 0; i < count; i++)
         {
             var position = Raylib.GetTouchPosition(i);
@@ -211,7 +264,7 @@ public sealed class RaylibHost : IDisposable
         }
         input.SetKeys(keysHeld);
 
-        input.SetWheel(Raylib.GetMouseWheelMove());
+        input.SetWheel(wheel);
 
         typed.Clear();
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())

@@ -1,0 +1,492 @@
+using System.Numerics;
+using Hyogen.Battle;
+using Hyogen.Data;
+using Hyogen.Platform;
+using Hyogen.Platform.Ui;
+
+namespace Hyogen.Autoplay;
+
+/// <summary>What the player has done so far, for summaries and tests.</summary>
+public sealed class AutoplayStats
+{
+    public int ButtonPresses { get; internal set; }
+    public int Taps { get; internal set; }
+    public int Placements { get; internal set; }
+    public int Refusals { get; internal set; }
+    public int Flicks { get; internal set; }
+}
+
+/// <summary>
+/// A player of the battle that uses only a person's hand: it presses buttons, taps the field, flicks the camera and
+/// turns the wheel, one pointer state per frame, and reads only what the screen shows (purse, shadows, actors,
+/// caution line). Its plan is plain: harvest on, an army of mixed kinds placed at the edge of the own ground nearest
+/// the enemy, defenders when the enemy comes close to a base, a watch-tower now and then to push the edge forward,
+/// a ballista when rich, walls only when the army is full. It has no random source: the same battle gets the same
+/// hand.
+/// </summary>
+public sealed class AutoplayPlayer
+{
+    /// <summary>Frames between looks at the field while there is nothing to do.</summary>
+    public const int ThinkFrames = 20;
+
+    /// <summary>Frames for the shadow cells of a fresh placement to settle before choosing a spot.</summary>
+    public const int SettleFrames = 4;
+
+    /// <summary>Refused taps in one visit before the player stops trying there.</summary>
+    public const int RefusalsPerVisit = 3;
+
+    /// <summary>How long a refused kind of placement is left alone.</summary>
+    public const float BackoffSeconds = 5f;
+
+    public const int TapsPerVisit = 6;
+    public const int WheelNotches = 3;
+
+    // A mouse press must be held this long before it drags the camera.
+    private const int DragHoldFrames = 13;
+    private const int StillCameraFrames = 150;
+    private const float ThreatRadius = 6f;
+    private const float CrowdRadius = 0.6f;
+    private const int ArmyForTowers = 4;
+    private const int MaxTowers = 3;
+    private const int MaxBallistas = 3;
+    private const int MaxWalls = 8;
+    private const int RichGold = 1000;
+    private const float TowerPause = 45f;
+    private const float BallistaPause = 40f;
+    private const float WallPause = 25f;
+
+    /// <summary>The order of the army's kinds: cheap melee and archers first, heavier kinds as gold allows.</summary>
+    public static readonly IReadOnlyList<int> Mix = [1, 2, 1, 3, 2, 8, 4, 9, 12, 11, 1, 5];
+
+    /// <summary>Defenders, preferred first.</summary>
+    private static readonly int[] Defenders = [2, 1, 8];
+
+    private readonly Engine engine;
+    private readonly IEnumerator<PointerFrame> routine;
+    private Vector2 hand;
+    private map? battle;
+    private bool zoomed;
+    private int mixIndex;
+    private int wallsBuilt;
+    private float unitsAgainAt;
+    private float structuresAgainAt;
+    private float nextTowerAt;
+    private float nextBallistaAt;
+    private float nextWallAt;
+
+    public AutoplayPlayer(Engine engine)
+    {
+        this.engine = engine;
+        hand = engine.Input.ScreenSize / 2;
+        routine = Play().GetEnumerator();
+    }
+
+    public AutoplayStats Stats { get; } = new();
+
+    /// <summary>The pointer for the coming frame; call once before each frame of the engine.</summary>
+    public PointerFrame NextFrame()
+    {
+        routine.MoveNext();
+        return routine.Current;
+    }
+
+    private sealed record Visit(Vector2 Focus, Vector2 Aim, int? Structure, bool Defence);
+
+    private float Now => engine.Clock.Time;
+
+    private PointerFrame Rest() => PointerFrame.Up(hand);
+
+    private PointerFrame Down(Vector2 at)
+    {
+        hand = at;
+        return PointerFrame.Down(at);
+    }
+
+    private PointerFrame Up(Vector2 at)
+    {
+        hand = at;
+        return PointerFrame.Up(at);
+    }
+
+    private map? FindBattle()
+    {
+        var m = engine.World.Find("Main Camera")?.GetBehaviour<map>();
+        if (m != battle)
+        {
+            // A new battle: its camera starts at the default zoom and no pause is owed.
+            battle = m;
+            zoomed = false;
+            wallsBuilt = mixIndex = 0;
+            unitsAgainAt = structuresAgainAt = nextTowerAt = nextBallistaAt = nextWallAt = 0;
+        }
+        return m;
+    }
+
+    private IEnumerable<PointerFrame> Play()
+    {
+        while (true)
+        {
+            var m = FindBattle();
+            if (m == null || m.GamenLockBool || m.Tmap == null)
+            {
+                yield return Rest();
+                continue;
+            }
+            var sight = FieldSight.Look(m);
+            if (!sight.OwnBases.Any() || !sight.EnemyCounting.Any())
+            {
+                // Before the layout has become actors, or after the end.
+                yield return Rest();
+                continue;
+            }
+            IEnumerable<PointerFrame> act;
+            if (m.HaitiBool)
+            {
+                // Placement left open pauses the battle: close it first.
+                act = Press(m.Hud.exitBt);
+            }
+            else if (!zoomed)
+            {
+                zoomed = true;
+                act = ZoomOut();
+            }
+            else if (!m.syukaku)
+            {
+                act = Press(m.Hud.SyukakuBt);
+            }
+            else if (Plan(m, sight) is { } visit)
+            {
+                act = Carry(m, visit);
+            }
+            else
+            {
+                act = Enumerable.Repeat(Rest(), ThinkFrames);
+            }
+            foreach (var f in act)
+            {
+                yield return f;
+            }
+        }
+    }
+
+    /// <summary>Chooses what to do next from the field, or nothing until the next look.</summary>
+    private Visit? Plan(map m, FieldSight sight)
+    {
+        SeenActor? front = null;
+        SeenActor? target = null;
+        var best = float.MaxValue;
+        foreach (var b in sight.OwnBases)
+        {
+            if (FieldSight.Nearest(sight.EnemyCounting, b.Position) is { } e && Vector2.DistanceSquared(e.Position, b.Position) < best)
+            {
+                best = Vector2.DistanceSquared(e.Position, b.Position);
+                front = b;
+                target = e;
+            }
+        }
+        if (front is not { } f || target is not { } t)
+        {
+            return null;
+        }
+        var gold = sight.Gold;
+
+        // Enemy units close to a base are answered there first.
+        foreach (var b in sight.OwnBases)
+        {
+            var near = FieldSight.Nearest(sight.Enemy.Where(e => e.Layer == BattleLayers.Unit), b.Position);
+            if (near is { } threat && Vector2.Distance(threat.Position, b.Position) < ThreatRadius
+                && CanPlaceUnits(sight) && Defender(m, gold) != null)
+            {
+                return new Visit(b.Position, threat.Position, null, Defence: true);
+            }
+        }
+
+        var ahead = Ahead(f.Position, t.Position);
+        if (Now >= structuresAgainAt)
+        {
+            if (Now >= nextTowerAt && sight.OwnUnits >= ArmyForTowers && sight.OwnCount("tower(Clone)") < MaxTowers
+                && gold >= Cost(map.TowerSelection) + Cost(1))
+            {
+                return new Visit(ahead, t.Position, map.TowerSelection, false);
+            }
+            if (Now >= nextBallistaAt && gold >= RichGold && sight.OwnCount("arch(Clone)") < MaxBallistas)
+            {
+                return new Visit(ahead, t.Position, map.BallistaSelection, false);
+            }
+            if (Now >= nextWallAt && sight.OwnUnits >= map.UnitLimit && wallsBuilt < MaxWalls && gold >= 10 * Cost(UnitCatalogue.WallChangeUnit))
+            {
+                return new Visit(ahead, t.Position, UnitCatalogue.WallChangeUnit, false);
+            }
+        }
+        if (CanPlaceUnits(sight) && NextOfMix(m, gold) != null)
+        {
+            return new Visit(ahead, t.Position, null, false);
+        }
+        return null;
+    }
+
+    /// <summary>A point a little way from a base toward the enemy, where the camera should look.</summary>
+    private static Vector2 Ahead(Vector2 from, Vector2 toward)
+    {
+        var d = toward - from;
+        var length = d.Length();
+        return length < 1e-3f ? from : from + d / length * MathF.Min(3f, length / 2);
+    }
+
+    private bool CanPlaceUnits(FieldSight sight) => Now >= unitsAgainAt && sight.OwnUnits < map.UnitLimit;
+
+    private static int Cost(int selection) => UnitCatalogue.BySelectionNumber(selection)!.Cost;
+
+    private static bool Shown(map m, int selection) =>
+        m.Hud.UnitButtons.Any(b => b.Kind.ChangeUnit == selection && b.Button.Object.ActiveInHierarchy);
+
+    /// <summary>The next kind of the army's mix, when its button shows and the purse affords it; else wait.</summary>
+    private int? NextOfMix(map m, int gold)
+    {
+        for (var i = 0; i < Mix.Count; i++)
+        {
+            var kind = Mix[(mixIndex + i) % Mix.Count];
+            if (Shown(m, kind))
+            {
+                mixIndex = (mixIndex + i) % Mix.Count;
+                return gold >= Cost(kind) ? kind : null;
+            }
+        }
+        return null;
+    }
+
+    private static int? Defender(map m, int gold)
+    {
+        foreach (var kind in Defenders)
+        {
+            if (Shown(m, kind) && gold >= Cost(kind))
+            {
+                return kind;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>One visit: look there, open placement with the kind, tap spots until done or refused, close it.</summary>
+    private IEnumerable<PointerFrame> Carry(map m, Visit visit)
+    {
+        foreach (var f in Focus(m, visit.Focus))
+        {
+            yield return f;
+        }
+        var refusedCells = new HashSet<Platform.Tiles.Cell>();
+        var refusals = 0;
+        for (var tap = 0; tap < TapsPerVisit && !m.GamenLockBool; tap++)
+        {
+            var sight = FieldSight.Look(m);
+            int? choice = visit.Structure ?? (!CanPlaceUnits(sight) ? null : visit.Defence ? Defender(m, sight.Gold) : NextOfMix(m, sight.Gold));
+            if (choice is not { } selection || (visit.Structure != null && tap > 0) || sight.Gold < Cost(selection))
+            {
+                break;
+            }
+            if (m.ChangeUnit != selection || !m.HaitiBool)
+            {
+                foreach (var f in Press(m.Hud.ButtonOf(selection)))
+                {
+                    yield return f;
+                }
+                foreach (var f in Enumerable.Repeat(Rest(), SettleFrames))
+                {
+                    yield return f;
+                }
+                if (!m.HaitiBool || m.ChangeUnit != selection)
+                {
+                    break;
+                }
+                sight = FieldSight.Look(m);
+            }
+            var kind = UnitCatalogue.BySelectionNumber(selection)!;
+            var unit = kind.UnitNo is > 0 and < 50;
+            var spot = Spot(m, sight, kind, visit.Aim, refusedCells, unit);
+            if (spot is not { } s)
+            {
+                Backoff(unit);
+                break;
+            }
+            var goldBefore = m.Bgold;
+            var screen = m.Camera.WorldToScreen(s.Centre);
+            yield return Down(screen);
+            yield return Up(screen);
+            Stats.Taps++;
+            if (m.Bgold == goldBefore - kind.Cost)
+            {
+                Stats.Placements++;
+                refusals = 0;
+                Placed(selection, visit);
+                continue;
+            }
+            Stats.Refusals++;
+            refusedCells.Add(s.Cell);
+            var atLimit = m.Hud.cauntionText.Enabled && m.Hud.cauntionText.Text == map.UnitLimitText;
+            if (atLimit || ++refusals >= RefusalsPerVisit)
+            {
+                Backoff(unit);
+                break;
+            }
+        }
+        if (m.HaitiBool && !m.GamenLockBool)
+        {
+            foreach (var f in Press(m.Hud.exitBt))
+            {
+                yield return f;
+            }
+        }
+    }
+
+    private void Backoff(bool units)
+    {
+        if (units)
+        {
+            unitsAgainAt = Now + BackoffSeconds;
+        }
+        else
+        {
+            structuresAgainAt = Now + BackoffSeconds;
+        }
+    }
+
+    private void Placed(int selection, Visit visit)
+    {
+        switch (selection)
+        {
+            case map.TowerSelection: nextTowerAt = Now + TowerPause; break;
+            case map.BallistaSelection: nextBallistaAt = Now + BallistaPause; break;
+            case UnitCatalogue.WallChangeUnit: nextWallAt = Now + WallPause; wallsBuilt++; break;
+            default:
+                if (!visit.Defence)
+                {
+                    mixIndex = (mixIndex + 1) % Mix.Count;
+                }
+                break;
+        }
+    }
+
+    /// <summary>The open spot nearest the aim that shows on the screen clear of the panels; units avoid stacking.</summary>
+    private (Platform.Tiles.Cell Cell, Vector2 Centre)? Spot(map m, FieldSight sight, UnitKind kind, Vector2 aim, HashSet<Platform.Tiles.Cell> refused, bool unit)
+    {
+        (Platform.Tiles.Cell, Vector2)? stacked = null;
+        foreach (var (cell, centre) in sight.OpenCells(kind.Placement.Ground, aim))
+        {
+            if (refused.Contains(cell) || !OnScreen(m, centre))
+            {
+                continue;
+            }
+            if (unit && sight.Crowded(centre, CrowdRadius))
+            {
+                stacked ??= (cell, centre);
+                continue;
+            }
+            return (cell, centre);
+        }
+        return stacked;
+    }
+
+    /// <summary>The part of the screen that shows the field, clear of the gold labels, buttons and the unit panel.</summary>
+    private (Vector2 Min, Vector2 Max) ClearView()
+    {
+        var screen = engine.Input.ScreenSize;
+        var scale = MathF.Min(screen.X / Canvas.Reference.X, screen.Y / Canvas.Reference.Y);
+        var canvas = screen / scale;
+        return (new Vector2(60, 110) * scale, new Vector2(canvas.X - 100, canvas.Y - 200) * scale);
+    }
+
+    private bool OnScreen(map m, Vector2 world)
+    {
+        var p = m.Camera.WorldToScreen(world);
+        var (min, max) = ClearView();
+        return p.X >= min.X && p.Y >= min.Y && p.X <= max.X && p.Y <= max.Y && UiSystem.HitTest(engine.World, p) == null;
+    }
+
+    private IEnumerable<PointerFrame> Press(UiButton button)
+    {
+        if (!button.Object.ActiveInHierarchy || button.Object.GetBehaviour<UiRect>() is not { } rect)
+        {
+            yield break;
+        }
+        var (min, size) = rect.ScreenRect();
+        var centre = min + size / 2;
+        Stats.ButtonPresses++;
+        yield return Down(centre);
+        yield return Up(centre);
+    }
+
+    private IEnumerable<PointerFrame> ZoomOut()
+    {
+        var (min, max) = ClearView();
+        hand = (min + max) / 2;
+        for (var i = 0; i < WheelNotches; i++)
+        {
+            yield return new PointerFrame(false, hand, Wheel: -1);
+        }
+    }
+
+    /// <summary>Flicks the camera until the point shows near the middle of the clear view.</summary>
+    private IEnumerable<PointerFrame> Focus(map m, Vector2 world)
+    {
+        for (var attempt = 0; attempt < 4; attempt++)
+        {
+            var (min, max) = ClearView();
+            var middle = (min + max) / 2;
+            var off = m.Camera.WorldToScreen(world) - middle;
+            if (MathF.Abs(off.X) < (max.X - min.X) * 0.3f && MathF.Abs(off.Y) < (max.Y - min.Y) * 0.3f)
+            {
+                yield break;
+            }
+            foreach (var f in Flick(m, middle, world - m.Camera.ScreenToWorld(middle)))
+            {
+                yield return f;
+            }
+            foreach (var f in UntilStill(m))
+            {
+                yield return f;
+            }
+        }
+    }
+
+    /// <summary>
+    /// One flick that moves the camera by about this much: the camera glides against the finger by 0.8 of its
+    /// movement and slows by 0.02 a frame, so a step s travels about 25 s² + s / 2.
+    /// </summary>
+    private IEnumerable<PointerFrame> Flick(map m, Vector2 from, Vector2 travel)
+    {
+        static float Step(float distance)
+        {
+            var s = (-0.5f + MathF.Sqrt(0.25f + 100f * MathF.Abs(distance))) / 50f;
+            return s < 0.05f ? 0 : MathF.CopySign(s, distance);
+        }
+        var step = new Vector2(Step(travel.X), Step(travel.Y));
+        if (step == Vector2.Zero)
+        {
+            yield break;
+        }
+        var fingerWorld = -step / map.Scroll_distance_corecction;
+        var to = m.Camera.WorldToScreen(m.Camera.ScreenToWorld(from) + fingerWorld);
+        Stats.Flicks++;
+        for (var i = 0; i < DragHoldFrames; i++)
+        {
+            yield return Down(from);
+        }
+        yield return Down(to);
+        yield return Up(to);
+    }
+
+    private IEnumerable<PointerFrame> UntilStill(map m)
+    {
+        var last = m.Object.Position;
+        for (var i = 0; i < StillCameraFrames; i++)
+        {
+            yield return Rest();
+            var now = m.Object.Position;
+            if (now == last)
+            {
+                yield break;
+            }
+            last = now;
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using System.Text.Json;
+using Hyogen.Actors;
+using Hyogen.Autoplay;
+using Hyogen.Battle;
+using Hyogen.Data;
+using Hyogen.Desktop.Cli;
+using Hyogen.Platform;
+using Hyogen.Platform.Physics;
+using Hyogen.Platform.Randomness;
+using Hyogen.Platform.Store;
+using Hyogen.Tests.Battle;
+
+namespace Hyogen.Tests.Autoplay;
+
+public sealed class AutoplayTests
+{
+    private static (BattleHarness Battle, AutoplayPlayer Player) Start(int town)
+    {
+        var b = new BattleHarness(town).Scanned();
+        return (b, new AutoplayPlayer(b.Engine));
+    }
+
+    private static void Run(BattleHarness b, AutoplayPlayer player, int frames, bool deliver = true)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            var f = player.NextFrame();
+            if (deliver)
+            {
+                b.Host.Apply(f);
+            }
+            b.Host.Frame();
+        }
+    }
+
+    private static List<c4> OwnUnits(BattleHarness b) =>
+        b.Engine.World.FindAll<c4>().Where(a => a.PorE == 1 && a.Object.Layer == BattleLayers.Unit).ToList();
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(30, true)]
+    [InlineData(1, false)]
+    public void Places_units_only_through_the_pointer_and_pays_for_each(int town, bool deliver)
+    {
+        var (b, player) = Start(town);
+        // Long enough for the first visit, short of the first income.
+        Run(b, player, 200, deliver);
+        var units = OwnUnits(b);
+        if (!deliver)
+        {
+            // Its frames never reached the engine: nothing may have happened behind the input's back.
+            Assert.Empty(units);
+            Assert.Equal(200, b.Map.Bgold);
+            return;
+        }
+        Assert.NotEmpty(units);
+        Assert.Equal(units.Count, player.Stats.Placements);
+        Assert.Equal(200 - units.Sum(u => UnitCatalogue.ByUnitNo(u.UnitNo)!.Cost), b.Map.Bgold);
+        // Placement pauses the battle; the player must have closed it again.
+        Assert.False(b.Map.HaitiBool);
+        Assert.Equal(0, b.Map.ChangeUnit);
+    }
+
+    public static TheoryData<string> Refusals => new() { "unit limit", "silent" };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Gives_up_on_refused_taps_and_keeps_the_battle_running(string refusal)
+    {
+        var (b, player) = Start(1);
+        var world = b.Engine.World;
+        if (refusal == "unit limit")
+        {
+            // Twenty own units the player cannot see: the game counts them, so every unit tap is refused.
+            for (var i = 0; i < map.UnitLimit; i++)
+            {
+                var o = world.Create("unseen", new Vector3(-40, -40, 0));
+                o.Layer = BattleLayers.Unit;
+                o.Tag = c4.PlayerTag;
+            }
+        }
+        else
+        {
+            // A veil on the shadow layer over the whole field, not a shadow cell: taps are ignored without a word.
+            var veil = world.Create("veil", new Vector3(0, 12, -16));
+            veil.Layer = BattleLayers.Shadow;
+            veil.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector2(80, 80) });
+        }
+        var seconds = 40f;
+        var frames = (int)(seconds * 60);
+        var paused = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            Run(b, player, 1);
+            paused += b.Map.HaitiBool ? 1 : 0;
+        }
+        Assert.Empty(OwnUnits(b));
+        Assert.Equal(0, player.Stats.Placements);
+        Assert.True(player.Stats.Refusals > 0);
+        // At most a visit's worth of refusals per pause, not one tap a frame.
+        var visits = seconds / AutoplayPlayer.BackoffSeconds + 1;
+        Assert.InRange(player.Stats.Taps, 1, (int)(visits * AutoplayPlayer.RefusalsPerVisit));
+        // Trying to place pauses the battle; giving up must leave it running most of the time.
+        Assert.InRange(paused, 0, frames / 4);
+    }
+
+    [Fact]
+    public void Same_seed_and_store_give_the_same_summary_line()
+    {
+        static string Line()
+        {
+            var store = new MemorySaveStore();
+            store.SetInt(SaveKeys.Online, 0);
+            store.SetInt(SaveKeys.City, 2);
+            var engine = HyogenGame.CreateEngine(new EngineOptions { Store = store, RandomForScene = _ => new SeededRandom(11) });
+            using var doc = JsonDocument.Parse(BattleCommand.RunHeadless(engine, 2, 40f, autoplay: true));
+            Assert.True(doc.RootElement.GetProperty("player").GetProperty("units").GetInt32()
+                + doc.RootElement.GetProperty("enemy").GetProperty("units").GetInt32() > 0);
+            var fields = doc.RootElement.EnumerateObject().Where(p => p.Name != "wallSeconds").Select(p => $"{p.Name}={p.Value.GetRawText()}");
+            return string.Join(",", fields);
+        }
+        var first = Line();
+        Assert.Contains("hash=", first);
+        Assert.Equal(first, Line());
+    }
+}
