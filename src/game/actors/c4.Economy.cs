@@ -14,6 +14,8 @@ public sealed partial class c4
     /// <summary>Buildings stop creating units while their side has more than this many on the field.</summary>
     public const int SpawnUnitLimit = 20;
 
+    private const string CloneSuffix = "(Clone)";
+
     public const string CastleName = "siro(Clone)";
     public const string HouseName = "ie(Clone)";
     public const string PubName = "pub(Clone)";
@@ -87,13 +89,11 @@ public sealed partial class c4
     }
 
     /// <summary>The gold a building of this kind earns every 8 s; 0 for kinds that earn nothing.</summary>
-    public static int IncomeOf(string objectName) => objectName switch
-    {
-        HouseName or PubName => 30,
-        CastleName => 70,
-        FarmName => 130,
-        _ => 0,
-    };
+    public static int IncomeOf(string objectName) =>
+        objectName.EndsWith(CloneSuffix, StringComparison.Ordinal)
+        && UnitCatalogue.BuildingByObjectName(objectName[..^CloneSuffix.Length]) is { Income: { } income }
+            ? income
+            : 0;
 
     private void EarnIncome(map m)
     {
