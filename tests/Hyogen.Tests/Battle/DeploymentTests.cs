@@ -21,6 +21,11 @@ internal sealed class DeploymentField
         // The spell's button shows only once bought.
         B = new BattleHarness(town, s => s.SetInt(SaveKeys.LightningBought, 1), online, onlinePlayer).Scanned();
         B.Map.Bgold = 2000;
+        // Only the lookouts a test places give sight here: the layout's own actors' ranges are switched off.
+        foreach (var range in B.Engine.World.Objects.Where(o => o.Layer == BattleLayers.Scouting))
+        {
+            range.Require<CircleCollider>().Enabled = false;
+        }
         for (var y = Middle.Y - 3; y <= Middle.Y + 3; y++)
         {
             for (var x = Middle.X - 3; x <= Middle.X + 3; x++)

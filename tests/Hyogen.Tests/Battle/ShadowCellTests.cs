@@ -61,7 +61,9 @@ public class ShadowCellTests
 
         // Back to a plain unit: a fresh grid with the plain rule.
         f.Press("PushYumi");
-        Assert.True(Shadowed(f, DeploymentField.At(3, 3)));
+        Assert.True(Shadowed(f, DeploymentField.At(0, -3)));
+        // The ninja placed there sees around itself like every actor.
+        Assert.False(Shadowed(f, DeploymentField.At(3, 3)));
         Assert.False(Shadowed(f, DeploymentField.At(1, 0)));
     }
 
