@@ -37,6 +37,8 @@ public sealed partial class ine : Behaviour
 
     protected override void Start()
     {
+        // The harvest search finds fields by this tag, whatever the template set.
+        Object.Tag = c4.FieldTag;
         m ??= World.Find("Main Camera")?.GetBehaviour<Battle.map>();
         sprite = Object.GetBehaviourInChildren<SpriteRenderer>();
         if (m is { OnlneMode: true })
