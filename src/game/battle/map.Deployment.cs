@@ -456,9 +456,4 @@ public sealed partial class map
         Remote.Send(call, args);
         return true;
     }
-
-    /// <summary>The tutorial's hints and finger; not shown yet.</summary>
-    private void TutorialDisplay()
-    {
-    }
 }

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Hyogen.Platform.Rendering;
+using Hyogen.Platform.Ui;
+
+namespace Hyogen.Battle;
+
+public sealed partial class map
+{
+    public const int TutorialDone = 7;
+    public const int TutorialStartGold = 700;
+
+    /// <summary>The hint of each tutorial step, 0..6.</summary>
+    public static readonly IReadOnlyList<string> TutorialHints =
+    [
+        "このゲームはマップ上にユニットを出して敵の建物を制圧する事で勝利できます\nまずはソルジャーのボタンをタッチしてください",
+        "味方の拠点から遠い場所は黒い影でユニットは出せません\n拠点付近の草むらをタッチしてソルジャーを出してみましょう",
+        "左上に自軍のGoldが表示されています\nGoldがユニットのコスト以上の場合はユニットを出せます、コストは各ユニットのボタンに黄色い数字で表示されています\n右下の×をタッチしてください",
+        "ユニットは一番近い敵か建物に自動で向かっていきます\nソルジャーとバーバリアンは畑も収穫しに行きます\n次に視界を広げていきます\nやぐら拠点をタッチしてください",
+        "やぐら拠点を好きなところに建てましょう\n本戦では20秒後に完成します\n今は３秒で完成します",
+        "やぐら拠点が完成するとその周囲にユニットを配置出来るようになります\n右下の×をタッチしてください",
+        "上の収穫ＯＫボタンを押すと収穫ＮＧに切り替わるのでソルジャーを畑に行かせたくない時などにうまく活用してください\nそれでは画面を右にフリックして敵の拠点を確認出来たらソルジャーをたくさん出して制圧してみましょう",
+    ];
+
+    /// <summary>Rewritten every frame, so another notice shows over the hint for one frame at most.</summary>
+    private void TutorialDisplay()
+    {
+        if (chuto is < 0 or >= TutorialDone)
+        {
+            return;
+        }
+        if (chuto == 0)
+        {
+            Hud.YubiMark.SetActive(true);
+            Bgold = TutorialStartGold;
+        }
+        Hud.cauntionText.Enabled = true;
+        Hud.cauntionText.Color = Color.White;
+        Hud.cauntionText.Text = TutorialHints[chuto];
+        var finger = Hud.YubiMark.Require<UiRect>();
+        var target = TutorialFingerTarget(chuto);
+        finger.Offset = target;
+        // The finger points down from above a control in the lower half and up from below one in the upper half.
+        var canvas = Hud.Canvas.GetBehaviour<Canvas>();
+        finger.Pivot = target.Y > (canvas?.Size.Y ?? Canvas.Reference.Y) / 2 ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
+    }
+
+    /// <summary>
+    /// Where the finger's tip goes, in the screen's layout units: on the control the hint names, or on the middle
+    /// of the field (the camera starts over the own castle) when the hint asks for a tap there.
+    /// </summary>
+    public Vector2 TutorialFingerTarget(int step)
+    {
+        UiRect? control = step switch
+        {
+            0 => Hud.ButtonOf(1).Object.GetBehaviour<UiRect>(),
+            2 or 5 => Hud.exitBt.Object.GetBehaviour<UiRect>(),
+            3 => Hud.ButtonOf(TowerSelection).Object.GetBehaviour<UiRect>(),
+            6 => Hud.SyukakuBt.Object.GetBehaviour<UiRect>(),
+            _ => null,
+        };
+        if (control != null)
+        {
+            var (min, size) = control.CanvasRect();
+            return min + size / 2;
+        }
+        var canvas = Hud.Canvas.GetBehaviour<Canvas>();
+        return (canvas?.Size ?? Canvas.Reference) / 2;
+    }
+}
