@@ -14,6 +14,7 @@ public sealed partial class c4
     /// <summary>Buildings stop creating units while their side has more than this many on the field.</summary>
     public const int SpawnUnitLimit = 20;
 
+    private const int DragonUnitNo = 13;
     private const string CloneSuffix = "(Clone)";
 
     public const string CastleName = "siro(Clone)";
@@ -62,7 +63,7 @@ public sealed partial class c4
                 ended = true;
                 return;
             }
-            SpawnUnit(doragon, 13, PorE);
+            SpawnUnit(doragon, DragonUnitNo, PorE);
         }
         if (TekiDasuTime > SpawnSeconds && PorE == 0 && Object.Name is HouseName or PubName or CastleName)
         {
@@ -137,7 +138,7 @@ public sealed partial class c4
         9 => uma,
         11 => yumiL,
         12 => seiji,
-        13 => doragon,
+        DragonUnitNo => doragon,
         _ => null,
     };
 
