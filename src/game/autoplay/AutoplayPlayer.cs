@@ -38,7 +38,10 @@ public sealed class AutoplayPlayer
     /// <summary>How long a refused kind of placement is left alone.</summary>
     public const float BackoffSeconds = 5f;
 
-    public const int TapsPerVisit = 6;
+    public const int TapsPerVisit = 8;
+
+    /// <summary>Gold saved before an army is placed: units that arrive together win fights that single ones lose.</summary>
+    public const int WaveGold = 500;
     public const int WheelNotches = 3;
 
     // A mouse press must be held this long before it drags the camera.
@@ -54,6 +57,9 @@ public sealed class AutoplayPlayer
     private const float TowerPause = 45f;
     private const float BallistaPause = 40f;
     private const float WallPause = 25f;
+
+    // Distances to farms count half: taken, a farm earns more than any other building.
+    private const float FarmPull = 0.5f;
 
     /// <summary>The order of the army's kinds: cheap melee and archers first, heavier kinds as gold allows.</summary>
     public static readonly IReadOnlyList<int> Mix = [1, 2, 1, 3, 2, 8, 4, 9, 12, 11, 1, 5];
@@ -177,11 +183,19 @@ public sealed class AutoplayPlayer
         var best = float.MaxValue;
         foreach (var b in sight.OwnBases)
         {
-            if (FieldSight.Nearest(sight.EnemyCounting, b.Position) is { } e && Vector2.DistanceSquared(e.Position, b.Position) < best)
+            foreach (var e in sight.Enemy)
             {
-                best = Vector2.DistanceSquared(e.Position, b.Position);
-                front = b;
-                target = e;
+                if (!e.Counts && e.Name != "farm(Clone)")
+                {
+                    continue;
+                }
+                var d = Vector2.DistanceSquared(e.Position, b.Position) * (e.Counts ? 1f : FarmPull);
+                if (d < best)
+                {
+                    best = d;
+                    front = b;
+                    target = e;
+                }
             }
         }
         if (front is not { } f || target is not { } t)
@@ -218,7 +232,7 @@ public sealed class AutoplayPlayer
                 return new Visit(ahead, t.Position, UnitCatalogue.WallChangeUnit, false);
             }
         }
-        if (CanPlaceUnits(sight) && NextOfMix(m, gold) != null)
+        if (CanPlaceUnits(sight) && NextOfMix(m, gold) != null && gold >= Math.Min(WaveGold, (map.UnitLimit - sight.OwnUnits) * 60))
         {
             return new Visit(ahead, t.Position, null, false);
         }
@@ -323,7 +337,7 @@ public sealed class AutoplayPlayer
             Stats.Refusals++;
             refusedCells.Add(s.Cell);
             var atLimit = m.Hud.cauntionText.Enabled && m.Hud.cauntionText.Text == map.UnitLimitText;
-            if (atLimit || ++refusals >= RefusalsPerVisit)
+            if (!unit || atLimit || ++refusals >= RefusalsPerVisit)
             {
                 Backoff(unit);
                 break;

@@ -15,9 +15,14 @@ namespace Hyogen.Tests.Autoplay;
 
 public sealed class AutoplayTests
 {
+    private const int Purse = 600;
+
+    /// <summary>A scanned battle with enough gold for the player's first wave at once.</summary>
     private static (BattleHarness Battle, AutoplayPlayer Player) Start(int town)
     {
         var b = new BattleHarness(town).Scanned();
+        b.Map.Bgold = Purse;
+        b.Map.goldtext();
         return (b, new AutoplayPlayer(b.Engine));
     }
 
@@ -51,12 +56,12 @@ public sealed class AutoplayTests
         {
             // Its frames never reached the engine: nothing may have happened behind the input's back.
             Assert.Empty(units);
-            Assert.Equal(200, b.Map.Bgold);
+            Assert.Equal(Purse, b.Map.Bgold);
             return;
         }
         Assert.NotEmpty(units);
         Assert.Equal(units.Count, player.Stats.Placements);
-        Assert.Equal(200 - units.Sum(u => UnitCatalogue.ByUnitNo(u.UnitNo)!.Cost), b.Map.Bgold);
+        Assert.Equal(Purse - units.Sum(u => UnitCatalogue.ByUnitNo(u.UnitNo)!.Cost), b.Map.Bgold);
         // Placement pauses the battle; the player must have closed it again.
         Assert.False(b.Map.HaitiBool);
         Assert.Equal(0, b.Map.ChangeUnit);
@@ -95,8 +100,8 @@ public sealed class AutoplayTests
             Run(b, player, 1);
             paused += b.Map.HaitiBool ? 1 : 0;
         }
+        // Structures ignore the unit limit, so only units are sure to be refused.
         Assert.Empty(OwnUnits(b));
-        Assert.Equal(0, player.Stats.Placements);
         Assert.True(player.Stats.Refusals > 0);
         // At most a visit's worth of refusals per pause, not one tap a frame.
         var visits = seconds / AutoplayPlayer.BackoffSeconds + 1;
