@@ -106,7 +106,8 @@ public sealed class Layout
             return null;
         }
         bool At(int cx, int cy) => Inside(cx, cy) && walls[cx, cy];
-        var shape = WallShapes.Shape(At(x, y + 1), At(x - 1, y), At(x, y - 1), At(x + 1, y));
+        // The battle's own joining rule, so drafted walls carry the shapes the game would give them.
+        var shape = Hyogen.Battle.map.WallShape(At(x, y + 1), At(x - 1, y), At(x, y - 1), At(x + 1, y));
         return (enemy ? "tw" : "w") + shape;
     }
 

@@ -93,21 +93,3 @@ public static class TileCatalogue
     };
 }
 
-/// <summary>The wall-joining rule: the shape number a wall cell takes from its four neighbours.</summary>
-public static class WallShapes
-{
-    public static int Shape(bool up, bool left, bool down, bool right) => (up, left, down, right) switch
-    {
-        (true, true, true, true) => 7,
-        (true, true, true, false) => 9,
-        (true, true, false, true) => 11,
-        (true, false, true, true) => 8,
-        (false, true, true, true) => 10,
-        (true, false, false, true) => 3,
-        (false, true, true, false) => 4,
-        (true, true, false, false) => 5,
-        (false, false, true, true) => 6,
-        _ when up || down => 2,
-        _ => 1,
-    };
-}

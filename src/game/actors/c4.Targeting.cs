@@ -40,11 +40,6 @@ public sealed partial class c4
 
     private mainchara? relay;
 
-    /// <summary>The picture inside <see cref="my"/>, mirrored by the facing.</summary>
-    public Platform.Rendering.SpriteRenderer? Sprite => sprite ??= my?.GetBehaviourInChildren<Platform.Rendering.SpriteRenderer>();
-
-    private Platform.Rendering.SpriteRenderer? sprite;
-
     private void CombatStep(map? m)
     {
         if (!target.Exists())
@@ -303,10 +298,8 @@ public sealed partial class c4
             anim.SetBool(StructureDirection(rot), true);
             return;
         }
-        if (Sprite is { } sprite && rot != -180f)
-        {
-            sprite.FlipX = rot is > 90f and <= 180f or > -90f and <= 0f;
-        }
+        // Mirroring follows the facing in ActorLook: our unit pictures are side views that face right, so a unit
+        // faces left exactly when it heads left, rather than by the quadrant rule that front and back views need.
         if (anim == null || rot == -180f)
         {
             return;
