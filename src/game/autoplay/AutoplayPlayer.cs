@@ -21,7 +21,8 @@ public sealed class AutoplayStats
 /// turns the wheel, one pointer state per frame, and reads only what the screen shows (purse, shadows, actors,
 /// caution line). Its plan is plain: harvest on, an army of mixed kinds placed at the edge of the own ground nearest
 /// the enemy, defenders when the enemy comes close to a base, a watch-tower now and then to push the edge forward,
-/// a ballista when rich, walls only when the army is full. It has no random source: the same battle gets the same
+/// a ballista when rich, walls only when the army is full. Before all that, a couple of soldiers by the rice
+/// fields near home: their harvests pay more than any building. It has no random source: the same battle gets the same
 /// hand.
 /// </summary>
 public sealed class AutoplayPlayer
@@ -57,6 +58,12 @@ public sealed class AutoplayPlayer
     private const float TowerPause = 45f;
     private const float BallistaPause = 40f;
     private const float WallPause = 25f;
+
+    // Soldiers kept by the home fields; more would only queue for the same harvests.
+    private const int Harvesters = 2;
+    private const float HomeFieldRadius = 6f;
+    private const float HarvesterRadius = 7f;
+    private const int HarvesterKind = 1;
 
     // Distances to farms count half: taken, a farm earns more than any other building.
     private const float FarmPull = 0.5f;
@@ -96,7 +103,8 @@ public sealed class AutoplayPlayer
         return routine.Current;
     }
 
-    private sealed record Visit(Vector2 Focus, Vector2 Aim, int? Structure, bool Defence);
+    /// <summary>Where to place what: a structure, a fixed unit kind up to a count, defenders, or the army's mix.</summary>
+    private sealed record Visit(Vector2 Focus, Vector2 Aim, int? Structure, bool Defence, int? Unit = null, int Taps = TapsPerVisit);
 
     private float Now => engine.Clock.Time;
 
@@ -215,6 +223,11 @@ public sealed class AutoplayPlayer
             }
         }
 
+        if (Harvest(m, sight) is { } harvest)
+        {
+            return harvest;
+        }
+
         var ahead = Ahead(f.Position, t.Position);
         if (Now >= structuresAgainAt)
         {
@@ -237,6 +250,24 @@ public sealed class AutoplayPlayer
             return new Visit(ahead, t.Position, null, false);
         }
         return null;
+    }
+
+    /// <summary>Soldiers for the rice fields by the own bases, while fewer than enough stand near them.</summary>
+    private Visit? Harvest(map m, FieldSight sight)
+    {
+        var home = sight.Fields.Where(f => sight.OwnBases.Any(b => Vector2.Distance(b.Position, f) < HomeFieldRadius)).ToList();
+        if (home.Count == 0 || !CanPlaceUnits(sight) || !Shown(m, HarvesterKind) || sight.Gold < Cost(HarvesterKind))
+        {
+            return null;
+        }
+        var near = sight.Own.Count(a => a.Layer == BattleLayers.Unit && a.Name is "heisi(Clone)" or "baba(Clone)"
+            && home.Any(f => Vector2.Distance(a.Position, f) < HarvesterRadius));
+        if (near >= Harvesters)
+        {
+            return null;
+        }
+        var field = home[0];
+        return new Visit(field, field, null, false, HarvesterKind, Harvesters - near);
     }
 
     /// <summary>A point a little way from a base toward the enemy, where the camera should look.</summary>
@@ -290,10 +321,10 @@ public sealed class AutoplayPlayer
         }
         var refusedCells = new HashSet<Platform.Tiles.Cell>();
         var refusals = 0;
-        for (var tap = 0; tap < TapsPerVisit && !m.GamenLockBool; tap++)
+        for (var tap = 0; tap < visit.Taps && !m.GamenLockBool; tap++)
         {
             var sight = FieldSight.Look(m);
-            int? choice = visit.Structure ?? (!CanPlaceUnits(sight) ? null : visit.Defence ? Defender(m, sight.Gold) : NextOfMix(m, sight.Gold));
+            int? choice = visit.Structure ?? (!CanPlaceUnits(sight) ? null : visit.Unit ?? (visit.Defence ? Defender(m, sight.Gold) : NextOfMix(m, sight.Gold)));
             if (choice is not { } selection || (visit.Structure != null && tap > 0) || sight.Gold < Cost(selection))
             {
                 break;
@@ -337,7 +368,8 @@ public sealed class AutoplayPlayer
             Stats.Refusals++;
             refusedCells.Add(s.Cell);
             var atLimit = m.Hud.cauntionText.Enabled && m.Hud.cauntionText.Text == map.UnitLimitText;
-            if (!unit || atLimit || ++refusals >= RefusalsPerVisit)
+            // A refusal on the visit's last tap ends it like any other: without the pause the same visit comes back at once.
+            if (!unit || atLimit || ++refusals >= RefusalsPerVisit || tap == visit.Taps - 1)
             {
                 Backoff(unit);
                 break;
@@ -372,7 +404,7 @@ public sealed class AutoplayPlayer
             case map.BallistaSelection: nextBallistaAt = Now + BallistaPause; break;
             case UnitCatalogue.WallChangeUnit: nextWallAt = Now + WallPause; wallsBuilt++; break;
             default:
-                if (!visit.Defence)
+                if (!visit.Defence && visit.Unit == null)
                 {
                     mixIndex = (mixIndex + 1) % Mix.Count;
                 }

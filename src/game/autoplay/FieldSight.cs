@@ -32,6 +32,9 @@ public sealed class FieldSight
     public List<SeenActor> Own { get; } = new();
     public List<SeenActor> Enemy { get; } = new();
 
+    /// <summary>The rice fields on the field, ripe or growing.</summary>
+    public List<Vector2> Fields { get; } = new();
+
     /// <summary>Own units on the field, counted as the unit limit counts them.</summary>
     public int OwnUnits { get; private set; }
 
@@ -59,6 +62,13 @@ public sealed class FieldSight
             }
             var seen = new SeenActor(new Vector2(obj.Position.X, obj.Position.Y), actor.PorE, obj.Name, obj.Layer, actor.TaihouNaositeiru);
             (actor.PorE == controller.OwnSide ? sight.Own : sight.Enemy).Add(seen);
+        }
+        foreach (var f in world.OfKind<ine>())
+        {
+            if (!f.Object.IsDestroyed && f.Object.ActiveInHierarchy)
+            {
+                sight.Fields.Add(new Vector2(f.Object.Position.X, f.Object.Position.Y));
+            }
         }
         if (controller.Tmap is { } grid)
         {

@@ -17,10 +17,15 @@ public sealed class AutoplayTests
 {
     private const int Purse = 600;
 
-    /// <summary>A scanned battle with enough gold for the player's first wave at once.</summary>
+    /// <summary>A scanned battle with enough gold for the player's first wave at once, and no ripe field to pay a
+    /// harvest into the purse while it is counted.</summary>
     private static (BattleHarness Battle, AutoplayPlayer Player) Start(int town)
     {
         var b = new BattleHarness(town).Scanned();
+        foreach (var field in b.Engine.World.FindAll<ine>())
+        {
+            field.hp = 0;
+        }
         b.Map.Bgold = Purse;
         b.Map.goldtext();
         return (b, new AutoplayPlayer(b.Engine));
