@@ -43,7 +43,7 @@ internal static class CommandLine
     public static string UsageLine(Command command)
     {
         var path = new List<string>();
-        for (Command? c = command; c != null && c is not RootCommand; c = c.Parents.OfType<Command>().FirstOrDefault())
+        for (Command? c = command; c != null && c.Name != "hyogen"; c = c.Parents.OfType<Command>().FirstOrDefault())
         {
             path.Insert(0, c.Name);
         }
@@ -62,11 +62,12 @@ internal static class CommandLine
         _ => "[save|screenshot|battle] [--store FILE] [--verbose]",
     };
 
-    private static RootCommand Build(TextWriter output, TextWriter error)
+    private static Command Build(TextWriter output, TextWriter error)
     {
         var store = new Option<FileInfo?>("--store") { Description = "the save file to use instead of the usual one", Recursive = true };
         var verbose = new Option<bool>("--verbose") { Description = "also write the diagnostic log to the console", Recursive = true };
-        var root = new RootCommand("氷原戦記 (Hyogen): conquer the towns of Hokkaido.");
+        // A plain command named as the launcher, so help and usage say "hyogen" and not the assembly's name.
+        var root = new Command("hyogen", "氷原戦記 (Hyogen): conquer the towns of Hokkaido.") { new System.CommandLine.Help.HelpOption(), new VersionOption() };
         root.Options.Add(store);
         root.Options.Add(verbose);
         root.SetAction(r => Play.Run(new Session(r.GetValue(store), r.GetValue(verbose)), error));
