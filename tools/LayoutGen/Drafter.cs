@@ -35,10 +35,10 @@ public sealed record Strength(int Castles, int Houses, int Pubs, int Farms, int 
     {
         <= 0 => new(0, 1, 0, 0, 0, 0, 0),
         1 => new(0, 2, 0, 1, 0, 0, 0),
-        2 => new(1, 1, 0, 1, 0, 0, 1),
-        3 => new(1, 1, 1, 1, 1, 0, 1),
-        4 => new(1, 2, 1, 1, 1, 0, 2),
-        5 => new(1, 2, 2, 1, 2, 1, 3),
+        2 => new(1, 1, 0, 0, 0, 0, 1),
+        3 => new(1, 1, 1, 0, 1, 0, 1),
+        4 => new(1, 2, 1, 0, 1, 0, 2),
+        5 => new(1, 2, 2, 0, 2, 1, 3),
         6 => new(2, 2, 2, 1, 2, 1, 3),
         7 => new(2, 3, 2, 2, 2, 2, 4),
         _ => new(2, 3, 3, 2, 3, 2, 5),
@@ -52,6 +52,9 @@ public sealed record Strength(int Castles, int Houses, int Pubs, int Farms, int 
 public sealed class Drafter
 {
     private const int EnemyZoneLeft = 15;
+
+    // Spawners stand at the back of the enemy side, so a wave walks a while before it reaches the player.
+    private const int SpawnerZoneLeft = 17;
     private const int EnemyZoneRight = 23;
 
     private readonly TownRecipe recipe;
@@ -425,13 +428,20 @@ public sealed class Drafter
         {
             layout.Place(pub.X, pub.Y, "Ppub");
         }
+        // In the strong towns the player's castle comes with ballistas in front of it, so the first waves meet a
+        // defence and the battle is a fight, not a rout.
+        var ballistas = recipe.TownLv >= 7 ? 2 : recipe.TownLv >= 5 ? 1 : 0;
+        foreach (var (dx, dy) in new[] { (4, 0), (4, -2) }.Take(ballistas))
+        {
+            layout.TryPlace(castle.X + dx, castle.Y + dy * (playerHouse.Y > castle.Y ? 1 : -1), "PcanonBase");
+        }
         // Paddies beside the castle: the first harvest is close to home.
         var side = playerHouse.Y > castle.Y ? 1 : -1;
         foreach (var (dx, dy) in new[] { (2, 2), (3, 2), (2, 3), (3, 3), (2, -3), (3, -3) })
         {
             layout.TryPlace(castle.X + dx, castle.Y + dy * side, "ineBase");
         }
-        if (recipe.TownLv <= 1 || Chance(0.3f))
+        if (recipe.TownLv <= 5 || Chance(0.3f))
         {
             var farm = ClampToLand(castle.X - 2, castle.Y - 4 * side);
             if (!layout.TryPlace(Math.Max(farm.X, landLeft), farm.Y, "Pfarm"))
@@ -522,12 +532,12 @@ public sealed class Drafter
             // Without a castle the first house is the heart of the enemy side: put it at the back.
             var site = enemyBuildings.Count == 0
                 ? NearestSite(new Cell(21, middle), _ => true)
-                : SpreadSite(c => c.X * 0.15f);
+                : SpreadSite(c => BackBias(c) + c.X * 0.15f);
             PlaceEnemy(site, "Tie", true);
         }
         for (var i = 0; i < strength.Pubs; i++)
         {
-            PlaceEnemy(SpreadSite(_ => 0), "Tpub", true);
+            PlaceEnemy(SpreadSite(BackBias), "Tpub", true);
         }
         for (var i = 0; i < strength.Farms; i++)
         {
@@ -540,6 +550,8 @@ public sealed class Drafter
             layout.SetGround(site!.Value.X, site.Value.Y, "iwa");
         }
     }
+
+    private static float BackBias(Cell c) => c.X >= SpawnerZoneLeft ? 0 : -10;
 
     private void WallColumn(int x, int gapCount)
     {
