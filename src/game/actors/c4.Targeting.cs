@@ -148,7 +148,7 @@ public sealed partial class c4
     private void ConsiderAll(string tag)
     {
         var position = Position;
-        foreach (var candidate in World.FindAllWithTag(tag))
+        foreach (var candidate in World.EachWithTag(tag))
         {
             if (candidate.Layer == BattleLayers.Wall || candidate.GetBehaviour<c4>() is not { } other)
             {
@@ -180,7 +180,7 @@ public sealed partial class c4
     private void SearchFields()
     {
         var position = Position;
-        foreach (var candidate in World.FindAllWithTag(FieldTag))
+        foreach (var candidate in World.EachWithTag(FieldTag))
         {
             if (candidate.GetBehaviour<ine>() is not { hp: >= RipeStage })
             {

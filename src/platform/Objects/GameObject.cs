@@ -11,6 +11,7 @@ public sealed class GameObject
     private readonly List<Behaviour> behaviours = new();
     private readonly List<GameObject> children = new();
     private bool activeSelf = true;
+    private string tag = World.DefaultTag;
     private Vector3 localPosition;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
@@ -24,7 +25,20 @@ public sealed class GameObject
 
     public World World { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (tag != value)
+            {
+                var old = tag;
+                tag = value;
+                World.Retagged(this, old);
+            }
+        }
+    }
     public int Layer { get; set; }
 
     /// <summary>Creation order; every stable search sorts by it.</summary>

@@ -10,6 +10,9 @@ namespace Hyogen.Platform.Objects;
 /// </summary>
 public sealed class World
 {
+    /// <summary>The tag every object starts with.</summary>
+    public const string DefaultTag = "Untagged";
+
     private readonly List<GameObject> objects = new();
     private readonly List<Behaviour> behaviours = new();
     private readonly List<Behaviour> steppers = new();
@@ -17,6 +20,7 @@ public sealed class World
     private readonly List<Behaviour> unstarted = new();
     private readonly Dictionary<Type, List<Behaviour>> indexes = new();
     private readonly List<GameObject> pendingRemoval = new();
+    private readonly Dictionary<string, TagList> byTag = new(StringComparer.Ordinal);
     private long nextSerial;
 
     internal World(Engine engine, IRandom random)
@@ -52,6 +56,10 @@ public sealed class World
     {
         var obj = new GameObject(this, name, nextSerial++);
         objects.Add(obj);
+        if (byTag.TryGetValue(DefaultTag, out var untagged))
+        {
+            untagged.Add(obj);
+        }
         if (parent != null)
         {
             obj.SetParent(parent, keepWorldPosition: false);
@@ -117,14 +125,159 @@ public sealed class World
     public List<GameObject> FindAllWithTag(string tag)
     {
         var found = new List<GameObject>();
-        foreach (var obj in objects)
+        foreach (var obj in EachWithTag(tag))
         {
-            if (obj.Tag == tag && obj.ActiveInHierarchy)
-            {
-                found.Add(obj);
-            }
+            found.Add(obj);
         }
         return found;
+    }
+
+    /// <summary>
+    /// The active objects with this tag, in creation order, walked without allocating. Objects must not gain or
+    /// lose this tag, nor be made with it, while the walk goes on; that throws, as a changed list does.
+    /// </summary>
+    public TaggedObjects EachWithTag(string tag)
+    {
+        ArgumentNullException.ThrowIfNull(tag);
+        return new TaggedObjects(TagIndex(tag));
+    }
+
+    /// <summary>Kept from the first search for a tag on, so searches walk only the objects that carry it.</summary>
+    private TagList TagIndex(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list))
+        {
+            list = new TagList();
+            foreach (var obj in objects)
+            {
+                if (obj.Tag == tag)
+                {
+                    list.Add(obj);
+                }
+            }
+            byTag[tag] = list;
+        }
+        return list;
+    }
+
+    internal void Retagged(GameObject obj, string oldTag)
+    {
+        if (obj.IsDestroyed && !objects.Contains(obj))
+        {
+            return;
+        }
+        if (byTag.TryGetValue(oldTag, out var from))
+        {
+            from.Remove(obj);
+        }
+        if (byTag.TryGetValue(obj.Tag, out var to))
+        {
+            to.Insert(obj);
+        }
+    }
+
+    /// <summary>The objects of one tag in creation order, with a count of changes for the walks over it.</summary>
+    internal sealed class TagList
+    {
+        public readonly List<GameObject> Items = new();
+        public int Version;
+
+        public void Add(GameObject obj)
+        {
+            Items.Add(obj);
+            Version++;
+        }
+
+        /// <summary>Puts the object at its place by creation order; a retagged object may be older than the rest.</summary>
+        public void Insert(GameObject obj)
+        {
+            var at = IndexOf(obj.Serial);
+            if (at < 0)
+            {
+                Items.Insert(~at, obj);
+                Version++;
+            }
+        }
+
+        public void Remove(GameObject obj)
+        {
+            var at = IndexOf(obj.Serial);
+            if (at >= 0)
+            {
+                Items.RemoveAt(at);
+                Version++;
+            }
+        }
+
+        public void DropDestroyed()
+        {
+            if (Items.RemoveAll(static o => o.IsDestroyed) > 0)
+            {
+                Version++;
+            }
+        }
+
+        private int IndexOf(long serial)
+        {
+            int low = 0, high = Items.Count - 1;
+            while (low <= high)
+            {
+                var mid = (low + high) >>> 1;
+                var s = Items[mid].Serial;
+                if (s == serial)
+                {
+                    return mid;
+                }
+                if (s < serial)
+                {
+                    low = mid + 1;
+                }
+                else
+                {
+                    high = mid - 1;
+                }
+            }
+            return ~low;
+        }
+    }
+
+    /// <summary>A walk over the active objects of one tag; see <see cref="EachWithTag"/>.</summary>
+    public struct TaggedObjects
+    {
+        private readonly TagList list;
+        private readonly int version;
+        private int index;
+
+        internal TaggedObjects(TagList list)
+        {
+            this.list = list;
+            version = list.Version;
+            index = -1;
+            Current = null!;
+        }
+
+        public GameObject Current { get; private set; }
+
+        public readonly TaggedObjects GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            if (version != list.Version)
+            {
+                throw new InvalidOperationException("objects gained or lost the tag during a walk over it");
+            }
+            var items = list.Items;
+            while (++index < items.Count)
+            {
+                var obj = items[index];
+                if (obj.ActiveInHierarchy)
+                {
+                    Current = obj;
+                    return true;
+                }
+            }
+            return false;
+        }
     }
 
     /// <summary>Every active, enabled behaviour of a type, in creation order.</summary>
@@ -197,6 +350,10 @@ public sealed class World
         foreach (var list in indexes.Values)
         {
             list.RemoveAll(b => b.Object.IsDestroyed);
+        }
+        foreach (var list in byTag.Values)
+        {
+            list.DropDestroyed();
         }
     }
 

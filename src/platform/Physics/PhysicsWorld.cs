@@ -25,6 +25,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly SpatialHash hash = new();
     private readonly List<CandidatePair> candidates = new();
     private readonly List<CandidatePair> solidContacts = new();
+    private readonly Comparison<CandidatePair> byPairOrder;
     private readonly List<Begin> begun = new();
     private readonly Dictionary<long, Touch> touching = new();
     private long step;
@@ -36,6 +37,8 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         this.world = world ?? throw new ArgumentNullException(nameof(world));
         Array.Fill(layerMasks, ~0u);
+        byPairOrder = (x, y) => PairKey(colliders[x.A].PhysicsId, colliders[x.B].PhysicsId)
+            .CompareTo(PairKey(colliders[y.A].PhysicsId, colliders[y.B].PhysicsId));
     }
 
     /// <summary>Side of a broad-phase cell in world units; about the size of a typical collider works best.</summary>
@@ -157,7 +160,7 @@ public sealed class PhysicsWorld : IWorldSystem
             var shape = c.WorldShape();
             shapes[i] = shape;
             layers[i] = c.Layer;
-            hash.Insert(shape.Min - margin, shape.Max + margin);
+            hash.Insert(shape.Min - margin, shape.Max + margin, 1u << c.Layer, layerMasks[c.Layer]);
         }
     }
 
@@ -219,6 +222,11 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private void PushApart()
     {
+        // One order for the pushes, the pairs' creation order, whatever order the broad phase found them in.
+        if (solidContacts.Count > 1)
+        {
+            solidContacts.Sort(byPairOrder);
+        }
         foreach (var (i, j) in solidContacts)
         {
             var separation = Shape.Separation(shapes[i], shapes[j], out var normal);

@@ -6,7 +6,8 @@ namespace Hyogen.Platform.Physics;
 internal readonly record struct CandidatePair(int A, int B);
 
 /// <summary>
-/// Broad phase: items are boxes binned into square cells of a uniform grid. The entries are sorted into buckets
+/// Broad phase: items are boxes binned into square cells of a uniform grid, each with the layer it is on and the
+/// layers it meets; only pairs whose layers meet come out, and an item that meets nothing is not binned at all. The entries are sorted into buckets
 /// by counting, so a step allocates nothing once the arrays have grown: a small world gets one bucket per cell,
 /// a spread-out one hashes its cells into a table. Items spanning many cells are kept aside and tested against
 /// all others, so one huge shape cannot flood the buckets.
@@ -24,6 +25,9 @@ internal sealed class SpatialHash
     private int[] itemX1 = new int[64];
     private int[] itemY1 = new int[64];
     private bool[] itemLarge = new bool[64];
+    private uint[] itemLayerBit = new uint[64];
+    private uint[] itemMeets = new uint[64];
+    private uint presentLayers;
     private int itemCount;
     private readonly List<int> large = new();
 
@@ -41,6 +45,7 @@ internal sealed class SpatialHash
     {
         inverseCellSize = 1f / cellSize;
         itemCount = 0;
+        presentLayers = 0;
         large.Clear();
         if (itemX0.Length < items)
         {
@@ -50,13 +55,29 @@ internal sealed class SpatialHash
             itemX1 = new int[size];
             itemY1 = new int[size];
             itemLarge = new bool[size];
+            itemLayerBit = new uint[size];
+            itemMeets = new uint[size];
         }
     }
 
-    /// <summary>Adds the next item; items are numbered 0, 1, 2 ... in the order they are added.</summary>
-    public void Insert(Vector2 min, Vector2 max)
+    /// <summary>
+    /// Adds the next item; items are numbered 0, 1, 2 ... in the order they are added. <paramref name="layerBit"/>
+    /// is the item's own layer as a bit, <paramref name="meets"/> the bits of the layers it meets (symmetric).
+    /// </summary>
+    public void Insert(Vector2 min, Vector2 max, uint layerBit = 1, uint meets = ~0u)
     {
         var item = itemCount++;
+        itemLayerBit[item] = layerBit;
+        itemMeets[item] = meets;
+        presentLayers |= layerBit;
+        if (meets == 0)
+        {
+            // Takes part in no pair: an empty span keeps it out of every cell.
+            itemX0[item] = itemY0[item] = 0;
+            itemX1[item] = itemY1[item] = -1;
+            itemLarge[item] = false;
+            return;
+        }
         var x0 = Cell(min.X);
         var y0 = Cell(min.Y);
         var x1 = Cell(max.X);
@@ -72,7 +93,9 @@ internal sealed class SpatialHash
         }
     }
 
-    /// <summary>Every pair that shares a cell, each once, in an order fixed by the insertion order.</summary>
+    /// <summary>
+    /// Every pair that shares a cell and whose layers meet, each once, in an order fixed by the insertion order.
+    /// </summary>
     public void CollectPairs(List<CandidatePair> output)
     {
         output.Clear();
@@ -82,6 +105,8 @@ internal sealed class SpatialHash
         var cells = entryCell;
         var x0s = itemX0;
         var y0s = itemY0;
+        var bits = itemLayerBit;
+        var meets = itemMeets;
         for (var b = 0; b < bucketCount; b++)
         {
             var end = starts[b + 1];
@@ -89,13 +114,14 @@ internal sealed class SpatialHash
             {
                 var a = items[e];
                 var cell = cells[e];
+                var meetsA = meets[a];
                 for (var f = e + 1; f < end; f++)
                 {
-                    if (cells[f] != cell)
+                    var other = items[f];
+                    if (cells[f] != cell || (meetsA & bits[other]) == 0)
                     {
                         continue;
                     }
-                    var other = items[f];
                     // A pair sharing several cells is reported only from the first cell both cover.
                     if (cell == CellCode(Math.Max(x0s[a], x0s[other]), Math.Max(y0s[a], y0s[other])))
                     {
@@ -106,10 +132,15 @@ internal sealed class SpatialHash
         }
         foreach (var a in large)
         {
+            var meetsA = meets[a];
+            if ((meetsA & presentLayers) == 0)
+            {
+                continue;
+            }
             for (var b = 0; b < itemCount; b++)
             {
                 // Two large items meet once: from the lower-numbered of them.
-                if (b != a && !(itemLarge[b] && b < a))
+                if (b != a && !(itemLarge[b] && b < a) && (meetsA & bits[b]) != 0)
                 {
                     output.Add(new CandidatePair(Math.Min(a, b), Math.Max(a, b)));
                 }
@@ -125,7 +156,7 @@ internal sealed class SpatialHash
         var total = 0L;
         for (var i = 0; i < itemCount; i++)
         {
-            if (itemLarge[i])
+            if (itemLarge[i] || itemX1[i] < itemX0[i])
             {
                 continue;
             }

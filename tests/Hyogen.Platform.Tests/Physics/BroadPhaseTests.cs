@@ -1,0 +1,71 @@
+using System.Numerics;
+using Hyogen.Platform.Physics;
+using Hyogen.Platform.Randomness;
+
+namespace Hyogen.Platform.Tests.Physics;
+
+public class BroadPhaseTests
+{
+    /// <summary>
+    /// Every overlapping pair whose layers meet comes out, none whose layers do not, and an item that meets no
+    /// layer is in no pair: small, huge and spread-out boxes alike.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 30f)]
+    [InlineData(2, 300f)]
+    [InlineData(3, 8f)]
+    public void Pairs_are_every_overlap_whose_layers_meet(ulong seed, float spread)
+    {
+        var random = new SeededRandom(seed);
+        var meets = new uint[4];
+        for (var a = 0; a < 4; a++)
+        {
+            for (var b = a; b < 4; b++)
+            {
+                if (random.Value() < 0.5f)
+                {
+                    meets[a] |= 1u << b;
+                    meets[b] |= 1u << a;
+                }
+            }
+        }
+        meets[3] = 0;
+        for (var a = 0; a < 3; a++)
+        {
+            meets[a] &= ~(1u << 3);
+        }
+        var hash = new SpatialHash();
+        const int count = 200;
+        var min = new Vector2[count];
+        var max = new Vector2[count];
+        var layer = new int[count];
+        hash.Clear(1f, count);
+        for (var i = 0; i < count; i++)
+        {
+            var size = i % 17 == 0 ? 4f + random.Value() * 8f : 0.1f + random.Value() * 1.4f;
+            min[i] = new Vector2(random.Value() * spread, random.Value() * spread);
+            max[i] = min[i] + new Vector2(size, 0.1f + random.Value() * size);
+            layer[i] = random.Range(0, 4);
+            hash.Insert(min[i], max[i], 1u << layer[i], meets[layer[i]]);
+        }
+        var found = new List<CandidatePair>();
+        hash.CollectPairs(found);
+        var set = found.ToHashSet();
+        foreach (var (a, b) in set)
+        {
+            Assert.True(a < b);
+            Assert.NotEqual(0u, meets[layer[a]] & (1u << layer[b]));
+        }
+        for (var a = 0; a < count; a++)
+        {
+            for (var b = a + 1; b < count; b++)
+            {
+                var overlap = min[a].X <= max[b].X && min[b].X <= max[a].X && min[a].Y <= max[b].Y && min[b].Y <= max[a].Y;
+                if (overlap && (meets[layer[a]] & (1u << layer[b])) != 0)
+                {
+                    Assert.Contains(new CandidatePair(a, b), set);
+                }
+            }
+        }
+    }
+}
