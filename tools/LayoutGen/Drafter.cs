@@ -430,8 +430,8 @@ public sealed class Drafter
         }
         // In the strong towns the player's castle comes with ballistas in front of it, so the first waves meet a
         // defence and the battle is a fight, not a rout.
-        var ballistas = recipe.TownLv >= 7 ? 2 : recipe.TownLv >= 5 ? 1 : 0;
-        foreach (var (dx, dy) in new[] { (4, 0), (4, -2) }.Take(ballistas))
+        var ballistas = recipe.TownLv >= 7 ? 3 : recipe.TownLv >= 5 ? 2 : 0;
+        foreach (var (dx, dy) in new[] { (4, 0), (4, -2), (5, 2) }.Take(ballistas))
         {
             layout.TryPlace(castle.X + dx, castle.Y + dy * (playerHouse.Y > castle.Y ? 1 : -1), "PcanonBase");
         }
@@ -441,7 +441,7 @@ public sealed class Drafter
         {
             layout.TryPlace(castle.X + dx, castle.Y + dy * side, "ineBase");
         }
-        if (recipe.TownLv <= 5 || Chance(0.3f))
+        // Every town gives the player a farm: without it the enemy's income is out of reach from the first minute.
         {
             var farm = ClampToLand(castle.X - 2, castle.Y - 4 * side);
             if (!layout.TryPlace(Math.Max(farm.X, landLeft), farm.Y, "Pfarm"))
