@@ -40,8 +40,8 @@ public sealed record Strength(int Castles, int Houses, int Pubs, int Farms, int 
         4 => new(1, 2, 1, 0, 1, 0, 2),
         5 => new(1, 2, 2, 0, 2, 1, 3),
         6 => new(2, 2, 2, 1, 2, 1, 3),
-        7 => new(2, 3, 2, 2, 2, 2, 4),
-        _ => new(2, 3, 3, 2, 3, 2, 5),
+        7 => new(2, 3, 2, 1, 2, 2, 4),
+        _ => new(2, 3, 3, 1, 3, 2, 5),
     };
 }
 
