@@ -28,7 +28,12 @@ public enum Coast
 /// <summary>A few parameters per town from which its first draft is made.</summary>
 public sealed record TownRecipe(int No, string Name, int TownLv, ulong Seed, Terrain Terrain, Coast Coast = Coast.None, int Caves = 0);
 
-/// <summary>How much the enemy holds in a town of a given troop strength; walls go from none (0) to double lines and a closed ring (5).</summary>
+/// <summary>
+/// How much the enemy holds in a town of a given troop strength; walls go from none (0) to double lines and a closed
+/// ring (5). Enemy farms are few (the one-star towns' farm is the prize of the battle; none from two to five
+/// stars): a farm out-earns every other building, and with one the enemy's income in a weak town was twice the
+/// player's before its troops' scaling even counted.
+/// </summary>
 public sealed record Strength(int Castles, int Houses, int Pubs, int Farms, int Ballistas, int Cannons, int WallPlan)
 {
     public static Strength For(int townLv) => townLv switch
