@@ -26,6 +26,10 @@ public sealed class Animator : Behaviour
     private readonly Func<string, bool> getBool;
     private double phase;
     private float speed = 1f;
+    private AnimatorState? defaultState;
+
+    // The choice depends only on the bools, the states and the default: it is made again only after one changed.
+    private bool choiceStale = true;
 
     public Animator()
     {
@@ -59,7 +63,15 @@ public sealed class Animator : Behaviour
     public IReadOnlyList<AnimatorState> States => states;
 
     /// <summary>Played when no state's condition holds; the first state added unless set.</summary>
-    public AnimatorState? DefaultState { get; set; }
+    public AnimatorState? DefaultState
+    {
+        get => defaultState;
+        set
+        {
+            defaultState = value;
+            choiceStale = true;
+        }
+    }
 
     public AnimatorState? CurrentState { get; private set; }
 
@@ -80,13 +92,22 @@ public sealed class Animator : Behaviour
         var at = states.FindLastIndex(s => s.Order <= state.Order) + 1;
         states.Insert(at, state);
         DefaultState ??= state;
+        choiceStale = true;
         return state;
     }
 
     public AnimatorState AddState(string name, AnimationClip clip, AnimatorCondition? condition = null, int order = 0) =>
         AddState(new AnimatorState(name, clip, condition, order));
 
-    public void SetBool(string name, bool value) => bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(bools, name, out _);
+        if (slot != value)
+        {
+            slot = value;
+            choiceStale = true;
+        }
+    }
 
     /// <summary>False for a parameter that was never set.</summary>
     public bool GetBool(string name) => bools.TryGetValue(name, out var value) && value;
@@ -132,6 +153,11 @@ public sealed class Animator : Behaviour
 
     private void ChooseState()
     {
+        if (!choiceStale)
+        {
+            return;
+        }
+        choiceStale = false;
         AnimatorState? chosen = null;
         foreach (var s in states)
         {

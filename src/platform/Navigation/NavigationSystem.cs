@@ -39,7 +39,14 @@ public sealed class NavigationSystem : IWorldSystem
     public void FixedStep(World world)
     {
         agents.Clear();
-        agents.AddRange(world.FindAll<NavAgent>());
+        var all = world.OfKind<NavAgent>();
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] is NavAgent agent && agent.IsActiveAndEnabled)
+            {
+                agents.Add(agent);
+            }
+        }
         before.Clear();
         positions.Clear();
         foreach (var agent in agents)

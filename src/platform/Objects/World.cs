@@ -283,11 +283,13 @@ public sealed class World
     /// <summary>Every active, enabled behaviour of a type, in creation order.</summary>
     public IEnumerable<T> FindAll<T>() where T : class
     {
-        foreach (var b in behaviours)
+        var kind = OfKind<T>();
+        for (var i = 0; i < kind.Count; i++)
         {
-            if (b is T t && b.IsActiveAndEnabled)
+            var b = kind[i];
+            if (b.IsActiveAndEnabled)
             {
-                yield return t;
+                yield return (T)(object)b;
             }
         }
     }
@@ -337,24 +339,82 @@ public sealed class World
         {
             return;
         }
+        // Only the lists that can hold one of the destroyed objects or their behaviours are walked.
+        var anyBehaviour = false;
+        var anyStepper = false;
+        var anyFramer = false;
+        var anyUnstarted = false;
         foreach (var obj in pendingRemoval)
         {
             obj.DetachFromParent();
+            foreach (var b in obj.Behaviours)
+            {
+                anyBehaviour = true;
+                var calls = BehaviourCalls.Of(b.GetType());
+                anyStepper |= calls.FixedStep;
+                anyFramer |= calls.Frame;
+                anyUnstarted |= !b.Started;
+            }
+        }
+        objects.RemoveAll(static o => o.IsDestroyed);
+        if (anyBehaviour)
+        {
+            behaviours.RemoveAll(static b => b.Object.IsDestroyed);
+            foreach (var (type, list) in indexes)
+            {
+                if (AnyOfType(type))
+                {
+                    list.RemoveAll(static b => b.Object.IsDestroyed);
+                }
+            }
+        }
+        if (anyStepper)
+        {
+            steppers.RemoveAll(static b => b.Object.IsDestroyed);
+        }
+        if (anyFramer)
+        {
+            framers.RemoveAll(static b => b.Object.IsDestroyed);
+        }
+        if (anyUnstarted)
+        {
+            unstarted.RemoveAll(static b => b.Object.IsDestroyed);
+        }
+        foreach (var (tag, list) in byTag)
+        {
+            if (AnyWithTag(tag))
+            {
+                list.DropDestroyed();
+            }
         }
         pendingRemoval.Clear();
-        objects.RemoveAll(o => o.IsDestroyed);
-        behaviours.RemoveAll(b => b.Object.IsDestroyed);
-        steppers.RemoveAll(b => b.Object.IsDestroyed);
-        framers.RemoveAll(b => b.Object.IsDestroyed);
-        unstarted.RemoveAll(b => b.Object.IsDestroyed);
-        foreach (var list in indexes.Values)
+    }
+
+    private bool AnyOfType(Type type)
+    {
+        foreach (var obj in pendingRemoval)
         {
-            list.RemoveAll(b => b.Object.IsDestroyed);
+            foreach (var b in obj.Behaviours)
+            {
+                if (type.IsInstanceOfType(b))
+                {
+                    return true;
+                }
+            }
         }
-        foreach (var list in byTag.Values)
+        return false;
+    }
+
+    private bool AnyWithTag(string tag)
+    {
+        foreach (var obj in pendingRemoval)
         {
-            list.DropDestroyed();
+            if (obj.Tag == tag)
+            {
+                return true;
+            }
         }
+        return false;
     }
 
     /// <summary>Destroys every object not marked to survive, for a scene load.</summary>

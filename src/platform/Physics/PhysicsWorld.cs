@@ -148,7 +148,7 @@ public sealed class PhysicsWorld : IWorldSystem
             layers = new int[size];
         }
         hash.Clear(cellSize, n);
-        var margin = new Vector2(contactOffset);
+        var present = 0u;
         for (var i = 0; i < n; i++)
         {
             var c = colliders[i];
@@ -156,11 +156,25 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 c.PhysicsId = ++nextId;
             }
-            // Shapes are taken after every body has moved, whatever the order of the behaviours.
-            var shape = c.WorldShape();
-            shapes[i] = shape;
             layers[i] = c.Layer;
-            hash.Insert(shape.Min - margin, shape.Max + margin, 1u << c.Layer, layerMasks[c.Layer]);
+            present |= 1u << layers[i];
+        }
+        var margin = new Vector2(contactOffset);
+        for (var i = 0; i < n; i++)
+        {
+            var bit = 1u << layers[i];
+            var meets = layerMasks[layers[i]];
+            if ((meets & present) == 0)
+            {
+                // Nothing on a layer it meets is about: no shape needed, it pairs with nobody this step.
+                shapes[i] = default;
+                hash.Insert(Vector2.Zero, Vector2.Zero, bit, 0);
+                continue;
+            }
+            // Shapes are taken after every body has moved, whatever the order of the behaviours.
+            var shape = colliders[i].WorldShape();
+            shapes[i] = shape;
+            hash.Insert(shape.Min - margin, shape.Max + margin, bit, meets);
         }
     }
 

@@ -70,14 +70,6 @@ internal sealed class SpatialHash
         itemLayerBit[item] = layerBit;
         itemMeets[item] = meets;
         presentLayers |= layerBit;
-        if (meets == 0)
-        {
-            // Takes part in no pair: an empty span keeps it out of every cell.
-            itemX0[item] = itemY0[item] = 0;
-            itemX1[item] = itemY1[item] = -1;
-            itemLarge[item] = false;
-            return;
-        }
         var x0 = Cell(min.X);
         var y0 = Cell(min.Y);
         var x1 = Cell(max.X);
@@ -99,6 +91,7 @@ internal sealed class SpatialHash
     public void CollectPairs(List<CandidatePair> output)
     {
         output.Clear();
+        LeaveOutLonely();
         Sort();
         var starts = bucketStart;
         var items = entryItem;
@@ -133,10 +126,6 @@ internal sealed class SpatialHash
         foreach (var a in large)
         {
             var meetsA = meets[a];
-            if ((meetsA & presentLayers) == 0)
-            {
-                continue;
-            }
             for (var b = 0; b < itemCount; b++)
             {
                 // Two large items meet once: from the lower-numbered of them.
@@ -145,6 +134,34 @@ internal sealed class SpatialHash
                     output.Add(new CandidatePair(Math.Min(a, b), Math.Max(a, b)));
                 }
             }
+        }
+    }
+
+    /// <summary>An item none of whose layers is present this time meets nothing: it is not binned.</summary>
+    private void LeaveOutLonely()
+    {
+        var present = presentLayers;
+        var removedLarge = false;
+        for (var i = 0; i < itemCount; i++)
+        {
+            if ((itemMeets[i] & present) == 0 && itemX1[i] >= itemX0[i])
+            {
+                itemX1[i] = itemX0[i] - 1;
+                removedLarge |= itemLarge[i];
+                itemLarge[i] = false;
+            }
+        }
+        if (removedLarge)
+        {
+            var kept = 0;
+            for (var k = 0; k < large.Count; k++)
+            {
+                if (itemLarge[large[k]])
+                {
+                    large[kept++] = large[k];
+                }
+            }
+            large.RemoveRange(kept, large.Count - kept);
         }
     }
 

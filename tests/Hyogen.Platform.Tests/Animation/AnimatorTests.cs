@@ -137,6 +137,40 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void The_choice_follows_every_later_change_of_bools_states_and_default()
+    {
+        static AnimationClip Still(string name) => new(name, 1, true, [name]);
+        animator.AddState("idle", Still("idle"));
+        Steps(2);
+        Assert.Equal("idle", animator.CurrentState!.Name);
+
+        var rest = animator.AddState("rest", Still("rest"));
+        animator.DefaultState = rest;
+        Steps(1);
+        Assert.Equal("rest", animator.CurrentState!.Name);
+
+        animator.AddState("walk", Still("walk"), AnimatorCondition.IsTrue("xw"));
+        animator.SetBool("xw", true);
+        Steps(1);
+        Assert.Equal("walk", animator.CurrentState!.Name);
+
+        // Setting a bool to the value it has keeps the clip running rather than restarting it.
+        Steps(10);
+        var cycles = animator.NormalizedTime;
+        animator.SetBool("xw", true);
+        animator.SetBool("never", false);
+        Steps(1);
+        Assert.True(animator.NormalizedTime > cycles);
+
+        animator.AddState("run", Still("run"), AnimatorCondition.IsTrue("xw"), order: -1);
+        Steps(1);
+        Assert.Equal("run", animator.CurrentState!.Name);
+        animator.SetBool("xw", false);
+        Steps(1);
+        Assert.Equal("rest", animator.CurrentState!.Name);
+    }
+
+    [Fact]
     public void A_state_change_restarts_the_clip_and_closes_open_windows()
     {
         animator.AddState("walk", new AnimationClip("walk", 1, true, ["w"]));
