@@ -72,7 +72,9 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("no display to open a window on: DISPLAY is unset (run under a desktop session or Xvfb)");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        // No multisampling: in a software renderer it costs a quarter of the frame and a screenful of memory four
+        // times over, and every curved edge is smoothed by its own texture already.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Hidden)
         {
             flags |= ConfigFlags.HiddenWindow;
@@ -115,6 +117,7 @@ public sealed class RaylibHost : IDisposable
             Raylib.SetTargetFPS(0);
         }
         var frameStart = Stopwatch.GetTimestamp();
+        var frames = 0;
         while (!Raylib.WindowShouldClose() && !App.QuitRequested && !engine.App.QuitRequested)
         {
             if (frameLog == null)
@@ -125,6 +128,7 @@ public sealed class RaylibHost : IDisposable
             engine.Frame(Raylib.GetFrameTime());
             (AudioDevice as RaylibAudioDevice)?.Update();
             DrawToScreen(engine);
+            frames++;
             if (frameLog != null)
             {
                 var now = Stopwatch.GetTimestamp();
@@ -132,6 +136,7 @@ public sealed class RaylibHost : IDisposable
                 frameStart = now;
             }
         }
+        log.Info($"desktop: {frames} frames, the ground drawn anew in {renderer.GroundRedraws} of them");
         engine.Shutdown();
     }
 
@@ -175,7 +180,7 @@ public sealed class RaylibHost : IDisposable
 
         var width = (int)size.X;
         var height = (int)size.Y;
-        renderer.Prepare(engine.World);
+        renderer.Prepare(engine.World, size);
         var target = Raylib.LoadRenderTexture(width, height);
         try
         {
@@ -221,9 +226,10 @@ public sealed class RaylibHost : IDisposable
 
     private void DrawToScreen(Engine engine)
     {
-        renderer.Prepare(engine.World);
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        renderer.Prepare(engine.World, screen);
         Raylib.BeginDrawing();
-        renderer.Draw(engine.World, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        renderer.Draw(engine.World, screen);
         Raylib.EndDrawing();
     }
 
@@ -284,6 +290,7 @@ public sealed class RaylibHost : IDisposable
             return;
         }
         disposed = true;
+        renderer.Dispose();
         textures.Dispose();
         font.Dispose();
         (AudioDevice as IDisposable)?.Dispose();

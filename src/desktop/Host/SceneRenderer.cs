@@ -14,7 +14,7 @@ namespace Hyogen.Desktop.Host;
 /// Draws one frame of a world: the scene through its main camera (world y up), then the user interface in its
 /// drawing order. It holds only caches; the world is the whole truth of what is drawn.
 /// </summary>
-internal sealed class SceneRenderer
+internal sealed class SceneRenderer : IDisposable
 {
     public const string MainCameraName = "Main Camera";
 
@@ -30,6 +30,10 @@ internal sealed class SceneRenderer
     private readonly Comparison<SpriteEntry> spriteOrder = CompareSprites;
     private readonly Comparison<TextEntry> textOrder = CompareTexts;
     private List<UiRect> ui = new();
+    private readonly GroundSignature groundSignature = new();
+    private readonly RoundedShapes shapes = new();
+    private RenderTexture2D ground;
+    private bool groundReady;
 
     private readonly record struct SpriteEntry(SpriteRenderer Renderer, int Order, float Z, long Serial, int Sequence);
 
@@ -42,9 +46,10 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>
-    /// Gathers what the frame shows and makes sure the font holds every character of it; call before drawing.
+    /// Gathers what the frame shows, makes sure the font holds every character of it and brings the ground picture
+    /// up to date for a target of <paramref name="screen"/> pixels; call before drawing begins.
     /// </summary>
-    public void Prepare(World world)
+    public void Prepare(World world, Vector2 screen)
     {
         sprites.Clear();
         worldTexts.Clear();
@@ -93,6 +98,100 @@ internal sealed class SceneRenderer
             }
         }
         font.Refresh();
+        UpdateGround(MainCamera(world), screen);
+    }
+
+    /// <summary>How often the ground picture was drawn anew (the rest of the frames reused it).</summary>
+    public int GroundRedraws { get; private set; }
+
+    private static Camera2D View(Camera camera, Vector2 screen)
+    {
+        var p = camera.Object.Position;
+        return new Camera2D
+        {
+            Offset = screen / 2f,
+            // World y is up; the drawing space has y down, so everything is drawn at (x, -y).
+            Target = new Vector2(p.X, -p.Y),
+            Rotation = 0f,
+            Zoom = screen.Y / (2f * MathF.Max(0.001f, camera.OrthographicSize)),
+        };
+    }
+
+    // The backdrop and the tile layers rarely change while the camera rests, and they fill the whole view several
+    // times over; drawn into a picture of their own, a frame costs one copy of it instead.
+    private void UpdateGround(Camera? camera, Vector2 screen)
+    {
+        var width = (int)screen.X;
+        var height = (int)screen.Y;
+        if (camera == null || width <= 0 || height <= 0)
+        {
+            groundReady = false;
+            return;
+        }
+        var view = View(camera, screen);
+        groundSignature.Begin(width, height, view.Target, view.Zoom, camera.Background);
+        foreach (var layer in tileLayers)
+        {
+            groundSignature.Add(layer);
+        }
+        foreach (var entry in sprites)
+        {
+            if (entry.Order < 0 && SpritePlacement.Of(entry.Renderer) is { } place)
+            {
+                groundSignature.Add(entry.Renderer, place);
+            }
+        }
+        if (!groundSignature.End() && groundReady)
+        {
+            return;
+        }
+        if (!groundReady || ground.Texture.Width != width || ground.Texture.Height != height)
+        {
+            if (ground.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(ground);
+            }
+            ground = Raylib.LoadRenderTexture(width, height);
+        }
+        Raylib.BeginTextureMode(ground);
+        Raylib.ClearBackground(ToRaylib(camera.Background));
+        // The picture's own alpha stays that of the background, so copying it is the same as drawing in place.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.BeginMode2D(view);
+        DrawSprites(camera, background: true);
+        DrawTiles(camera, 1f / view.Zoom);
+        Raylib.EndMode2D();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        groundReady = true;
+        GroundRedraws++;
+    }
+
+    private void DrawGround()
+    {
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        // Render targets are stored bottom row first.
+        Raylib.DrawTextureRec(ground.Texture, new Rectangle(0, 0, ground.Texture.Width, -ground.Texture.Height), Vector2.Zero, RlColor.White);
+        Raylib.EndBlendMode();
+    }
+
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    public void Dispose()
+    {
+        shapes.Dispose();
+        if (ground.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(ground);
+            ground = default;
+        }
+        groundReady = false;
     }
 
     private static int CompareSprites(SpriteEntry a, SpriteEntry b)
@@ -146,19 +245,19 @@ internal sealed class SceneRenderer
         Raylib.ClearBackground(ToRaylib(camera?.Background ?? NoCameraBackground));
         if (camera != null)
         {
-            var p = camera.Object.Position;
-            var view = new Camera2D
-            {
-                Offset = screen / 2f,
-                // World y is up; the drawing space has y down, so everything is drawn at (x, -y).
-                Target = new Vector2(p.X, -p.Y),
-                Rotation = 0f,
-                Zoom = screen.Y / (2f * MathF.Max(0.001f, camera.OrthographicSize)),
-            };
-            Raylib.BeginMode2D(view);
+            var view = View(camera, screen);
             // Sprites ordered below zero are the ground's own backdrop, under the tile layers.
-            DrawSprites(camera, background: true);
-            DrawTiles(camera, 1f / view.Zoom);
+            if (groundReady && ground.Texture.Width == (int)screen.X && ground.Texture.Height == (int)screen.Y)
+            {
+                DrawGround();
+                Raylib.BeginMode2D(view);
+            }
+            else
+            {
+                Raylib.BeginMode2D(view);
+                DrawSprites(camera, background: true);
+                DrawTiles(camera, 1f / view.Zoom);
+            }
             DrawSprites(camera, background: false);
             DrawWorldTexts(1f / view.Zoom);
             Raylib.EndMode2D();
@@ -223,15 +322,10 @@ internal sealed class SceneRenderer
                 continue;
             }
             var s = entry.Renderer;
-            var obj = s.Object;
-            var scale = obj.LossyScale;
-            if (scale.X == 0 || scale.Y == 0)
+            if (SpritePlacement.Of(s) is not var (centre, size, flip, rotation))
             {
                 continue;
             }
-            var size = s.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-            var flip = s.FlipX ^ (scale.X < 0);
-            var centre = new Vector2(obj.Position.X, obj.Position.Y) + s.Offset * new Vector2(scale.X, scale.Y);
             var reach = MathF.Max(size.X, size.Y);
             if (centre.X + reach < visibleMin.X || centre.X - reach > visibleMax.X || centre.Y + reach < visibleMin.Y || centre.Y - reach > visibleMax.Y)
             {
@@ -241,7 +335,7 @@ internal sealed class SceneRenderer
             var source = new Rectangle(0, 0, flip ? -texture.Width : texture.Width, texture.Height);
             var dest = new Rectangle(centre.X, -centre.Y, size.X, size.Y);
             // Counter-clockwise in the world is clockwise in the flipped drawing space.
-            Raylib.DrawTexturePro(texture, source, dest, size / 2f, -obj.Rotation, ToRaylib(s.Tint));
+            Raylib.DrawTexturePro(texture, source, dest, size / 2f, -rotation, ToRaylib(s.Tint));
         }
     }
 
@@ -317,11 +411,11 @@ internal sealed class SceneRenderer
         {
             var whole = new Rectangle(min.X, min.Y, size.X, size.Y);
             var radius = image.Rounding * k;
-            Raylib.DrawRectangleRoundedLinesEx(whole, Roundness(whole, radius), Segments(radius), MathF.Max(1f, 2f * k), ToRaylib(border));
+            shapes.Outline(whole, radius, MathF.Max(1f, 2f * k), ToRaylib(border));
         }
     }
 
-    private static void DrawButtonState(UiButton button, UiImage? image, Vector2 min, Vector2 size, float k)
+    private void DrawButtonState(UiButton button, UiImage? image, Vector2 min, Vector2 size, float k)
     {
         var shade = button.Pressed ? new RlColor(0, 0, 0, 70)
             : !button.Interactable ? new RlColor(40, 40, 40, 110)
@@ -334,7 +428,7 @@ internal sealed class SceneRenderer
         FillRounded(new Rectangle(min.X, min.Y, size.X, size.Y), radius, shade);
     }
 
-    private static void DrawSlider(UiSlider slider, Vector2 min, Vector2 size, float k)
+    private void DrawSlider(UiSlider slider, Vector2 min, Vector2 size, float k)
     {
         var range = slider.Max - slider.Min;
         var t = range <= 0 ? 0f : Math.Clamp((slider.Value - slider.Min) / range, 0f, 1f);
@@ -344,8 +438,8 @@ internal sealed class SceneRenderer
         FillRounded(track with { Width = size.X * t }, trackHeight / 2f, new RlColor(90, 160, 230, 255));
         var knob = new Vector2(min.X + size.X * t, min.Y + size.Y / 2f);
         var radius = MathF.Max(6f * k, size.Y * 0.45f);
-        Raylib.DrawCircleV(knob, radius, new RlColor(235, 238, 245, 255));
-        Raylib.DrawCircleLinesV(knob, radius, new RlColor(40, 44, 56, 255));
+        shapes.Disc(knob, radius, new RlColor(235, 238, 245, 255));
+        shapes.Circle(knob, radius, new RlColor(40, 44, 56, 255));
     }
 
     private void DrawInputField(UiInputField field, Vector2 min, Vector2 size, float k)
@@ -354,7 +448,7 @@ internal sealed class SceneRenderer
         var radius = 4f * k;
         FillRounded(box, radius, new RlColor(250, 250, 252, 255));
         var edge = field.Focused ? new RlColor(60, 130, 220, 255) : new RlColor(120, 124, 136, 255);
-        Raylib.DrawRectangleRoundedLinesEx(box, Roundness(box, radius), Segments(radius), MathF.Max(1f, 2f * k), edge);
+        shapes.Outline(box, radius, MathF.Max(1f, 2f * k), edge);
         var textSize = MathF.Min(size.Y * 0.6f, 28f * k);
         var padding = 8f * k;
         var inner = new Vector2(min.X + padding, min.Y);
@@ -375,28 +469,14 @@ internal sealed class SceneRenderer
         }
     }
 
-    private static void FillRounded(Rectangle r, float radius, RlColor colour)
+    private void FillRounded(Rectangle r, float radius, RlColor colour)
     {
         if (r.Width <= 0 || r.Height <= 0)
         {
             return;
         }
-        if (radius <= 0.5f)
-        {
-            Raylib.DrawRectangleRec(r, colour);
-            return;
-        }
-        Raylib.DrawRectangleRounded(r, Roundness(r, radius), Segments(radius), colour);
+        shapes.Fill(r, radius, colour);
     }
-
-    // The drawing call takes the corner radius as a share of half the shorter side.
-    private static float Roundness(Rectangle r, float radius)
-    {
-        var shorter = MathF.Min(r.Width, r.Height);
-        return shorter <= 0 ? 0 : Math.Clamp(2f * radius / shorter, 0f, 1f);
-    }
-
-    private static int Segments(float radius) => Math.Clamp((int)(radius / 2f) + 4, 4, 16);
 
     private static float AlignFactor(TextAlign align) => align switch
     {
