@@ -23,6 +23,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private sealed class Clip
     {
         public Raylib_cs.Sound Sound;
+        public bool HasSound;
         public bool Silent;
         public byte* Wav;
         public int WavLength;
@@ -58,7 +59,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public int Play(string clip, float volume, bool loop)
     {
-        var c = Load(clip);
+        var c = Load(clip, loop);
         if (c.Silent)
         {
             return -1;
@@ -134,14 +135,19 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    private Clip Load(string name)
+    // A clip is kept in the one form its use needs: a loaded sound for one-shots, a wave file for the streams of
+    // loops (the long music). Keeping both would hold every loop twice.
+    private Clip Load(string name, bool loop)
     {
-        if (clips.TryGetValue(name, out var clip))
+        if (!clips.TryGetValue(name, out var clip))
+        {
+            clip = new Clip();
+            clips[name] = clip;
+        }
+        if (clip.Silent || (loop ? clip.Wav != null : clip.HasSound))
         {
             return clip;
         }
-        clip = new Clip();
-        clips[name] = clip;
         float[] samples;
         try
         {
@@ -158,6 +164,15 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             return clip;
         }
         var pcm = ToPcm16(samples);
+        if (loop)
+        {
+            // The stream of a looping voice decodes from this memory for as long as it plays.
+            var wav = WavFile.Encode(pcm, SampleRate);
+            clip.Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+            wav.CopyTo(new Span<byte>(clip.Wav, wav.Length));
+            clip.WavLength = wav.Length;
+            return clip;
+        }
         fixed (short* data = pcm)
         {
             var wave = new Wave
@@ -170,11 +185,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             };
             clip.Sound = Raylib.LoadSoundFromWave(wave);
         }
-        // The stream of a looping voice decodes from this memory for as long as it plays.
-        var wav = WavFile.Encode(pcm, SampleRate);
-        clip.Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-        wav.CopyTo(new Span<byte>(clip.Wav, wav.Length));
-        clip.WavLength = wav.Length;
+        clip.HasSound = true;
         return clip;
     }
 
@@ -214,9 +225,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         voices.Clear();
         foreach (var clip in clips.Values)
         {
-            if (!clip.Silent)
+            if (clip.HasSound)
             {
                 Raylib.UnloadSound(clip.Sound);
+            }
+            if (clip.Wav != null)
+            {
                 NativeMemory.Free(clip.Wav);
             }
         }
