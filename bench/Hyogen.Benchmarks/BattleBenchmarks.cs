@@ -15,6 +15,9 @@ namespace Hyogen.Benchmarks;
 /// each side made from the battle's own templates and set against each other in the middle of the field, so melee,
 /// shots and projectiles run together. One operation is two seconds of battle time (100 fixed steps and the frames
 /// around them); battle seconds per wall second = 2 / (operation time in seconds).
+/// With <see cref="Warm"/> the whole scenario is first played through enough times for the runtime to have
+/// optimised the code, as it has in a long battle; without, the figure includes that settling, as a short
+/// headless command sees it.
 /// </summary>
 [ShortRunJob]
 [MedianColumn]
@@ -28,8 +31,27 @@ public class BattleBenchmarks
 
     private HeadlessHost host = null!;
 
+    public const int WarmUpRounds = 40;
+
     [Params(20)]
     public int UnitsPerSide { get; set; }
+
+    [Params(false, true)]
+    public bool Warm { get; set; }
+
+    [GlobalSetup]
+    public void WarmUp()
+    {
+        if (!File.Exists(Path.Combine(GameContent.Root, "layouts", "01-sapporo.tmj")))
+        {
+            throw new InvalidOperationException($"no battle layouts under {GameContent.Root}: the benchmark would fight on an empty field");
+        }
+        for (var i = 0; Warm && i < WarmUpRounds; i++)
+        {
+            FullLoad();
+            FullLoadTwoBattleSeconds();
+        }
+    }
 
     [IterationSetup]
     public void FullLoad()
