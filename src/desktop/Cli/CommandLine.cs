@@ -57,8 +57,8 @@ internal static class CommandLine
         "list" or "path" => "[--store FILE]",
         "get" => "KEY [--store FILE]",
         "set" => "KEY VALUE [--store FILE]",
-        "screenshot" => "--out FILE.png [--scene NAME] [--town N] [--after SECONDS] [--store FILE]",
-        "battle" => "--town N [--headless] [--seconds S] [--seed K] [--store FILE]",
+        "screenshot" => "--out FILE.png [--scene NAME] [--town N [--autoplay]] [--after SECONDS] [--store FILE]",
+        "battle" => "--town N [--headless] [--autoplay] [--seconds S] [--seed K] [--store FILE]",
         _ => "[save|screenshot|battle] [--store FILE] [--verbose]",
     };
 

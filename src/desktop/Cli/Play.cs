@@ -31,17 +31,22 @@ internal static class Play
             var engine = CreateEngine(host, store, log, random);
             if (autoplay)
             {
-                var player = new Autoplay.AutoplayPlayer(engine);
-                host.ScriptedPointer = () =>
-                {
-                    var f = player.NextFrame();
-                    return (f.Held, f.Position, f.Wheel);
-                };
+                LetAutoplayPlay(host, engine);
             }
             engine.Scenes.LoadNow(HyogenGame.BattleScene);
             host.Run(engine);
             return CommandLine.Ok;
         });
+
+    private static void LetAutoplayPlay(RaylibHost host, Engine engine)
+    {
+        var player = new Autoplay.AutoplayPlayer(engine);
+        host.ScriptedPointer = () =>
+        {
+            var f = player.NextFrame();
+            return (f.Held, f.Position, f.Wheel);
+        };
+    }
 
     public static Command ScreenshotCommand(Option<FileInfo?> store, Option<bool> verbose, TextWriter error)
     {
@@ -49,7 +54,8 @@ internal static class Play
         var scene = new Option<string>("--scene") { Description = "the scene to show (home, SampleScene)", DefaultValueFactory = _ => HyogenGame.HomeScene };
         var town = new Option<int?>("--town") { Description = "show the battle of this town (1..56, 100 online)" };
         var after = new Option<float>("--after") { Description = "game seconds to run before the picture", DefaultValueFactory = _ => 1f };
-        var command = new Command("screenshot", "render a scene and save a picture of it") { outFile, scene, town, after };
+        var autoplay = new Option<bool>("--autoplay") { Description = "with --town: the player side plays by itself until the picture" };
+        var command = new Command("screenshot", "render a scene and save a picture of it") { outFile, scene, town, after, autoplay };
         command.SetAction(r =>
         {
             var a = r.GetValue(after);
@@ -75,6 +81,10 @@ internal static class Play
             return WithWindow(log, error, new DesktopOptions(), host =>
             {
                 var engine = CreateEngine(host, copy, log);
+                if (r.GetValue(autoplay) && sceneName == HyogenGame.BattleScene)
+                {
+                    LetAutoplayPlay(host, engine);
+                }
                 if (!engine.Scenes.IsRegistered(sceneName))
                 {
                     error.WriteLine($"hyogen: no scene named \"{sceneName}\" (scenes: {string.Join(", ", engine.Scenes.Names)})");

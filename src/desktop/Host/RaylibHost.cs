@@ -173,6 +173,12 @@ public sealed class RaylibHost : IDisposable
         var start = engine.Clock.Time;
         do
         {
+            // A picture takes no device input, but a scripted hand may play the scene on the way.
+            if (ScriptedPointer?.Invoke() is { } hand)
+            {
+                engine.Input.SetPointer(hand.Held, hand.Position);
+                engine.Input.SetWheel(hand.Wheel);
+            }
             engine.Frame(1f / 60f);
             (AudioDevice as RaylibAudioDevice)?.Update();
         }
