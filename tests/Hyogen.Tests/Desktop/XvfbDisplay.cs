@@ -25,28 +25,27 @@ internal sealed class XvfbDisplay : IDisposable
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists)
             ?? throw new InvalidOperationException(
                 "Xvfb is not installed and no DISPLAY is set: run the test command of the README, which installs it");
-        var number = Enumerable.Range(90, 60).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
+        // Xvfb picks a free display itself and writes its number on the descriptor named, so parallel runs and locks
+        // left by killed servers never collide.
         var info = new ProcessStartInfo(xvfb)
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (var arg in new[] { $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(arg);
         }
         var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start");
-        var socket = $"/tmp/.X11-unix/X{number}";
-        var waited = Stopwatch.StartNew();
-        while (!File.Exists(socket))
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out var number))
         {
-            if (server.HasExited || waited.Elapsed > TimeSpan.FromSeconds(10))
-            {
-                server.Dispose();
-                throw new InvalidOperationException($"Xvfb :{number} did not come up");
-            }
-            Thread.Sleep(50);
+            StopGently(server);
+            server.Dispose();
+            throw new InvalidOperationException("Xvfb did not come up");
         }
         SetDisplay($":{number}");
         return new XvfbDisplay(server, null);
@@ -73,12 +72,23 @@ internal sealed class XvfbDisplay : IDisposable
             return;
         }
         SetDisplay(previous);
-        if (!server.HasExited)
+        StopGently(server);
+        server.Dispose();
+    }
+
+    /// <summary>A terminated server removes its lock and socket; a killed one leaves them behind.</summary>
+    private static void StopGently(Process server)
+    {
+        if (server.HasExited)
+        {
+            return;
+        }
+        _ = NativeMethods.kill(server.Id, 15);
+        if (!server.WaitForExit(5000))
         {
             server.Kill();
             server.WaitForExit(5000);
         }
-        server.Dispose();
     }
 }
 
@@ -89,4 +99,7 @@ internal static class NativeMethods
 
     [DllImport("libc", CharSet = CharSet.Ansi, BestFitMapping = false)]
     internal static extern int unsetenv(string name);
+
+    [DllImport("libc")]
+    internal static extern int kill(int pid, int signal);
 }
