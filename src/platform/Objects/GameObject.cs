@@ -101,6 +101,23 @@ public sealed class GameObject
 
     public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
 
+    /// <summary>
+    /// <see cref="Position"/> and <see cref="LossyScale"/> from one walk up the parents, with the same arithmetic,
+    /// for code that needs both every step.
+    /// </summary>
+    public void GetWorldPlacement(out Vector3 position, out Vector3 scale)
+    {
+        if (Parent == null)
+        {
+            position = localPosition;
+            scale = localScale;
+            return;
+        }
+        Parent.GetWorldPlacement(out var parentPosition, out var parentScale);
+        position = parentPosition + localPosition * parentScale;
+        scale = parentScale * localScale;
+    }
+
     public void SetParent(GameObject? parent, bool keepWorldPosition = true)
     {
         var world = Position;

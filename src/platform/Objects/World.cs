@@ -209,9 +209,9 @@ public sealed class World
             }
         }
 
-        public void DropDestroyed()
+        public void DropDestroyed(long oldestDestroyed)
         {
-            if (Items.RemoveAll(static o => o.IsDestroyed) > 0)
+            if (DropDestroyedAfter(Items, oldestDestroyed) > 0)
             {
                 Version++;
             }
@@ -344,8 +344,10 @@ public sealed class World
         var anyStepper = false;
         var anyFramer = false;
         var anyUnstarted = false;
+        var oldestDestroyed = long.MaxValue;
         foreach (var obj in pendingRemoval)
         {
+            oldestDestroyed = Math.Min(oldestDestroyed, obj.Serial);
             obj.DetachFromParent();
             foreach (var b in obj.Behaviours)
             {
@@ -356,7 +358,7 @@ public sealed class World
                 anyUnstarted |= !b.Started;
             }
         }
-        objects.RemoveAll(static o => o.IsDestroyed);
+        DropDestroyedAfter(objects, oldestDestroyed);
         if (anyBehaviour)
         {
             behaviours.RemoveAll(static b => b.Object.IsDestroyed);
@@ -384,10 +386,46 @@ public sealed class World
         {
             if (AnyWithTag(tag))
             {
-                list.DropDestroyed();
+                list.DropDestroyed(oldestDestroyed);
             }
         }
         pendingRemoval.Clear();
+    }
+
+    /// <summary>
+    /// Removes the destroyed from a list in creation order, keeping the order; the part before the oldest destroyed
+    /// object is not walked, as the destroyed are mostly the newest (shots, effects). Returns how many left.
+    /// </summary>
+    private static int DropDestroyedAfter(List<GameObject> list, long oldestDestroyed)
+    {
+        int low = 0, high = list.Count;
+        while (low < high)
+        {
+            var mid = (low + high) >>> 1;
+            if (list[mid].Serial < oldestDestroyed)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        var kept = low;
+        for (var i = low; i < items.Length; i++)
+        {
+            if (!items[i].IsDestroyed)
+            {
+                items[kept++] = items[i];
+            }
+        }
+        var removed = items.Length - kept;
+        if (removed > 0)
+        {
+            list.RemoveRange(kept, removed);
+        }
+        return removed;
     }
 
     private bool AnyOfType(Type type)

@@ -50,11 +50,13 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            var p = Object.Position;
-            var s = Object.LossyScale;
-            return new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
+            Object.GetWorldPlacement(out var p, out var s);
+            return CenterAt(p, s);
         }
     }
+
+    private protected Vector2 CenterAt(Vector3 position, Vector3 scale) =>
+        new(position.X + Offset.X * scale.X, position.Y + Offset.Y * scale.Y);
 
     /// <summary>Depth along the view axis; smaller is nearer a camera at the usual negative z.</summary>
     public float Depth => Object.Position.Z;
@@ -83,8 +85,8 @@ public sealed class CircleCollider : Collider
 
     internal override Shape WorldShape()
     {
-        var s = Object.LossyScale;
-        return Shape.Circle(WorldCenter, radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
+        Object.GetWorldPlacement(out var p, out var s);
+        return Shape.Circle(CenterAt(p, s), radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
     }
 }
 
@@ -103,7 +105,7 @@ public sealed class BoxCollider : Collider
 
     internal override Shape WorldShape()
     {
-        var s = Object.LossyScale;
-        return Shape.Box(WorldCenter, new Vector2(size.X * MathF.Abs(s.X), size.Y * MathF.Abs(s.Y)) / 2f);
+        Object.GetWorldPlacement(out var p, out var s);
+        return Shape.Box(CenterAt(p, s), new Vector2(size.X * MathF.Abs(s.X), size.Y * MathF.Abs(s.Y)) / 2f);
     }
 }
