@@ -135,6 +135,10 @@ public sealed class NavAgent : Behaviour
         {
             return;
         }
+        if (hasDestination && !PathPending && TryMoveEnd(destination))
+        {
+            return;
+        }
         hasDestination = true;
         planWanted = true;
         var grid = CurrentGrid();
@@ -251,6 +255,55 @@ public sealed class NavAgent : Behaviour
             }
         }
         remainingAfter.Reverse();
+    }
+
+    /// <summary>How far the end of a whole path may move before it is planned afresh rather than moved.</summary>
+    public const float EndShiftLimit = 1f;
+
+    /// <summary>
+    /// A target that walks on moves the destination a little every step; when the new end is in sight of the path's
+    /// last corner, on ground of the same area, the path keeps its corners and only its end moves. That is the path a
+    /// fresh plan would mostly give, for a fraction of the search.
+    /// </summary>
+    private bool TryMoveEnd(Vector2 destination)
+    {
+        var grid = CurrentGrid();
+        if (grid == null || !HasPath || IsPathPartial || waypoints.Count == 0)
+        {
+            return false;
+        }
+        var last = waypoints.Count - 1;
+        var end = waypoints[last];
+        if (Vector2.Distance(destination, end) > EndShiftLimit)
+        {
+            return false;
+        }
+        var area = grid.AreaAt(destination);
+        if (area != grid.AreaAt(end) || !grid.IsWalkable(destination, areaMask))
+        {
+            return false;
+        }
+        var from = last > nextWaypoint ? waypoints[last - 1] : Position;
+        if (!grid.Pathfinder.Clear(from, destination, areaMask))
+        {
+            return false;
+        }
+        PlanCount++;
+        plannedDestination = destination;
+        waypoints[last] = destination;
+        if (last > 0)
+        {
+            var change = Vector2.Distance(waypoints[last - 1], destination) - Vector2.Distance(waypoints[last - 1], end);
+            for (var i = 0; i < last; i++)
+            {
+                remainingAfter[i] += change;
+            }
+        }
+        if (nextWaypoint > last)
+        {
+            nextWaypoint = last;
+        }
+        return true;
     }
 
     private static int CheckedArea(int area) =>
