@@ -45,7 +45,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the device, or the silent stand-in (with one log line) when the machine has none.</summary>
     public static IAudioDevice Open(Func<string, int, float[]> synthesise, Log log)
     {
+        QuietSoundLibrary.Apply();
+        // A machine without a sound card is a normal case: the library's own warning would only alarm the player,
+        // the diagnostic log gets the one line instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             return new SilentAudioDevice(log, "no audio device could be opened");
