@@ -6,14 +6,7 @@ namespace Hyogen.Platform.Tests.Navigation;
 public class MovingTargetTests
 {
     // The wall with one gap at the top: the path has a corner at the gap.
-    private static readonly string[] GapAtTop =
-    [
-        "..........",
-        ".....#....",
-        ".....#....",
-        ".....#....",
-        ".....#....",
-    ];
+    private static readonly string[] GapAtTop = PathTests.GapAtTop;
 
     [Fact]
     public void A_target_walking_on_in_sight_of_the_last_corner_moves_the_end_without_a_new_search()

@@ -6,7 +6,7 @@ namespace Hyogen.Platform.Tests.Navigation;
 public class PathTests
 {
     // A wall with one gap at the top; the straight line from left to right runs into it.
-    private static readonly string[] GapAtTop =
+    internal static readonly string[] GapAtTop =
     [
         "..........",
         ".....#....",
