@@ -3,8 +3,8 @@ using Hyogen.Platform.Objects;
 namespace Hyogen.Actors;
 
 /// <summary>
-/// The lightning spell where it was cast. So far it only records the side that cast it: the strike itself (what it
-/// hits and how hard) is not built yet and comes with the rest of the combat rules.
+/// The lightning spell where it was cast, with the side that cast it; its strike is the <see cref="LightningStrike"/>
+/// beside it on the same object.
 /// </summary>
 public sealed class lightning : Behaviour
 {

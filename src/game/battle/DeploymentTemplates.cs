@@ -41,24 +41,3 @@ public sealed class DeploymentTemplates
     public ObjectTemplate walldelete { get; }
     public ObjectTemplate llight { get; }
 }
-
-/// <summary>
-/// Stand-in for the unit templates until <see cref="BattleTemplates"/> has its own <c>ForKind</c>: an instance
-/// method of that name wins over this one, so this goes quiet the moment the real templates exist. Delete it then.
-/// </summary>
-public static class PendingUnitTemplates
-{
-    public static ObjectTemplate ForKind(this BattleTemplates templates, string internalName) => internalName switch
-    {
-        "arch" => templates.arch,
-        "taiho" => templates.taiho,
-        "tower" => templates.tower,
-        "Wall" => templates.Wall,
-        _ => new ObjectTemplate(internalName, o =>
-        {
-            o.Layer = BattleLayers.Unit;
-            o.AddBehaviour(new c4 { Kind = internalName });
-            o.AddBehaviour(new SpriteRenderer { Sprite = internalName + ".p.walk.0", Order = 2 });
-        }),
-    };
-}
