@@ -201,8 +201,9 @@ public sealed class BattleTemplates
         {
             my.AddBehaviour(animator);
         }
-        // Attached after the animator, so the relay steps after it and acts on a window in the step it opens.
-        my.AddBehaviour(new mainchara { c4 = actor });
+        // Attached after the animator, so the relay steps after it and acts on a window in the step it opens. Without
+        // an animator nothing ever opens a window, so the relay of a town building or a wall rests instead of stepping.
+        my.AddBehaviour(new mainchara { c4 = actor, Enabled = animator != null });
         var label = root.World.Create(HpLabelName, root.Position, my);
         label.AddBehaviour(new WorldText { Offset = new Vector2(0, labelHeight), Height = 0.32f });
         return my;
