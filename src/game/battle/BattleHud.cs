@@ -56,6 +56,10 @@ public sealed class BattleHud
         _ => kind.InternalName + ".p.walk.0",
     };
 
+    /// <summary>The return button sits beside cancel in the leave dialog and alone in the middle otherwise.</summary>
+    public void PlaceReturn(bool besideCancel) =>
+        ReturnBt.Object.Require<UiRect>().Offset = new Vector2(besideCancel ? -130 : 0, 130);
+
     public UiButton ButtonOf(int changeUnit) => UnitButtons.First(b => b.Kind.ChangeUnit == changeUnit).Button;
     public UiButton lightBt => ButtonOf(300);
     public UiButton kingBt => ButtonOf(7);
@@ -121,7 +125,7 @@ public sealed class BattleHud
         var cancelPlacement = ui.Button(canvas, "exitBt", "×", new(1, 1), new(1, 1), new(-14, -114), new(72, 72), "PushexitBt", handler("PushexitBt"), new Color(0.5f, 0.16f, 0.16f), 44);
 
         // The dialog panel with its buttons.
-        var info = ui.Panel(canvas, "InfoGamen", new(0.5f, 0.45f), new(0.5f, 0.5f), Vector2.Zero, new(1000, 440), new Color(0.05f, 0.08f, 0.14f, 0.94f));
+        var info = ui.Panel(canvas, "InfoGamen", new(0.5f, 0.45f), new(0.5f, 0.5f), Vector2.Zero, new(1000, 440), new Color(0.05f, 0.08f, 0.14f, 0.97f));
         info.GetBehaviour<UiImage>()!.Border = new Color(0.8f, 0.88f, 1f, 0.7f);
         var picture = world.Create("InfoPicture", parent: info);
         picture.AddBehaviour(new UiRect { Anchor = new(0, 0.4f), Pivot = new(0, 0.5f), Offset = new(24, 0), Size = new(140, 140) });

@@ -120,6 +120,7 @@ public sealed partial class map
         }
         Hud.InfoGamen.SetActive(true);
         Hud.InfoText.Text = LeftAfterTheMinute ? LeaveOnlineText : LeaveText;
+        Hud.PlaceReturn(besideCancel: true);
         Hud.ReturnBt.Object.SetActive(true);
         Hud.CancelBt.Object.SetActive(true);
     }

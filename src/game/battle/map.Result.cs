@@ -305,12 +305,14 @@ public sealed partial class map
         InfoExitBt.Object.SetActive(false);
         Hud.ExitBt.Object.SetActive(false);
         Hud.CancelBt.Object.SetActive(false);
+        Hud.PlaceReturn(besideCancel: false);
         Hud.ReturnBt.Object.SetActive(true);
     }
 
     /// <summary>After the tutorial battle the finger points at the way home, where the home tutorial goes on.</summary>
     private void ShowFingerOnReturn()
     {
+        Hud.PlaceReturn(besideCancel: false);
         var target = Hud.ReturnBt.Object.Require<UiRect>();
         var finger = Hud.YubiMark.Require<UiRect>();
         finger.Anchor = target.Anchor;

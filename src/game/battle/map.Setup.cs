@@ -123,6 +123,7 @@ public sealed partial class map
         Hud.cauntionText.Color = Color.Red;
         GamenLockBool = true;
         Hud.ExitBt.Object.SetActive(false);
+        Hud.PlaceReturn(besideCancel: false);
         Hud.ReturnBt.Object.SetActive(true);
     }
 
