@@ -22,6 +22,9 @@ public abstract class Behaviour
 
     internal bool Started { get; set; }
 
+    /// <summary>Attach order in the world: every behaviour list of the world is sorted by it.</summary>
+    internal long AttachSerial { get; set; }
+
     /// <summary>Enabled, on an active live object.</summary>
     public bool IsActiveAndEnabled => enabled && owner is { ActiveInHierarchy: true };
 

@@ -22,6 +22,7 @@ public sealed class World
     private readonly List<GameObject> pendingRemoval = new();
     private readonly Dictionary<string, TagList> byTag = new(StringComparer.Ordinal);
     private long nextSerial;
+    private long nextAttachSerial;
 
     internal World(Engine engine, IRandom random)
     {
@@ -312,6 +313,7 @@ public sealed class World
 
     internal void Track(Behaviour behaviour)
     {
+        behaviour.AttachSerial = nextAttachSerial++;
         behaviours.Add(behaviour);
         foreach (var (type, list) in indexes)
         {
@@ -345,6 +347,7 @@ public sealed class World
         var anyFramer = false;
         var anyUnstarted = false;
         var oldestDestroyed = long.MaxValue;
+        var oldestBehaviour = long.MaxValue;
         foreach (var obj in pendingRemoval)
         {
             oldestDestroyed = Math.Min(oldestDestroyed, obj.Serial);
@@ -352,6 +355,7 @@ public sealed class World
             foreach (var b in obj.Behaviours)
             {
                 anyBehaviour = true;
+                oldestBehaviour = Math.Min(oldestBehaviour, b.AttachSerial);
                 var calls = BehaviourCalls.Of(b.GetType());
                 anyStepper |= calls.FixedStep;
                 anyFramer |= calls.Frame;
@@ -361,26 +365,26 @@ public sealed class World
         DropDestroyedAfter(objects, oldestDestroyed);
         if (anyBehaviour)
         {
-            behaviours.RemoveAll(static b => b.Object.IsDestroyed);
+            DropDestroyedFrom(behaviours, oldestBehaviour);
             foreach (var (type, list) in indexes)
             {
                 if (AnyOfType(type))
                 {
-                    list.RemoveAll(static b => b.Object.IsDestroyed);
+                    DropDestroyedFrom(list, oldestBehaviour);
                 }
             }
         }
         if (anyStepper)
         {
-            steppers.RemoveAll(static b => b.Object.IsDestroyed);
+            DropDestroyedFrom(steppers, oldestBehaviour);
         }
         if (anyFramer)
         {
-            framers.RemoveAll(static b => b.Object.IsDestroyed);
+            DropDestroyedFrom(framers, oldestBehaviour);
         }
         if (anyUnstarted)
         {
-            unstarted.RemoveAll(static b => b.Object.IsDestroyed);
+            DropDestroyedFrom(unstarted, oldestBehaviour);
         }
         foreach (var (tag, list) in byTag)
         {
@@ -396,6 +400,40 @@ public sealed class World
     /// Removes the destroyed from a list in creation order, keeping the order; the part before the oldest destroyed
     /// object is not walked, as the destroyed are mostly the newest (shots, effects). Returns how many left.
     /// </summary>
+    /// <summary>
+    /// Removes the behaviours of destroyed objects from a list in attach order, keeping the order; the part before the
+    /// oldest destroyed behaviour is not walked (most of what dies is new: shots, blasts, pop-ups).
+    /// </summary>
+    private static void DropDestroyedFrom(List<Behaviour> list, long oldestBehaviour)
+    {
+        int low = 0, high = list.Count;
+        while (low < high)
+        {
+            var mid = (low + high) >>> 1;
+            if (list[mid].AttachSerial < oldestBehaviour)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        var kept = low;
+        for (var i = low; i < items.Length; i++)
+        {
+            if (!items[i].Object.IsDestroyed)
+            {
+                items[kept++] = items[i];
+            }
+        }
+        if (kept < items.Length)
+        {
+            list.RemoveRange(kept, items.Length - kept);
+        }
+    }
+
     private static int DropDestroyedAfter(List<GameObject> list, long oldestDestroyed)
     {
         int low = 0, high = list.Count;

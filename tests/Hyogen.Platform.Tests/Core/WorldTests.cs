@@ -121,6 +121,28 @@ public class WorldTests
     }
 
     [Fact]
+    public void Behaviours_attached_late_to_old_objects_survive_the_removal_of_newer_ones()
+    {
+        var host = TestWorld.Host();
+        var w = host.Engine.World;
+        var old = w.Create("old");
+        var young = w.Create("young").AddBehaviour<Recorder>();
+        var lateOnOld = old.AddBehaviour<Recorder>();
+        var youngest = w.Create("youngest").AddBehaviour<Recorder>();
+        host.Frame();
+        w.Destroy(young.Object);
+        host.Frame();
+        Assert.Equal([lateOnOld, youngest], w.OfKind<Recorder>());
+        var steps = (lateOnOld.Steps, youngest.Steps);
+        host.RunGameSeconds(0.1f);
+        Assert.Equal(steps.Item1 + 5, lateOnOld.Steps);
+        Assert.Equal(steps.Item2 + 5, youngest.Steps);
+        w.Destroy(old);
+        host.Frame();
+        Assert.Equal([youngest], w.OfKind<Recorder>());
+    }
+
+    [Fact]
     public void Loading_an_unknown_scene_is_refused()
     {
         var engine = new Engine();
