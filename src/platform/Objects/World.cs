@@ -396,51 +396,23 @@ public sealed class World
         pendingRemoval.Clear();
     }
 
-    /// <summary>
-    /// Removes the destroyed from a list in creation order, keeping the order; the part before the oldest destroyed
-    /// object is not walked, as the destroyed are mostly the newest (shots, effects). Returns how many left.
-    /// </summary>
-    /// <summary>
-    /// Removes the behaviours of destroyed objects from a list in attach order, keeping the order; the part before the
-    /// oldest destroyed behaviour is not walked (most of what dies is new: shots, blasts, pop-ups).
-    /// </summary>
-    private static void DropDestroyedFrom(List<Behaviour> list, long oldestBehaviour)
-    {
-        int low = 0, high = list.Count;
-        while (low < high)
-        {
-            var mid = (low + high) >>> 1;
-            if (list[mid].AttachSerial < oldestBehaviour)
-            {
-                low = mid + 1;
-            }
-            else
-            {
-                high = mid;
-            }
-        }
-        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        var kept = low;
-        for (var i = low; i < items.Length; i++)
-        {
-            if (!items[i].Object.IsDestroyed)
-            {
-                items[kept++] = items[i];
-            }
-        }
-        if (kept < items.Length)
-        {
-            list.RemoveRange(kept, items.Length - kept);
-        }
-    }
+    private static int DropDestroyedAfter(List<GameObject> list, long oldestDestroyed) =>
+        DropDestroyed(list, oldestDestroyed, static o => o.Serial, static o => o.IsDestroyed);
 
-    private static int DropDestroyedAfter(List<GameObject> list, long oldestDestroyed)
+    private static void DropDestroyedFrom(List<Behaviour> list, long oldestBehaviour) =>
+        DropDestroyed(list, oldestBehaviour, static b => b.AttachSerial, static b => b.Object.IsDestroyed);
+
+    /// <summary>
+    /// Removes the destroyed from a list sorted by an order number, keeping the order; the part before the oldest
+    /// destroyed entry is not walked, as what dies is mostly the newest (shots, blasts, pop-ups). Returns how many left.
+    /// </summary>
+    private static int DropDestroyed<T>(List<T> list, long oldest, Func<T, long> order, Func<T, bool> destroyed)
     {
         int low = 0, high = list.Count;
         while (low < high)
         {
             var mid = (low + high) >>> 1;
-            if (list[mid].Serial < oldestDestroyed)
+            if (order(list[mid]) < oldest)
             {
                 low = mid + 1;
             }
@@ -453,7 +425,7 @@ public sealed class World
         var kept = low;
         for (var i = low; i < items.Length; i++)
         {
-            if (!items[i].IsDestroyed)
+            if (!destroyed(items[i]))
             {
                 items[kept++] = items[i];
             }
