@@ -17,6 +17,12 @@ public sealed class ActorLook : Behaviour
     private Animator? animator;
     private bool unit;
 
+    // The picture's name is made again only when the side or the construction changes, not every frame.
+    private string? name;
+    private string nameKind = "";
+    private int nameSide;
+    private bool nameBuild;
+
     // Attached before the animator, so the side is known when the animator picks its first frames.
     protected override void Start()
     {
@@ -44,8 +50,14 @@ public sealed class ActorLook : Behaviour
             animator?.SetBool(UnitAnimator.EnemyBool, actor.PorE != 1);
             return;
         }
-        var side = actor.PorE == 1 ? "p" : "e";
-        var name = actor.TaihouNaositeiru ? $"{actor.Kind}.{side}.build" : $"{actor.Kind}.{side}";
+        if (name == null || nameSide != actor.PorE || nameBuild != actor.TaihouNaositeiru || !ReferenceEquals(nameKind, actor.Kind))
+        {
+            nameKind = actor.Kind;
+            nameSide = actor.PorE;
+            nameBuild = actor.TaihouNaositeiru;
+            var side = actor.PorE == 1 ? "p" : "e";
+            name = nameBuild ? $"{actor.Kind}.{side}.build" : $"{actor.Kind}.{side}";
+        }
         if (sprite.Sprite != name)
         {
             sprite.Sprite = name;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Hyogen.Platform.Objects;
 using Hyogen.Platform.Timing;
 
@@ -14,6 +15,7 @@ public sealed class NavigationSystem : IWorldSystem
     private readonly List<Vector2> before = new();
     private readonly List<Vector2> positions = new();
     private readonly List<Vector2> pushes = new();
+    private float[] radii = new float[64];
     private float separationStrength = 0.25f;
     private float maxPushPerStep = 0.05f;
 
@@ -90,12 +92,33 @@ public sealed class NavigationSystem : IWorldSystem
         {
             return;
         }
-        for (var i = 0; i < agents.Count; i++)
+        var n = agents.Count;
+        if (radii.Length < n)
         {
-            for (var j = i + 1; j < agents.Count; j++)
+            radii = new float[Math.Max(n, radii.Length * 2)];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            radii[i] = agents[i].Radius;
+        }
+        // Every pair meets here each step: spans and a squared-distance test keep the loop tight. The test lets a hair
+        // more through than the exact one after it, so the outcome is that of the exact test alone.
+        var at = CollectionsMarshal.AsSpan(positions);
+        var sums = CollectionsMarshal.AsSpan(pushes);
+        for (var i = 0; i < n; i++)
+        {
+            var here = at[i];
+            var radius = radii[i];
+            var sum = sums[i];
+            for (var j = i + 1; j < n; j++)
             {
-                var reach = agents[i].Radius + agents[j].Radius;
-                var gap = positions[j] - positions[i];
+                var reach = radius + radii[j];
+                var gap = at[j] - here;
+                var square = gap.LengthSquared();
+                if (square >= reach * reach * 1.001f)
+                {
+                    continue;
+                }
                 var distance = gap.Length();
                 if (distance >= reach)
                 {
@@ -104,9 +127,10 @@ public sealed class NavigationSystem : IWorldSystem
                 // Agents on the very same point part along x, the later one to the right.
                 var direction = distance > 1e-6f ? gap / distance : Vector2.UnitX;
                 var push = direction * ((reach - distance) * separationStrength);
-                pushes[i] -= push;
-                pushes[j] += push;
+                sum -= push;
+                sums[j] += push;
             }
+            sums[i] = sum;
         }
         for (var i = 0; i < agents.Count; i++)
         {

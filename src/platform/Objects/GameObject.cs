@@ -120,6 +120,7 @@ public sealed class GameObject
 
     public void SetParent(GameObject? parent, bool keepWorldPosition = true)
     {
+        World.HierarchyVersion++;
         var world = Position;
         Parent?.children.Remove(this);
         Parent = parent;
@@ -187,6 +188,7 @@ public sealed class GameObject
 
     internal void DetachFromParent()
     {
+        World.HierarchyVersion++;
         Parent?.children.Remove(this);
         Parent = null;
     }

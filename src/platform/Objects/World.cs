@@ -311,8 +311,12 @@ public sealed class World
         return list;
     }
 
+    /// <summary>Changes whenever a behaviour is attached or an object changes parent, so look-ups up a hierarchy can be kept.</summary>
+    internal long HierarchyVersion { get; set; }
+
     internal void Track(Behaviour behaviour)
     {
+        HierarchyVersion++;
         behaviour.AttachSerial = nextAttachSerial++;
         behaviours.Add(behaviour);
         foreach (var (type, list) in indexes)

@@ -45,6 +45,24 @@ public abstract class Collider : Behaviour
         }
     }
 
+    private Rigidbody? body;
+    private long bodyVersion = -1;
+
+    /// <summary><see cref="AttachedBody"/>, looked up again only after the hierarchy changed.</summary>
+    internal Rigidbody? Body
+    {
+        get
+        {
+            var version = Object.World.HierarchyVersion;
+            if (bodyVersion != version)
+            {
+                body = AttachedBody;
+                bodyVersion = version;
+            }
+            return body;
+        }
+    }
+
     /// <summary>World centre of the shape.</summary>
     public Vector2 WorldCenter
     {

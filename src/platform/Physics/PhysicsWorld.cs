@@ -227,7 +227,8 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 continue;
             }
-            if (separation < 0 && !a.IsTrigger && !b.IsTrigger)
+            // Only a pair with a body to push needs pushing apart.
+            if (separation < 0 && !a.IsTrigger && !b.IsTrigger && (a.Body is { IsPushable: true } || b.Body is { IsPushable: true }))
             {
                 solidContacts.Add(new CandidatePair(i, j));
             }
@@ -248,8 +249,8 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 continue;
             }
-            var bodyA = colliders[i].AttachedBody;
-            var bodyB = colliders[j].AttachedBody;
+            var bodyA = colliders[i].Body;
+            var bodyB = colliders[j].Body;
             var pushA = bodyA is { IsPushable: true };
             var pushB = bodyB is { IsPushable: true } && !ReferenceEquals(bodyA, bodyB);
             if (!pushA && !pushB)

@@ -9,8 +9,9 @@ internal readonly record struct CandidatePair(int A, int B);
 /// Broad phase: items are boxes binned into square cells of a uniform grid, each with the layer it is on and the
 /// layers it meets; only pairs whose layers meet come out, and an item that meets nothing is not binned at all. The entries are sorted into buckets
 /// by counting, so a step allocates nothing once the arrays have grown: a small world gets one bucket per cell,
-/// a spread-out one hashes its cells into a table. Items spanning many cells are kept aside and tested against
-/// all others, so one huge shape cannot flood the buckets.
+/// a spread-out one hashes its cells into a table. Items spanning many cells are kept out of the buckets, so one huge
+/// shape cannot flood them: each looks up the buckets of the cells it covers, or, when it covers more cells than there
+/// are items, is tested against every item.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -31,6 +32,12 @@ internal sealed class SpatialHash
     private int itemCount;
     private readonly List<int> large = new();
 
+    // Bounds and entry count of the items to be binned, kept as they are added; items found lonely later may leave
+    // them a little too large, which costs nothing but a few empty buckets.
+    private bool boundsSet;
+    private int boundsX0, boundsY0, boundsX1, boundsY1;
+    private long binnedEntries;
+
     private int[] bucketStart = new int[65];
     private int[] entryItem = new int[64];
     private int[] entryCell = new int[64];
@@ -38,6 +45,7 @@ internal sealed class SpatialHash
     private int minX;
     private int minY;
     private int spanX;
+    private int spanY;
     private bool dense;
     private float inverseCellSize = 1f;
 
@@ -47,6 +55,8 @@ internal sealed class SpatialHash
         itemCount = 0;
         presentLayers = 0;
         large.Clear();
+        boundsSet = false;
+        binnedEntries = 0;
         if (itemX0.Length < items)
         {
             var size = Math.Max(items, itemX0.Length * 2);
@@ -82,6 +92,21 @@ internal sealed class SpatialHash
         if (itemLarge[item])
         {
             large.Add(item);
+        }
+        else if (meets != 0)
+        {
+            binnedEntries += (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+            if (!boundsSet)
+            {
+                (boundsX0, boundsY0, boundsX1, boundsY1, boundsSet) = (x0, y0, x1, y1, true);
+            }
+            else
+            {
+                boundsX0 = Math.Min(boundsX0, x0);
+                boundsY0 = Math.Min(boundsY0, y0);
+                boundsX1 = Math.Max(boundsX1, x1);
+                boundsY1 = Math.Max(boundsY1, y1);
+            }
         }
     }
 
@@ -123,19 +148,85 @@ internal sealed class SpatialHash
                 }
             }
         }
-        foreach (var a in large)
+        for (var k = 0; k < large.Count; k++)
         {
+            var a = large[k];
             var meetsA = meets[a];
-            for (var b = 0; b < itemCount; b++)
+            for (var l = k + 1; l < large.Count; l++)
             {
-                // Two large items meet once: from the lower-numbered of them.
-                if (b != a && !(itemLarge[b] && b < a) && (meetsA & bits[b]) != 0)
+                var b = large[l];
+                if ((meetsA & bits[b]) != 0)
                 {
                     output.Add(new CandidatePair(Math.Min(a, b), Math.Max(a, b)));
                 }
             }
+            if (!LookUpCells(a, output))
+            {
+                for (var b = 0; b < itemCount; b++)
+                {
+                    if (!itemLarge[b] && (meetsA & bits[b]) != 0)
+                    {
+                        output.Add(new CandidatePair(Math.Min(a, b), Math.Max(a, b)));
+                    }
+                }
+            }
         }
     }
+
+    /// <summary>
+    /// The binned items in the cells a large item covers, each pair from the first cell both cover; false, having
+    /// added nothing, when those cells outnumber the items and a plain test against every item is cheaper.
+    /// </summary>
+    private bool LookUpCells(int a, List<CandidatePair> output)
+    {
+        int x0 = itemX0[a], y0 = itemY0[a], x1 = itemX1[a], y1 = itemY1[a];
+        if (dense)
+        {
+            // Nothing is binned outside the bounds.
+            x0 = Math.Max(x0, minX);
+            y0 = Math.Max(y0, minY);
+            x1 = Math.Min(x1, minX + spanX - 1);
+            y1 = Math.Min(y1, minY + spanY - 1);
+            if (x1 < x0 || y1 < y0)
+            {
+                return true;
+            }
+        }
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > itemCount)
+        {
+            return false;
+        }
+        var starts = bucketStart;
+        var items = entryItem;
+        var cells = entryCell;
+        var bits = itemLayerBit;
+        var meetsA = itemMeets[a];
+        var mask = bucketCount - 1;
+        for (var y = y0; y <= y1; y++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var cell = CellCode(x, y);
+                var bucket = dense ? cell : Bucket(cell, mask);
+                var end = starts[bucket + 1];
+                for (var e = starts[bucket]; e < end; e++)
+                {
+                    var other = items[e];
+                    if (cells[e] != cell || (meetsA & bits[other]) == 0)
+                    {
+                        continue;
+                    }
+                    if (cell == CellCode(Math.Max(itemX0[a], itemX0[other]), Math.Max(itemY0[a], itemY0[other])))
+                    {
+                        output.Add(new CandidatePair(Math.Min(a, other), Math.Max(a, other)));
+                    }
+                }
+            }
+        }
+        return true;
+    }
+
+    private static int Bucket(int cell, int mask) => (int)((uint)(cell * -1640531535) >> 7) & mask;
 
     /// <summary>An item none of whose layers is present this time meets nothing: it is not binned.</summary>
     private void LeaveOutLonely()
@@ -168,31 +259,13 @@ internal sealed class SpatialHash
     /// <summary>Counting sort of every (item, cell) entry by bucket.</summary>
     private void Sort()
     {
-        var boundsSet = false;
-        int x0 = 0, y0 = 0, x1 = 0, y1 = 0;
-        var total = 0L;
-        for (var i = 0; i < itemCount; i++)
-        {
-            if (itemLarge[i] || itemX1[i] < itemX0[i])
-            {
-                continue;
-            }
-            total += (long)(itemX1[i] - itemX0[i] + 1) * (itemY1[i] - itemY0[i] + 1);
-            if (!boundsSet)
-            {
-                (x0, y0, x1, y1, boundsSet) = (itemX0[i], itemY0[i], itemX1[i], itemY1[i], true);
-                continue;
-            }
-            x0 = Math.Min(x0, itemX0[i]);
-            y0 = Math.Min(y0, itemY0[i]);
-            x1 = Math.Max(x1, itemX1[i]);
-            y1 = Math.Max(y1, itemY1[i]);
-        }
-        var entries = (int)total;
+        var (x0, y0, x1, y1) = boundsSet ? (boundsX0, boundsY0, boundsX1, boundsY1) : (0, 0, 0, 0);
+        var entries = (int)binnedEntries;
         minX = x0;
         minY = y0;
         spanX = x1 - x0 + 1;
-        var area = (long)spanX * (y1 - y0 + 1);
+        spanY = y1 - y0 + 1;
+        var area = (long)spanX * spanY;
         dense = boundsSet && area <= Math.Max(1024, 4L * entries);
         if (dense)
         {
@@ -256,7 +329,7 @@ internal sealed class SpatialHash
                 for (var x = x0s[i]; x <= x1s[i]; x++)
                 {
                     var cell = CellCode(x, y);
-                    var bucket = isDense ? cell : (int)((uint)(cell * -1640531535) >> 7) & mask;
+                    var bucket = isDense ? cell : Bucket(cell, mask);
                     if (count)
                     {
                         starts[bucket]++;

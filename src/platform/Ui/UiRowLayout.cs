@@ -16,8 +16,10 @@ public sealed class UiRowLayout : Behaviour
     public void Arrange()
     {
         var x = Padding;
-        foreach (var child in Object.Children)
+        var children = Object.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.GetBehaviour<UiRect>() is not { } rect)
             {
                 continue;

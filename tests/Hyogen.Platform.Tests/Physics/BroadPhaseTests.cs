@@ -8,13 +8,16 @@ public class BroadPhaseTests
 {
     /// <summary>
     /// Every overlapping pair whose layers meet comes out, none whose layers do not, and an item that meets no
-    /// layer is in no pair: small, huge and spread-out boxes alike.
+    /// layer is in no pair: small, huge and spread-out boxes alike. With few items the huge boxes cover more cells than
+    /// there are items and are tested against every item instead of looking up their cells.
     /// </summary>
     [Theory]
-    [InlineData(1, 30f)]
-    [InlineData(2, 300f)]
-    [InlineData(3, 8f)]
-    public void Pairs_are_every_overlap_whose_layers_meet(ulong seed, float spread)
+    [InlineData(1, 30f, 200)]
+    [InlineData(2, 300f, 200)]
+    [InlineData(3, 8f, 200)]
+    [InlineData(4, 12f, 40)]
+    [InlineData(5, 200f, 40)]
+    public void Pairs_are_every_overlap_whose_layers_meet(ulong seed, float spread, int count)
     {
         var random = new SeededRandom(seed);
         var meets = new uint[4];
@@ -35,7 +38,6 @@ public class BroadPhaseTests
             meets[a] &= ~(1u << 3);
         }
         var hash = new SpatialHash();
-        const int count = 200;
         var min = new Vector2[count];
         var max = new Vector2[count];
         var layer = new int[count];
