@@ -4,12 +4,11 @@ using Hyogen.Benchmarks;
 
 // Run with: dotnet run -c Release --project bench/Hyogen.Benchmarks -- --filter '*'
 // For a profiler: `-- soak SECONDS` plays the full-load battle over and over for that long and prints the rate.
-// With PERF_CTL naming the control fifo of `perf record --control fifo:...`, only the measured stretches are recorded,
-// not the set-up of each battle.
-if (args is ["soak", var text] && int.TryParse(text, out var wallSeconds))
+// `soak SECONDS setup` plays only the set-up of each round: a profile of it, taken from a profile of the whole, leaves
+// the measured stretches.
+if (args is ["soak", var text, ..] && int.TryParse(text, out var wallSeconds))
 {
-    using var perf = Environment.GetEnvironmentVariable("PERF_CTL") is { Length: > 0 } fifo ? new StreamWriter(fifo) { AutoFlush = true } : null;
-    perf?.WriteLine("disable");
+    var setupOnly = args is [_, _, "setup"];
     var battle = new BattleBenchmarks { UnitsPerSide = 20 };
     var watch = Stopwatch.StartNew();
     var simulated = 0.0;
@@ -17,14 +16,17 @@ if (args is ["soak", var text] && int.TryParse(text, out var wallSeconds))
     while (watch.Elapsed.TotalSeconds < wallSeconds)
     {
         battle.FullLoad();
-        perf?.WriteLine("enable");
         var start = watch.Elapsed;
-        battle.FullLoadTwoBattleSeconds();
+        if (!setupOnly)
+        {
+            battle.FullLoadTwoBattleSeconds();
+        }
         measured += watch.Elapsed - start;
-        perf?.WriteLine("disable");
         simulated += BattleBenchmarks.BattleSeconds;
     }
-    Console.WriteLine($"{simulated / measured.TotalSeconds:F0} battle seconds per wall second over {simulated:F0} battle seconds");
+    Console.WriteLine(setupOnly
+        ? $"{simulated / BattleBenchmarks.BattleSeconds:F0} rounds set up"
+        : $"{simulated / measured.TotalSeconds:F0} battle seconds per wall second over {simulated:F0} battle seconds, {simulated / BattleBenchmarks.BattleSeconds:F0} rounds");
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

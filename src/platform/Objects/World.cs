@@ -314,6 +314,9 @@ public sealed class World
     /// <summary>Changes whenever a behaviour is attached or an object changes parent, so look-ups up a hierarchy can be kept.</summary>
     internal long HierarchyVersion { get; set; }
 
+    /// <summary><see cref="OfKind{T}"/> as the list itself, for the platform's own hot loops.</summary>
+    internal List<Behaviour> KindList<T>() where T : class => (List<Behaviour>)OfKind<T>();
+
     internal void Track(Behaviour behaviour)
     {
         HierarchyVersion++;

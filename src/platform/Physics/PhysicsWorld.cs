@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Hyogen.Platform.Objects;
 using Hyogen.Platform.Rendering;
@@ -131,16 +132,46 @@ public sealed class PhysicsWorld : IWorldSystem
                 body.Integrate(Clock.FixedDelta);
             }
         }
-        var all = world.OfKind<Collider>();
-        var count = all.Count;
-        for (var i = 0; i < count; i++)
+        // Every collider is numbered in the order it was attached, so pairs order by creation whenever they first
+        // meet. A collider whose layer meets no layer that any collider is on needs no further look this step: in a
+        // battle most scouting ranges wait for the placement cells and cost nothing until then.
+        var all = CollectionsMarshal.AsSpan(world.KindList<Collider>());
+        var existing = 0u;
+        foreach (var b in all)
         {
-            if (all[i] is Collider c && c.TakesPartInContacts && c.IsActiveAndEnabled && HasValidLayer(c))
+            var c = Unsafe.As<Collider>(b);
+            if (c.PhysicsId == 0)
+            {
+                c.PhysicsId = ++nextId;
+            }
+            existing |= LayerBit(c.Layer);
+        }
+        var present = 0u;
+        foreach (var b in all)
+        {
+            var c = Unsafe.As<Collider>(b);
+            var layer = c.Layer;
+            if ((layerMasks[layer & (LayerCount - 1)] & existing) == 0 && LayerBit(layer) != 0)
+            {
+                continue;
+            }
+            if (c.TakesPartInContacts && c.IsActiveAndEnabled && HasValidLayer(c))
             {
                 colliders.Add(c);
+                present |= 1u << layer;
             }
         }
-        var n = colliders.Count;
+        // A collider none of whose layers is present this step pairs with nobody; by symmetry of the layer matrix
+        // nobody looks for it either, so it is left out.
+        var n = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if ((layerMasks[colliders[i].Layer] & present) != 0)
+            {
+                colliders[n++] = colliders[i];
+            }
+        }
+        colliders.RemoveRange(n, colliders.Count - n);
         if (shapes.Length < n)
         {
             var size = Math.Max(n, shapes.Length * 2);
@@ -148,35 +179,19 @@ public sealed class PhysicsWorld : IWorldSystem
             layers = new int[size];
         }
         hash.Clear(cellSize, n);
-        var present = 0u;
-        for (var i = 0; i < n; i++)
-        {
-            var c = colliders[i];
-            if (c.PhysicsId == 0)
-            {
-                c.PhysicsId = ++nextId;
-            }
-            layers[i] = c.Layer;
-            present |= 1u << layers[i];
-        }
         var margin = new Vector2(contactOffset);
         for (var i = 0; i < n; i++)
         {
-            var bit = 1u << layers[i];
-            var meets = layerMasks[layers[i]];
-            if ((meets & present) == 0)
-            {
-                // Nothing on a layer it meets is about: no shape needed, it pairs with nobody this step.
-                shapes[i] = default;
-                hash.Insert(Vector2.Zero, Vector2.Zero, bit, 0);
-                continue;
-            }
+            var layer = colliders[i].Layer;
+            layers[i] = layer;
             // Shapes are taken after every body has moved, whatever the order of the behaviours.
             var shape = colliders[i].WorldShape();
             shapes[i] = shape;
-            hash.Insert(shape.Min - margin, shape.Max + margin, bit, meets);
+            hash.Insert(shape.Min - margin, shape.Max + margin, 1u << layer, layerMasks[layer]);
         }
     }
+
+    private static uint LayerBit(int layer) => layer is >= 0 and < LayerCount ? 1u << layer : 0;
 
     private void FindContacts()
     {
