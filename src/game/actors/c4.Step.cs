@@ -39,7 +39,23 @@ public sealed partial class c4
     /// <summary>Neither wall nor building: something that walks or flies.</summary>
     public bool IsMobile => !OnWallLayer && !OnBuildingLayer;
 
-    public bool IsBallistaOrCannon => Object.Name is "arch(Clone)" or "taiho(Clone)";
+    public bool IsBallistaOrCannon
+    {
+        get
+        {
+            // Asked several times a step by every actor; the name is compared again only when it changed.
+            var name = Object.Name;
+            if (!ReferenceEquals(name, ballistaOrCannonName))
+            {
+                ballistaOrCannonName = name;
+                ballistaOrCannon = name is "arch(Clone)" or "taiho(Clone)";
+            }
+            return ballistaOrCannon;
+        }
+    }
+
+    private string? ballistaOrCannonName;
+    private bool ballistaOrCannon;
     public bool IsFairy => UnitNo == 5;
     public bool IsRanged => UnitCatalogue.IsRanged(UnitNo);
 
