@@ -16,6 +16,7 @@ public sealed class ActorLook : Behaviour
     private SpriteRenderer? sprite;
     private Animator? animator;
     private bool unit;
+    private int? enemyBool;
 
     // The picture's name is made again only when the side or the construction changes, not every frame.
     private string? name;
@@ -47,7 +48,11 @@ public sealed class ActorLook : Behaviour
         if (unit)
         {
             sprite.FlipX = FacesLeft(actor.rot);
-            animator?.SetBool(UnitAnimator.EnemyBool, actor.PorE != 1);
+            if (animator != null)
+            {
+                enemyBool ??= animator.ParameterId(UnitAnimator.EnemyBool);
+                animator.SetBool(enemyBool.Value, actor.PorE != 1);
+            }
             return;
         }
         if (name == null || nameSide != actor.PorE || nameBuild != actor.TaihouNaositeiru || !ReferenceEquals(nameKind, actor.Kind))

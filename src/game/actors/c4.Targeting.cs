@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hyogen.Battle;
+using Hyogen.Platform.Animation;
 using Hyogen.Platform.Objects;
 
 namespace Hyogen.Actors;
@@ -291,11 +292,12 @@ public sealed partial class c4
             {
                 return;
             }
-            foreach (var direction in StructureDirections)
+            var ids = AnimIds(anim);
+            foreach (var id in ids.Directions)
             {
-                anim.SetBool(direction, false);
+                anim.SetBool(id, false);
             }
-            anim.SetBool(StructureDirection(rot), true);
+            anim.SetBool(anim.ParameterId(StructureDirection(rot)), true);
             return;
         }
         // Mirroring follows the facing in ActorLook: our unit pictures are side views that face right, so a unit
@@ -305,11 +307,27 @@ public sealed partial class c4
             return;
         }
         var upper = rot > 0f;
-        anim.SetBool("xw", upper && !AtMode);
-        anim.SetBool("xa", upper && AtMode);
-        anim.SetBool("yw", !upper && !AtMode);
-        anim.SetBool("ya", !upper && AtMode);
+        var unit = AnimIds(anim);
+        anim.SetBool(unit.Xw, upper && !AtMode);
+        anim.SetBool(unit.Xa, upper && AtMode);
+        anim.SetBool(unit.Yw, !upper && !AtMode);
+        anim.SetBool(unit.Ya, !upper && AtMode);
     }
+
+    /// <summary>The numbers of the bools this actor sets every step, on the animator it has now.</summary>
+    private AnimatorIds AnimIds(Animator animator)
+    {
+        if (animIds?.For != animator)
+        {
+            animIds = new AnimatorIds(animator, animator.ParameterId("xw"), animator.ParameterId("xa"), animator.ParameterId("yw"),
+                animator.ParameterId("ya"), Array.ConvertAll(StructureDirections, animator.ParameterId));
+        }
+        return animIds;
+    }
+
+    private AnimatorIds? animIds;
+
+    private sealed record AnimatorIds(Animator For, int Xw, int Xa, int Yw, int Ya, int[] Directions);
 
     /// <summary>The keypad digit a ballista or cannon shows for a facing angle.</summary>
     public static string StructureDirection(float angle)

@@ -8,6 +8,8 @@ namespace Hyogen.Platform.Animation;
 /// times <see cref="Speed"/>. The clip's frames name the sprite of <see cref="Renderer"/>; its windows switch flags
 /// of <see cref="Target"/>, and every window edge the time passes reaches the target in order, even when one step
 /// jumps over a whole window (it is then switched on and straight off). A disabled animator stands still.
+/// Parameters are numbered as they are first named; code that sets them every step keeps the numbers
+/// (<see cref="ParameterId"/>) and spares the look-up of the name.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -19,11 +21,14 @@ public sealed class Animator : Behaviour
         : a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind)
         : a.Index.CompareTo(b.Index);
 
-    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> parameterIds = new(StringComparer.Ordinal);
+    private bool[] values = new bool[8];
     private readonly List<AnimatorState> states = new();
+
+    // Each state's condition as parameter numbers, in the order of the states; null for a default-only state.
+    private readonly List<(int Id, bool Value)[]?> stateTerms = new();
     private readonly List<Edge> edges = new();
     private bool[] windowOn = [];
-    private readonly Func<string, bool> getBool;
     private double phase;
     private float speed = 1f;
     private AnimatorState? defaultState;
@@ -33,12 +38,9 @@ public sealed class Animator : Behaviour
 
     public Animator()
     {
-        // Made once: a method group passed on every step would allocate a delegate each time.
-        getBool = GetBool;
     }
 
     public Animator(SpriteRenderer? renderer, IAnimationTarget? target = null)
-        : this()
     {
         Renderer = renderer;
         Target = target;
@@ -91,6 +93,7 @@ public sealed class Animator : Behaviour
         // Stable: equal orders keep the order they were added in.
         var at = states.FindLastIndex(s => s.Order <= state.Order) + 1;
         states.Insert(at, state);
+        stateTerms.Insert(at, state.Condition?.Terms.Select(t => (ParameterId(t.Parameter), t.Value)).ToArray());
         DefaultState ??= state;
         choiceStale = true;
         return state;
@@ -99,18 +102,39 @@ public sealed class Animator : Behaviour
     public AnimatorState AddState(string name, AnimationClip clip, AnimatorCondition? condition = null, int order = 0) =>
         AddState(new AnimatorState(name, clip, condition, order));
 
-    public void SetBool(string name, bool value)
+    /// <summary>The number of a bool parameter, which starts false when first named here or by a condition.</summary>
+    public int ParameterId(string name)
     {
-        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(bools, name, out _);
-        if (slot != value)
+        ArgumentNullException.ThrowIfNull(name);
+        ref var id = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(parameterIds, name, out var known);
+        if (!known)
         {
-            slot = value;
+            id = parameterIds.Count - 1;
+            if (id == values.Length)
+            {
+                Array.Resize(ref values, values.Length * 2);
+            }
+        }
+        return id;
+    }
+
+    public void SetBool(string name, bool value) => SetBool(ParameterId(name), value);
+
+    public void SetBool(int id, bool value)
+    {
+        if ((uint)id >= (uint)parameterIds.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(id), id, "no parameter has this number on this animator");
+        }
+        if (values[id] != value)
+        {
+            values[id] = value;
             choiceStale = true;
         }
     }
 
     /// <summary>False for a parameter that was never set.</summary>
-    public bool GetBool(string name) => bools.TryGetValue(name, out var value) && value;
+    public bool GetBool(string name) => parameterIds.TryGetValue(name, out var id) && values[id];
 
     protected internal override void Start()
     {
@@ -159,12 +183,11 @@ public sealed class Animator : Behaviour
         }
         choiceStale = false;
         AnimatorState? chosen = null;
-        foreach (var s in states)
+        for (var i = 0; i < states.Count && chosen == null; i++)
         {
-            if (s.Condition is { } c && c.Holds(getBool))
+            if (stateTerms[i] is { } terms && Holds(terms))
             {
-                chosen = s;
-                break;
+                chosen = states[i];
             }
         }
         chosen ??= DefaultState;
@@ -172,6 +195,18 @@ public sealed class Animator : Behaviour
         {
             Enter(chosen);
         }
+    }
+
+    private bool Holds((int Id, bool Value)[] terms)
+    {
+        foreach (var (id, value) in terms)
+        {
+            if (values[id] != value)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void Enter(AnimatorState state)
