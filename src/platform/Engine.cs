@@ -121,9 +121,18 @@ public sealed class Engine
         World.Flush();
     }
 
+    private long startedAtVersion = -1;
+
     private void StartPending()
     {
         var unstarted = World.Unstarted;
+        var version = World.ActivationVersion;
+        if (unstarted.Count == 0 || version == startedAtVersion)
+        {
+            return;
+        }
+        // What a start call activates is started in this pass if it lies further on, else in the next one.
+        startedAtVersion = version;
         // Behaviours made during a start call are started in the same pass; inactive ones wait their turn.
         var any = false;
         for (var i = 0; i < unstarted.Count; i++)

@@ -17,7 +17,14 @@ public abstract class Behaviour
     public bool Enabled
     {
         get => enabled;
-        set => enabled = value;
+        set
+        {
+            if (value && !enabled && owner != null)
+            {
+                owner.World.ActivationVersion++;
+            }
+            enabled = value;
+        }
     }
 
     internal bool Started { get; set; }

@@ -71,7 +71,14 @@ public sealed class GameObject
         }
     }
 
-    public void SetActive(bool value) => activeSelf = value;
+    public void SetActive(bool value)
+    {
+        if (value && !activeSelf)
+        {
+            World.ActivationVersion++;
+        }
+        activeSelf = value;
+    }
 
     public Vector3 LocalPosition
     {
@@ -121,6 +128,7 @@ public sealed class GameObject
     public void SetParent(GameObject? parent, bool keepWorldPosition = true)
     {
         World.HierarchyVersion++;
+        World.ActivationVersion++;
         var world = Position;
         Parent?.children.Remove(this);
         Parent = parent;
@@ -189,6 +197,7 @@ public sealed class GameObject
     internal void DetachFromParent()
     {
         World.HierarchyVersion++;
+        World.ActivationVersion++;
         Parent?.children.Remove(this);
         Parent = null;
     }

@@ -314,12 +314,19 @@ public sealed class World
     /// <summary>Changes whenever a behaviour is attached or an object changes parent, so look-ups up a hierarchy can be kept.</summary>
     internal long HierarchyVersion { get; set; }
 
+    /// <summary>
+    /// Changes whenever something may have become active and enabled: a behaviour attached or enabled, an object
+    /// activated or moved under another parent. Unstarted behaviours need a look only after it changed.
+    /// </summary>
+    internal long ActivationVersion { get; set; }
+
     /// <summary><see cref="OfKind{T}"/> as the list itself, for the platform's own hot loops.</summary>
     internal List<Behaviour> KindList<T>() where T : class => (List<Behaviour>)OfKind<T>();
 
     internal void Track(Behaviour behaviour)
     {
         HierarchyVersion++;
+        ActivationVersion++;
         behaviour.AttachSerial = nextAttachSerial++;
         behaviours.Add(behaviour);
         foreach (var (type, list) in indexes)

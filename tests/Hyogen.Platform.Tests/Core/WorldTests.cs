@@ -148,4 +148,54 @@ public class WorldTests
         var engine = new Engine();
         Assert.Throws<ArgumentException>(() => engine.Scenes.Load("nowhere"));
     }
+
+    /// <summary>
+    /// A behaviour waits unstarted until it is enabled on an active object in active parents, however that comes
+    /// about, and then starts before its first step, also when another's start call switched it on.
+    /// </summary>
+    [Fact]
+    public void Behaviours_start_once_they_become_active_however_that_happens()
+    {
+        Recorder hidden = null!, disabled = null!, child = null!, early = null!, late = null!;
+        GameObject hiddenObj = null!, parent = null!;
+        var host = TestWorld.Host(w =>
+        {
+            hiddenObj = w.Create("hidden");
+            hiddenObj.SetActive(false);
+            hidden = hiddenObj.AddBehaviour(new Recorder());
+            disabled = w.Create("disabled").AddBehaviour(new Recorder());
+            disabled.Enabled = false;
+            parent = w.Create("parent");
+            parent.SetActive(false);
+            var childObj = w.Create("child");
+            childObj.SetParent(parent);
+            child = childObj.AddBehaviour(new Recorder());
+            early = w.Create("early").AddBehaviour(new Recorder());
+            early.Enabled = false;
+            w.Create("switch").AddBehaviour(new Switcher(() => { early.Enabled = true; late.Enabled = true; }));
+            late = w.Create("late").AddBehaviour(new Recorder());
+            late.Enabled = false;
+        });
+        host.Frames(3);
+        Assert.All(new[] { hidden, disabled, child }, r => Assert.Empty(r.Calls));
+        Assert.Equal(["start"], late.Calls);
+        Assert.Equal(["start"], early.Calls);
+
+        hiddenObj.SetActive(true);
+        disabled.Enabled = true;
+        host.Frames(1);
+        Assert.Equal(["start"], hidden.Calls);
+        Assert.Equal(["start"], disabled.Calls);
+        Assert.Empty(child.Calls);
+
+        parent.SetActive(true);
+        host.Frames(2);
+        Assert.Equal(["start"], child.Calls);
+        Assert.True(child.Steps > 0);
+    }
+
+    private sealed class Switcher(Action onStart) : Behaviour
+    {
+        protected internal override void Start() => onStart();
+    }
 }
