@@ -423,11 +423,63 @@ internal sealed class NavPathfinder
 
     /// <summary>
     /// The spot nearest to a point among those of a region (or of any region for -1), measured to the spot's centre
-    /// or to the nearest point of its square; ties go to the lower index.
+    /// or to the nearest point of its square; ties go to the lower index. From a point on the grid the search widens
+    /// ring by ring around its spot and stops once no farther ring can hold a nearer spot.
     /// </summary>
-    private int NearestWhere(Vector2 point, int[] regions, int region, bool toSquare)
+    internal int NearestWhere(Vector2 point, int[] regions, int region, bool toSquare)
     {
+        var (px, py) = grid.SpotOf(point);
+        if (!grid.ContainsSpot(px, py))
+        {
+            return NearestByScan(point, regions, region, toSquare);
+        }
         var w = grid.SpotsWide;
+        var h = grid.SpotsHigh;
+        var best = -1;
+        var bestDistance = float.PositiveInfinity;
+        var rings = Math.Max(Math.Max(px, w - 1 - px), Math.Max(py, h - 1 - py));
+        for (var r = 0; r <= rings; r++)
+        {
+            // Every spot of ring r lies at least r - 1 spots (to its square) or r - 1/2 (to its centre) from the
+            // point; the bound is shaded so that rounding cannot end the search early.
+            var nearest = MathF.Max(0, r - (toSquare ? 1.01f : 0.51f)) * grid.SpotSize;
+            if (best >= 0 && nearest * nearest > bestDistance)
+            {
+                break;
+            }
+            var y0 = Math.Max(py - r, 0);
+            var y1 = Math.Min(py + r, h - 1);
+            for (var y = y0; y <= y1; y++)
+            {
+                var edgeRow = y == py - r || y == py + r;
+                // Inside the ring's rows only its two side spots belong to it.
+                var step = edgeRow || r == 0 ? 1 : 2 * r;
+                for (var x = px - r; x <= px + r; x += step)
+                {
+                    if ((uint)x >= (uint)w)
+                    {
+                        continue;
+                    }
+                    var i = y * w + x;
+                    var label = regions[i];
+                    if (label < 0 || (region >= 0 && label != region))
+                    {
+                        continue;
+                    }
+                    var d = Distance(point, i, toSquare);
+                    if (d < bestDistance || (d == bestDistance && i < best))
+                    {
+                        bestDistance = d;
+                        best = i;
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
+    internal int NearestByScan(Vector2 point, int[] regions, int region, bool toSquare)
+    {
         var best = -1;
         var bestDistance = float.PositiveInfinity;
         for (var i = 0; i < regions.Length; i++)
@@ -437,7 +489,7 @@ internal sealed class NavPathfinder
             {
                 continue;
             }
-            var d = Vector2.DistanceSquared(point, toSquare ? InsideSpot(point, i) : grid.SpotCenter(i % w, i / w));
+            var d = Distance(point, i, toSquare);
             if (d < bestDistance)
             {
                 bestDistance = d;
@@ -445,6 +497,12 @@ internal sealed class NavPathfinder
             }
         }
         return best;
+    }
+
+    private float Distance(Vector2 point, int index, bool toSquare)
+    {
+        var w = grid.SpotsWide;
+        return Vector2.DistanceSquared(point, toSquare ? InsideSpot(point, index) : grid.SpotCenter(index % w, index / w));
     }
 
     /// <summary>The point of a spot nearest to the target, kept just inside so that it stays on the spot.</summary>
@@ -458,7 +516,7 @@ internal sealed class NavPathfinder
     }
 
     /// <summary>Labels the spots a mask allows by connected region (with the diagonal rule of the search); -1 elsewhere.</summary>
-    private int[] RegionsFor(int areaMask, out int[] nodeLabels)
+    internal int[] RegionsFor(int areaMask, out int[] nodeLabels)
     {
         if (!regionsByMask.TryGetValue(areaMask, out var known))
         {
