@@ -137,6 +137,28 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_parameter_set_by_number_is_the_one_of_that_name()
+    {
+        static AnimationClip Still(string name) => new(name, 1, true, [name]);
+        animator.AddState("idle", Still("idle"));
+        animator.AddState("walk", Still("walk"), AnimatorCondition.IsTrue("xw"));
+        var xw = animator.ParameterId("xw");
+        Assert.Equal(xw, animator.ParameterId("xw"));
+        Assert.NotEqual(xw, animator.ParameterId("xa"));
+        Assert.False(animator.GetBool("xw"));
+
+        animator.SetBool(xw, true);
+        Steps(1);
+        Assert.True(animator.GetBool("xw"));
+        Assert.Equal("walk", animator.CurrentState!.Name);
+        animator.SetBool("xw", false);
+        Steps(1);
+        Assert.Equal("idle", animator.CurrentState!.Name);
+        Assert.Throws<ArgumentOutOfRangeException>(() => animator.SetBool(99, true));
+        Assert.Throws<ArgumentOutOfRangeException>(() => animator.SetBool(-1, true));
+    }
+
+    [Fact]
     public void The_choice_follows_every_later_change_of_bools_states_and_default()
     {
         static AnimationClip Still(string name) => new(name, 1, true, [name]);
