@@ -17,9 +17,9 @@ namespace Hyogen.Benchmarks;
 /// around them); battle seconds per wall second = 2 / (operation time in seconds).
 /// With <see cref="Warm"/> the whole scenario is first played through enough times for the runtime to have
 /// optimised the code, as it has in a long battle; without, the figure includes that settling, as a short
-/// headless command sees it.
+/// headless command sees it. One operation is short and noisy on a shared machine, so the job takes many of them.
 /// </summary>
-[ShortRunJob]
+[SimpleJob(launchCount: 1, warmupCount: 10, iterationCount: 40)]
 [MedianColumn]
 [MemoryDiagnoser]
 public class BattleBenchmarks
@@ -31,7 +31,7 @@ public class BattleBenchmarks
 
     private HeadlessHost host = null!;
 
-    public const int WarmUpRounds = 40;
+    public const int WarmUpRounds = 300;
 
     [Params(20)]
     public int UnitsPerSide { get; set; }
