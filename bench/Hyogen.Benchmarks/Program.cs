@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Running;
 using Hyogen.Benchmarks;
 
@@ -27,6 +28,12 @@ if (args is ["soak", var text, ..] && int.TryParse(text, out var wallSeconds))
     Console.WriteLine(setupOnly
         ? $"{simulated / BattleBenchmarks.BattleSeconds:F0} rounds set up"
         : $"{simulated / measured.TotalSeconds:F0} battle seconds per wall second over {simulated:F0} battle seconds, {simulated / BattleBenchmarks.BattleSeconds:F0} rounds");
+    return;
+}
+// `window SECONDS`: the same battle in a window (needs a display), kept at full strength; frame times and peak memory.
+if (args is ["window", var windowText] && float.TryParse(windowText, CultureInfo.InvariantCulture, out var gameSeconds) && gameSeconds > 0)
+{
+    WindowLoad.Run(gameSeconds, Console.Out);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
