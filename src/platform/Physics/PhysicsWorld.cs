@@ -151,14 +151,15 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             var c = Unsafe.As<Collider>(b);
             var layer = c.Layer;
-            if ((layerMasks[layer & (LayerCount - 1)] & existing) == 0 && LayerBit(layer) != 0)
+            var bit = LayerBit(layer);
+            if (bit != 0 && (layerMasks[layer] & existing) == 0)
             {
                 continue;
             }
             if (c.TakesPartInContacts && c.IsActiveAndEnabled && HasValidLayer(c))
             {
                 colliders.Add(c);
-                present |= 1u << layer;
+                present |= bit;
             }
         }
         // A collider none of whose layers is present this step pairs with nobody; by symmetry of the layer matrix

@@ -70,6 +70,49 @@ public class ContactTests
         Assert.Equal(2, f.Contacts.Count);
     }
 
+    /// <summary>
+    /// A layer that meets only one other is left out while nothing is on that other layer; the first partner to come,
+    /// made or switched on, meets it on the next step. Pairs are told in creation order even when the older collider
+    /// took part later.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "range>cell")]
+    [InlineData(true, "range>cell")]
+    [InlineData(true, "cell>range", true)]
+    public void A_layer_whose_only_partner_is_absent_meets_the_first_partner_to_come(bool switchedOn, string toldFirst, bool cellOlder = false)
+    {
+        var f = new PhysicsFixture();
+        for (var layer = 0; layer < PhysicsWorld.LayerCount; layer++)
+        {
+            f.Physics.SetLayerCollision(12, layer, layer == 13);
+            f.Physics.SetLayerCollision(13, layer, layer == 12);
+        }
+        GameObject? cell = null;
+        if (cellOlder)
+        {
+            cell = f.Box("cell", 0, 0, layer: 12, trigger: true);
+            cell.SetActive(false);
+        }
+        f.Circle("range", 0.3f, 0.3f, radius: 2f, layer: 13, trigger: true);
+        f.Steps(3);
+        if (switchedOn)
+        {
+            cell ??= f.Box("cell", 0, 0, layer: 12, trigger: true);
+            cell.SetActive(false);
+            f.Steps(2);
+            Assert.Empty(f.Contacts);
+            cell.SetActive(true);
+        }
+        else
+        {
+            f.Box("cell", 0, 0, layer: 12, trigger: true);
+        }
+        Assert.Empty(f.Contacts);
+        f.Steps(1);
+        Assert.Equal(2, f.Contacts.Count);
+        Assert.Equal(toldFirst, f.Contacts[0]);
+    }
+
     [Theory]
     [InlineData(12, 13, false)]
     [InlineData(13, 12, false)]
