@@ -29,7 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Comparison<TileLayer> layerOrder = CompareLayers;
     private readonly Comparison<SpriteEntry> spriteOrder = CompareSprites;
     private readonly Comparison<TextEntry> textOrder = CompareTexts;
-    private List<UiRect> ui = new();
+    private readonly List<UiRect> ui = new();
     private readonly GroundSignature groundSignature = new();
     private readonly RoundedShapes shapes = new();
     private RenderTexture2D ground;
@@ -84,7 +84,7 @@ internal sealed class SceneRenderer : IDisposable
         tileLayers.Sort(layerOrder);
         sprites.Sort(spriteOrder);
         worldTexts.Sort(textOrder);
-        ui = UiSystem.DrawOrder(world);
+        UiSystem.DrawOrder(world, ui);
         foreach (var rect in ui)
         {
             if (rect.Object.GetBehaviour<UiText>() is { Enabled: true } text)

@@ -18,13 +18,38 @@ public sealed class UiSystem
     public static List<UiRect> DrawOrder(World world)
     {
         var result = new List<UiRect>();
-        var canvases = world.FindAll<Canvas>().OrderBy(c => c.SortOrder).ThenBy(c => c.Object.Serial).ToList();
-        foreach (var canvas in canvases)
-        {
-            Collect(canvas.Object, result);
-        }
+        DrawOrder(world, result);
         return result;
     }
+
+    /// <summary>The same order, written into a list the caller keeps, so a renderer allocates nothing a frame.</summary>
+    public static void DrawOrder(World world, List<UiRect> into)
+    {
+        into.Clear();
+        var kind = world.OfKind<Canvas>();
+        // Few canvases: chosen one by one, lowest sort order first, then oldest.
+        Canvas? last = null;
+        while (true)
+        {
+            Canvas? next = null;
+            for (var i = 0; i < kind.Count; i++)
+            {
+                if (kind[i] is Canvas { IsActiveAndEnabled: true } c && After(c, last) && (next == null || After(next, c)))
+                {
+                    next = c;
+                }
+            }
+            if (next == null)
+            {
+                return;
+            }
+            Collect(next.Object, into);
+            last = next;
+        }
+    }
+
+    private static bool After(Canvas c, Canvas? other) =>
+        other == null || c.SortOrder > other.SortOrder || (c.SortOrder == other.SortOrder && c.Object.Serial > other.Object.Serial);
 
     private static void Collect(GameObject obj, List<UiRect> into)
     {
@@ -36,9 +61,10 @@ public sealed class UiSystem
         {
             into.Add(rect);
         }
-        foreach (var child in obj.Children)
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(child, into);
+            Collect(children[i], into);
         }
     }
 

@@ -150,4 +150,40 @@ public class UiTests
         Assert.Equal("abcd", ended);
         Assert.False(input.Focused);
     }
+
+    /// <summary>
+    /// Canvases draw lowest sort order first and, within one order, oldest first; a canvas switched off or on an
+    /// inactive object draws nothing, and neither do hidden elements. The list a caller keeps is filled afresh.
+    /// </summary>
+    [Fact]
+    public void Elements_draw_in_canvas_order_and_tree_order()
+    {
+        var host = TestWorld.Host(w =>
+        {
+            GameObject CanvasWith(string name, int order, params string[] elements)
+            {
+                var canvas = w.Create(name);
+                canvas.AddBehaviour(new Canvas { SortOrder = order });
+                canvas.AddBehaviour(new UiRect());
+                foreach (var e in elements)
+                {
+                    var child = w.Create(e);
+                    child.SetParent(canvas);
+                    child.AddBehaviour(new UiRect());
+                }
+                return canvas;
+            }
+            CanvasWith("top", 2, "top.a");
+            CanvasWith("first", 0, "first.a", "first.b");
+            CanvasWith("second", 0, "second.a");
+            CanvasWith("off", -1, "off.a").SetActive(false);
+            CanvasWith("disabled", -2, "disabled.a").Require<Canvas>().Enabled = false;
+            w.Find("first.b")!.SetActive(false);
+        });
+        var kept = new List<UiRect> { null! };
+        UiSystem.DrawOrder(host.Engine.World, kept);
+        string[] expected = ["first", "first.a", "second", "second.a", "top", "top.a"];
+        Assert.Equal(expected, kept.Select(r => r.Object.Name));
+        Assert.Equal(expected, UiSystem.DrawOrder(host.Engine.World).Select(r => r.Object.Name));
+    }
 }
