@@ -4,8 +4,9 @@ using Hyogen.Platform.Hosting;
 namespace Hyogen.Benchmarks;
 
 /// <summary>
-/// The battle at full load (<see cref="Benchmarks.FullLoad"/>), headless, twenty units a side. One operation is two seconds of battle time (100 fixed steps and the frames
-/// around them); battle seconds per wall second = 2 / (operation time in seconds).
+/// The battle at full load (<see cref="Benchmarks.FullLoad"/>), headless, twenty units a side. One operation is two
+/// seconds of battle time (100 fixed steps and the frames around them); battle seconds per wall second = 2 /
+/// (operation time in seconds).
 /// With <see cref="Warm"/> the whole scenario is first played through enough times for the runtime to have
 /// optimised the code, as it has in a long battle; without, the figure includes that settling, as a short
 /// headless command sees it. One operation is short and noisy on a shared machine, so the job takes many of them.
@@ -16,10 +17,9 @@ namespace Hyogen.Benchmarks;
 public class BattleBenchmarks
 {
     public const float BattleSeconds = 2f;
+    public const int WarmUpRounds = 300;
 
     private HeadlessHost host = null!;
-
-    public const int WarmUpRounds = 300;
 
     [Params(20)]
     public int UnitsPerSide { get; set; }
