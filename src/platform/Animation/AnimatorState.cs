@@ -15,19 +15,6 @@ public sealed class AnimatorCondition
 
     public static AnimatorCondition All(params (string Parameter, bool Value)[] terms) => new(terms.ToArray());
 
-    public bool Holds(Func<string, bool> getBool)
-    {
-        // The array, not the interface: this runs for every animator on every step and must not allocate.
-        foreach (var (parameter, value) in terms)
-        {
-            if (getBool(parameter) != value)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
     public override string ToString() => string.Join(" and ", terms.Select(t => $"{t.Parameter} is {(t.Value ? "true" : "false")}"));
 }
 

@@ -423,18 +423,18 @@ internal sealed class NavPathfinder
 
     /// <summary>
     /// The spot nearest to a point among those of a region (or of any region for -1), measured to the spot's centre
-    /// or to the nearest point of its square; ties go to the lower index. From a point on the grid the search widens
-    /// ring by ring around its spot and stops once no farther ring can hold a nearer spot.
+    /// or to the nearest point of its square; ties go to the lower index. The search widens ring by ring around the
+    /// spot under the point (or the grid's spot nearest to it) and stops once no farther ring can hold a nearer spot.
     /// </summary>
     internal int NearestWhere(Vector2 point, int[] regions, int region, bool toSquare)
     {
-        var (px, py) = grid.SpotOf(point);
-        if (!grid.ContainsSpot(px, py))
-        {
-            return NearestByScan(point, regions, region, toSquare);
-        }
         var w = grid.SpotsWide;
         var h = grid.SpotsHigh;
+        // A point off the grid is at least as far from every spot as its nearest point on the grid, so the rings
+        // around that point's spot bound its distances just as well.
+        var (sx, sy) = grid.SpotOf(point);
+        var px = Math.Clamp(sx, 0, w - 1);
+        var py = Math.Clamp(sy, 0, h - 1);
         var best = -1;
         var bestDistance = float.PositiveInfinity;
         var rings = Math.Max(Math.Max(px, w - 1 - px), Math.Max(py, h - 1 - py));
@@ -478,28 +478,8 @@ internal sealed class NavPathfinder
         return best;
     }
 
-    internal int NearestByScan(Vector2 point, int[] regions, int region, bool toSquare)
-    {
-        var best = -1;
-        var bestDistance = float.PositiveInfinity;
-        for (var i = 0; i < regions.Length; i++)
-        {
-            var r = regions[i];
-            if (r < 0 || (region >= 0 && r != region))
-            {
-                continue;
-            }
-            var d = Distance(point, i, toSquare);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = i;
-            }
-        }
-        return best;
-    }
-
-    private float Distance(Vector2 point, int index, bool toSquare)
+    /// <summary>Squared distance from a point to a spot's centre, or to the point of its square nearest to it.</summary>
+    internal float Distance(Vector2 point, int index, bool toSquare)
     {
         var w = grid.SpotsWide;
         return Vector2.DistanceSquared(point, toSquare ? InsideSpot(point, index) : grid.SpotCenter(index % w, index / w));

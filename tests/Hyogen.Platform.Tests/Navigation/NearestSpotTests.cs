@@ -7,8 +7,8 @@ namespace Hyogen.Platform.Tests.Navigation;
 public class NearestSpotTests
 {
     /// <summary>
-    /// The widening search around the point finds the very spot a scan of the whole grid finds, ties included, on
-    /// patchy ground with several regions, for points anywhere on the grid and off it.
+    /// The widening search around the point finds the very spot a scan of the whole grid finds (the lowest index
+    /// among the nearest), on patchy ground with several regions, for points anywhere on the grid and off it.
     /// </summary>
     [Theory]
     [InlineData(1UL, 2)]
@@ -39,8 +39,23 @@ public class NearestSpotTests
             var region = k % 3 == 0 ? -1 : labels[random.Range(0, labels.Length)];
             foreach (var toSquare in new[] { false, true })
             {
-                Assert.Equal(finder.NearestByScan(point, regions, region, toSquare), finder.NearestWhere(point, regions, region, toSquare));
+                Assert.Equal(Scan(finder, point, regions, region, toSquare), finder.NearestWhere(point, regions, region, toSquare));
             }
         }
+    }
+
+    private static int Scan(NavPathfinder finder, Vector2 point, int[] regions, int region, bool toSquare)
+    {
+        var best = -1;
+        var bestDistance = float.PositiveInfinity;
+        for (var i = 0; i < regions.Length; i++)
+        {
+            if (regions[i] >= 0 && (region < 0 || regions[i] == region) && finder.Distance(point, i, toSquare) is var d && d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best;
     }
 }
