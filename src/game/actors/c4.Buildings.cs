@@ -122,10 +122,7 @@ public sealed partial class c4
         {
             if (anim != null)
             {
-                foreach (var direction in UnitAnimator.AimBools)
-                {
-                    anim.SetBool(direction, false);
-                }
+                LowerAim(anim);
             }
             ConstructionTick();
             ended = true;

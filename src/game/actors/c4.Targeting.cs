@@ -26,7 +26,6 @@ public sealed partial class c4
 
     public const int RipeStage = 6;
 
-    private static readonly string[] StructureDirections = ["1", "2", "3", "4", "6", "7", "8", "9"];
 
     private static readonly (float Above, float UpTo, string Bool)[] StructureSectors =
     [
@@ -292,11 +291,7 @@ public sealed partial class c4
             {
                 return;
             }
-            var ids = AnimIds(anim);
-            foreach (var id in ids.Directions)
-            {
-                anim.SetBool(id, false);
-            }
+            LowerAim(anim);
             anim.SetBool(anim.ParameterId(StructureDirection(rot)), true);
             return;
         }
@@ -314,13 +309,22 @@ public sealed partial class c4
         anim.SetBool(unit.Ya, !upper && AtMode);
     }
 
+    /// <summary>Every aiming direction of a ballista or cannon off.</summary>
+    private void LowerAim(Animator animator)
+    {
+        foreach (var id in AnimIds(animator).Directions)
+        {
+            animator.SetBool(id, false);
+        }
+    }
+
     /// <summary>The numbers of the bools this actor sets every step, on the animator it has now.</summary>
     private AnimatorIds AnimIds(Animator animator)
     {
         if (animIds?.For != animator)
         {
             animIds = new AnimatorIds(animator, animator.ParameterId("xw"), animator.ParameterId("xa"), animator.ParameterId("yw"),
-                animator.ParameterId("ya"), Array.ConvertAll(StructureDirections, animator.ParameterId));
+                animator.ParameterId("ya"), UnitAnimator.AimBools.Select(animator.ParameterId).ToArray());
         }
         return animIds;
     }
