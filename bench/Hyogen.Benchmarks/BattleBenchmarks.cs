@@ -4,7 +4,7 @@ using Hyogen.Platform.Hosting;
 namespace Hyogen.Benchmarks;
 
 /// <summary>
-/// The battle at full load (<see cref="Benchmarks.FullLoad"/>), headless, twenty units a side. One operation is two
+/// The battle at full load (<see cref="FullLoadBattle"/>), headless, twenty units a side. One operation is two
 /// seconds of battle time (100 fixed steps and the frames around them); battle seconds per wall second = 2 /
 /// (operation time in seconds).
 /// With <see cref="Warm"/> the whole scenario is first played through enough times for the runtime to have
@@ -42,7 +42,7 @@ public class BattleBenchmarks
     }
 
     [IterationSetup]
-    public void FullLoad() => host = Benchmarks.FullLoad.SetUp(Benchmarks.FullLoad.CreateEngine(), UnitsPerSide);
+    public void FullLoad() => host = FullLoadBattle.SetUp(FullLoadBattle.CreateEngine(), UnitsPerSide);
 
     [Benchmark]
     public long FullLoadTwoBattleSeconds()

@@ -21,14 +21,14 @@ public static class WindowLoad
         try
         {
             using var host = RaylibHost.Open(new DesktopOptions(), Log.Silent());
-            var engine = FullLoad.CreateEngine(new EngineOptions { AudioDevice = host.AudioDevice, App = host.App });
-            FullLoad.SetUp(engine, UnitsPerSide);
-            var camera = FullLoad.Map(engine).Object;
-            camera.Position = new Vector3(FullLoad.Middle, camera.Position.Z);
+            var engine = FullLoadBattle.CreateEngine(new EngineOptions { AudioDevice = host.AudioDevice, App = host.App });
+            FullLoadBattle.SetUp(engine, UnitsPerSide);
+            var camera = FullLoadBattle.Map(engine).Object;
+            camera.Position = new Vector3(FullLoadBattle.Middle, camera.Position.Z);
             var scheduler = engine.World.Scheduler;
             void Refill()
             {
-                FullLoad.TopUp(engine, UnitsPerSide);
+                FullLoadBattle.TopUp(engine, UnitsPerSide);
                 scheduler.Invoke(camera, Refill, 0.5f);
             }
             scheduler.Invoke(camera, Refill, 0.5f);

@@ -15,7 +15,7 @@ namespace Hyogen.Benchmarks;
 /// made from the battle's own templates and set against each other in the middle of the field, so melee, shots and
 /// projectiles run together. Shared by the headless benchmark and the window measurement.
 /// </summary>
-public static class FullLoad
+public static class FullLoadBattle
 {
     public const int StrongTown = 1;
 
