@@ -250,8 +250,6 @@ public sealed class RaylibHost : IDisposable
         {
             (mouseHeld, mouse, wheel) = hand;
         }
-        input.SetPointer(mouseHeld, mouse);
-
         touchesDown.Clear();
         var count = scripted == null ? Raylib.GetTouchPointCount() : 0;
         for (var i = 0; i < count; i++)
@@ -264,7 +262,7 @@ public sealed class RaylibHost : IDisposable
             }
             touchesDown.Add((Raylib.GetTouchPointId(i), position));
         }
-        input.SetTouches(touchTracker.Update(touchesDown));
+        input.SetDevices(mouseHeld, mouse, touchTracker.Update(touchesDown));
 
         keysHeld.Clear();
         foreach (var (device, game) in KeyMap.Keys)

@@ -141,6 +141,7 @@ public sealed class BattleHud
         var finger = world.Create("YubiMark", parent: canvas);
         finger.AddBehaviour(new UiRect { Size = new(72, 72), Anchor = new(0, 0), Pivot = new(0.5f, 0f) });
         finger.AddBehaviour(new UiImage { Sprite = "finger", RaycastTarget = false, Rounding = 0 });
+        finger.AddBehaviour<Actors.yubi>();
 
         return new BattleHud
         {

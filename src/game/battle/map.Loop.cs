@@ -123,6 +123,7 @@ public sealed partial class map
         Hud.PlaceReturn(besideCancel: true);
         Hud.ReturnBt.Object.SetActive(true);
         Hud.CancelBt.Object.SetActive(true);
+        HideTutorialGuide();
     }
 
     public void ExitNo()
@@ -135,10 +136,14 @@ public sealed partial class map
         Hud.InfoGamen.SetActive(false);
         Hud.InfoText.Text = "";
         Hud.ReturnBt.Object.SetActive(false);
-        Hud.CancelBt.Object.SetActive(true);
+        // The cancel button belongs to the dialog: left shown, it would sit over the field and take its taps.
+        Hud.CancelBt.Object.SetActive(false);
         ChangeUnit = 0;
         PushexitBt();
     }
+
+    /// <summary>Double speed belongs to this battle: whatever scene comes next starts at normal speed.</summary>
+    protected override void OnDestroyed() => Clock.TimeScale = 1f;
 
     public void HomeReturn()
     {

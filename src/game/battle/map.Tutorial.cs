@@ -30,25 +30,38 @@ public sealed partial class map
         }
         if (chuto == 0)
         {
-            Hud.YubiMark.SetActive(true);
             Bgold = TutorialStartGold;
         }
+        // Shown from the start; hidden while a dialog covers the screen, so shown again after it.
+        Hud.YubiMark.SetActive(true);
         Hud.cauntionText.Enabled = true;
         Hud.cauntionText.Color = Color.White;
         Hud.cauntionText.Text = TutorialHints[chuto];
         var finger = Hud.YubiMark.Require<UiRect>();
-        var target = TutorialFingerTarget(chuto);
+        var (target, below) = TutorialFingerPlace(chuto);
         finger.Offset = target;
-        // The finger points down from above a control in the lower half and up from below one in the upper half.
-        var canvas = Hud.Canvas.GetBehaviour<Canvas>();
-        finger.Pivot = target.Y > (canvas?.Size.Y ?? Canvas.Reference.Y) / 2 ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f);
+        // The tip touches the control's edge from outside, so the finger never hides what it points at.
+        finger.Pivot = below ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
+    }
+
+    /// <summary>A dialog over the screen hides the tutorial's hint and finger; the next hint display shows them.</summary>
+    private void HideTutorialGuide()
+    {
+        if (tow != TutorialTown || chuto is < 0 or >= TutorialDone)
+        {
+            return;
+        }
+        Hud.YubiMark.SetActive(false);
+        Hud.cauntionText.Enabled = false;
     }
 
     /// <summary>
-    /// Where the finger's tip goes, in the screen's layout units: on the control the hint names, or on the middle
-    /// of the field (the camera starts over the own castle) when the hint asks for a tap there.
+    /// Where the finger's tip goes, in the screen's layout units, and whether the finger hangs below that point: a
+    /// control the hint names is touched at its edge (the top edge of one in the lower half, from above; the bottom
+    /// edge of one in the upper half, from below); a tap on the field is shown at the middle of the field (the
+    /// camera starts over the own castle).
     /// </summary>
-    public Vector2 TutorialFingerTarget(int step)
+    public (Vector2 Tip, bool Below) TutorialFingerPlace(int step)
     {
         UiRect? control = step switch
         {
@@ -58,12 +71,14 @@ public sealed partial class map
             6 => Hud.SyukakuBt.Object.GetBehaviour<UiRect>(),
             _ => null,
         };
-        if (control != null)
-        {
-            var (min, size) = control.CanvasRect();
-            return min + size / 2;
-        }
         var canvas = Hud.Canvas.GetBehaviour<Canvas>();
-        return (canvas?.Size ?? Canvas.Reference) / 2;
+        var screen = canvas?.Size ?? Canvas.Reference;
+        if (control == null)
+        {
+            return (screen / 2, false);
+        }
+        var (min, size) = control.CanvasRect();
+        var below = min.Y + size.Y / 2 < screen.Y / 2;
+        return (new Vector2(min.X + size.X / 2, below ? min.Y + size.Y : min.Y), below);
     }
 }

@@ -17,6 +17,7 @@ public sealed class HeadlessHost
     private readonly List<Touch> touches = new();
     private readonly HashSet<Key> keys = new();
     private float wheel;
+    private bool quickClick;
     private string typed = "";
 
     public HeadlessHost(Engine engine, Vector2? screen = null)
@@ -32,8 +33,8 @@ public sealed class HeadlessHost
     public void Frame()
     {
         var input = Engine.Input;
-        input.SetPointer(pointerHeld, pointer);
-        input.SetTouches(touches);
+        input.SetDevices(pointerHeld, pointer, touches, quickClick);
+        quickClick = false;
         input.SetKeys(keys);
         input.SetWheel(wheel);
         input.SetTypedText(typed);
@@ -100,6 +101,18 @@ public sealed class HeadlessHost
         Frame();
     }
 
+    /// <summary>
+    /// A click whose press and release both fall between two frames, as a quick click or a touchpad tap reaches a
+    /// window: the next frame shows the press, the one after the release.
+    /// </summary>
+    public void QuickClick(Vector2 screen)
+    {
+        pointer = screen;
+        quickClick = true;
+        Frame();
+        Frame();
+    }
+
     /// <summary>A tap on the world point under the camera.</summary>
     public void TapWorld(Camera camera, Vector2 world) => Tap(camera.WorldToScreen(world));
 
@@ -110,10 +123,27 @@ public sealed class HeadlessHost
         Tap(min + size / 2);
     }
 
+    /// <summary>Sets a finger for the coming frame; fingers keep the order in which they first touched.</summary>
     public void Touch(int id, TouchPhase phase, Vector2 screen)
     {
-        touches.RemoveAll(t => t.Id == id);
-        touches.Add(new Touch(id, phase, screen));
+        var i = touches.FindIndex(t => t.Id == id);
+        if (i >= 0)
+        {
+            touches[i] = new Touch(id, phase, screen);
+        }
+        else
+        {
+            touches.Add(new Touch(id, phase, screen));
+        }
+    }
+
+    /// <summary>A finger that touches, stays for a few frames and lifts where it touched.</summary>
+    public void TouchTap(Vector2 screen, int id = 0, int heldFrames = 3)
+    {
+        Touch(id, TouchPhase.Began, screen);
+        Frames(heldFrames);
+        Touch(id, TouchPhase.Ended, screen);
+        Frame();
     }
 
     public void Wheel(float amount) => wheel += amount;

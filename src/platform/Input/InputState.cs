@@ -52,6 +52,7 @@ public sealed class InputState
     private readonly List<Touch> touches = new();
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> pressed = new();
+    private bool releaseOwed;
 
     public Vector2 ScreenSize { get; private set; } = new(1280, 720);
 
@@ -83,9 +84,37 @@ public sealed class InputState
 
     public void SetScreenSize(Vector2 size) => ScreenSize = new Vector2(MathF.Max(1, size.X), MathF.Max(1, size.Y));
 
-    /// <summary>Sets this frame's pointer; the press and release edges follow from the previous frame.</summary>
-    public void SetPointer(bool held, Vector2 position)
+    /// <summary>Sets this frame's pointer from the mouse alone (no finger on the screen).</summary>
+    public void SetPointer(bool held, Vector2 position, bool clickedSinceLastFrame = false) =>
+        SetDevices(held, position, [], clickedSinceLastFrame);
+
+    /// <summary>
+    /// Sets this frame's pointer and touches; the press and release edges follow from the previous frame. A finger
+    /// on the screen also holds the primary pointer, at the oldest finger still down, so a one-finger drag and a tap
+    /// read like the mouse's; the lifting of the last finger releases it. <paramref name="clickedSinceLastFrame"/>
+    /// tells that the mouse button went down and up again between two frames (a quick click, a touchpad tap): the
+    /// press is shown this frame and its release the next, so no click is lost.
+    /// </summary>
+    public void SetDevices(bool mouseHeld, Vector2 mouse, IEnumerable<Touch> current, bool clickedSinceLastFrame = false)
     {
+        touches.Clear();
+        touches.AddRange(current);
+        var held = mouseHeld;
+        var position = mouse;
+        if (!mouseHeld && FirstTouch() is { } finger)
+        {
+            held = finger.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+            position = finger.Position;
+        }
+        if (releaseOwed)
+        {
+            releaseOwed = false;
+        }
+        else if (!held && !PointerHeld && clickedSinceLastFrame)
+        {
+            held = true;
+            releaseOwed = true;
+        }
         PointerPressed = held && !PointerHeld;
         PointerReleased = !held && PointerHeld;
         if (PointerPressed)
@@ -94,12 +123,6 @@ public sealed class InputState
         }
         PointerHeld = held;
         PointerPosition = position;
-    }
-
-    public void SetTouches(IEnumerable<Touch> current)
-    {
-        touches.Clear();
-        touches.AddRange(current);
         foreach (var t in touches)
         {
             if (t.Phase == TouchPhase.Began)
@@ -107,6 +130,21 @@ public sealed class InputState
                 UiTouchIds.Remove(t.Id);
             }
         }
+    }
+
+    /// <summary>The oldest finger still down, else one lifted this frame; none without fingers.</summary>
+    private Touch? FirstTouch()
+    {
+        Touch? lifted = null;
+        foreach (var t in touches)
+        {
+            if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+            {
+                return t;
+            }
+            lifted ??= t;
+        }
+        return lifted;
     }
 
     public void SetKeys(IEnumerable<Key> heldNow)

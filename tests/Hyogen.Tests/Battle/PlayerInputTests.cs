@@ -1,0 +1,128 @@
+using System.Numerics;
+using Hyogen.Battle;
+using Hyogen.Platform.Input;
+using Hyogen.Platform.Ui;
+
+namespace Hyogen.Tests.Battle;
+
+/// <summary>The battle as a hand meets it: scripted devices through the host's input path, never the handlers.</summary>
+public class PlayerInputTests
+{
+    private static Vector2 ScreenCentre(UiButton button)
+    {
+        var (min, size) = button.Object.Require<UiRect>().ScreenRect();
+        return min + size / 2;
+    }
+
+    [Fact]
+    public void Cancelling_the_leave_dialog_leaves_no_button_over_the_field()
+    {
+        var f = new DeploymentField();
+        f.Sight(f.Centre(DeploymentField.Middle), 1, radius: 8);
+        var cancelAt = ScreenCentre(f.B.Hud.CancelBt);
+        f.B.Click(f.B.Hud.ExitBt);
+        f.B.Host.RunGameSeconds(1f);
+        f.B.Click(f.B.Hud.CancelBt);
+        Assert.False(f.B.Hud.CancelBt.Object.ActiveSelf);
+        Assert.Null(UiSystem.HitTest(f.World, cancelAt));
+
+        // Where the button stood, a tap in placement mode reaches the field again.
+        f.Ground(f.Map.Tmap!.CellOf(new Vector3(f.Map.Camera.ScreenToWorld(cancelAt), 0)), "daiti");
+        f.Press("PushBar");
+        f.B.Host.Tap(cancelAt);
+        Assert.True(f.Map.HaitiBool, "the tap ended placement mode");
+        Assert.Single(f.Clones("heisi"));
+    }
+
+    [Fact]
+    public void A_click_pressed_and_released_between_two_frames_still_presses_and_places()
+    {
+        var f = new DeploymentField();
+        f.SightOverMiddle();
+        f.B.Host.QuickClick(ScreenCentre(f.B.Hud.ButtonOf(1)));
+        f.B.Host.RunGameSeconds(0.12f);
+        Assert.Equal(1, f.Map.ChangeUnit);
+        f.B.Host.QuickClick(f.Map.Camera.WorldToScreen(f.Centre(DeploymentField.Middle)));
+        Assert.Single(f.Clones("heisi"));
+        Assert.Equal(2000 - 50, f.Map.Bgold);
+    }
+
+    [Fact]
+    public void A_touch_tap_places_and_pays_and_a_touch_presses_buttons()
+    {
+        var f = new DeploymentField();
+        f.SightOverMiddle();
+        f.B.Host.TouchTap(ScreenCentre(f.B.Hud.ButtonOf(1)));
+        f.B.Host.RunGameSeconds(0.12f);
+        Assert.Equal(1, f.Map.ChangeUnit);
+        f.B.Host.TouchTap(f.Map.Camera.WorldToScreen(f.Centre(DeploymentField.Middle)), id: 4);
+        Assert.Single(f.Clones("heisi"));
+        Assert.Equal(2000 - 50, f.Map.Bgold);
+    }
+
+    [Fact]
+    public void One_finger_drags_the_field_at_once_and_its_lift_is_no_tap()
+    {
+        var f = new DeploymentField();
+        f.Sight(f.Centre(DeploymentField.Middle), 1, radius: 8);
+        f.Press("PushBar");
+        var start = f.Map.pos.X;
+        var at = new Vector2(640, 360);
+        f.B.Host.Touch(0, TouchPhase.Began, at);
+        f.B.Host.Frame();
+        for (var i = 1; i <= 5; i++)
+        {
+            f.B.Host.Touch(0, TouchPhase.Moved, at + new Vector2(20 * i, 0));
+            f.B.Host.Frame();
+        }
+        Assert.True(f.Map.pos.X < start - 0.5f, $"camera at {f.Map.pos.X}, from {start}");
+        f.B.Host.Touch(0, TouchPhase.Ended, at + new Vector2(100, 0));
+        f.B.Host.Frame();
+        Assert.Empty(f.Clones("heisi"));
+    }
+
+    [Fact]
+    public void After_a_pinch_the_finger_left_drags_and_no_lift_is_a_tap()
+    {
+        var f = new DeploymentField();
+        f.Sight(f.Centre(DeploymentField.Middle), 1, radius: 8);
+        f.Press("PushBar");
+        f.B.Host.Touch(0, TouchPhase.Began, new Vector2(500, 360));
+        f.B.Host.Touch(1, TouchPhase.Began, new Vector2(780, 360));
+        f.B.Host.Frame();
+        f.B.Host.Touch(0, TouchPhase.Moved, new Vector2(450, 360));
+        f.B.Host.Touch(1, TouchPhase.Moved, new Vector2(830, 360));
+        f.B.Host.Frame();
+        Assert.Equal(7f, f.Map.v, 3);
+
+        f.B.Host.Touch(0, TouchPhase.Ended, new Vector2(450, 360));
+        f.B.Host.Frame();
+        var before = f.Map.pos;
+        for (var i = 1; i <= 5; i++)
+        {
+            f.B.Host.Touch(1, TouchPhase.Moved, new Vector2(830, 360 + 20 * i));
+            f.B.Host.Frame();
+        }
+        Assert.True(f.Map.pos.Y > before.Y + 0.3f, $"camera at {f.Map.pos.Y}, from {before.Y}");
+        Assert.Equal(before.X, f.Map.pos.X, 3);
+
+        // A still finger lifted after the glide is over: the pinch spoiled its tap all the same.
+        f.B.Host.Frames(60);
+        f.B.Host.Touch(1, TouchPhase.Ended, new Vector2(830, 460));
+        f.B.Host.Frame();
+        Assert.Empty(f.Clones("heisi"));
+    }
+
+    [Fact]
+    public void Leaving_at_double_speed_hands_the_next_scene_normal_speed()
+    {
+        var b = new BattleHarness(3).Scanned();
+        b.Click(b.Hud.TimeScaleBt);
+        Assert.Equal(2f, b.Engine.Clock.TimeScale);
+        b.Click(b.Hud.ExitBt);
+        b.Host.RunGameSeconds(1f);
+        b.Click(b.Hud.ReturnBt);
+        Assert.Equal(HyogenGame.HomeScene, b.Engine.World.SceneName);
+        Assert.Equal(1f, b.Engine.Clock.TimeScale);
+    }
+}
