@@ -69,7 +69,7 @@ internal static class BattleCommand
             }
             host.Frame();
             controller ??= engine.World.Find("Main Camera")?.GetBehaviour<map>();
-            if (controller != null && Ended(controller))
+            if (controller is { ResultShown: true })
             {
                 var player = BattleSummary.Count(engine.World, controller, 1);
                 result = player.Castles + player.Houses + player.Pubs == 0 ? "defeat" : "victory";
@@ -80,10 +80,6 @@ internal static class BattleCommand
         engine.Shutdown();
         return Describe(engine, controller, town, result, clock.Time - start, watch.Elapsed.TotalSeconds);
     }
-
-    /// <summary>The result locks the screen and offers only the way home.</summary>
-    private static bool Ended(map m) =>
-        m.GamenLockBool && m.Hud.ReturnBt.Object.ActiveSelf && !m.Hud.CancelBt.Object.ActiveSelf;
 
     private static string Describe(Engine engine, map? m, int town, string result, float battleSeconds, double wallSeconds)
     {

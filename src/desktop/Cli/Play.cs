@@ -41,11 +41,7 @@ internal static class Play
     private static void LetAutoplayPlay(RaylibHost host, Engine engine)
     {
         var player = new Autoplay.AutoplayPlayer(engine);
-        host.ScriptedPointer = () =>
-        {
-            var f = player.NextFrame();
-            return (f.Held, f.Position, f.Wheel);
-        };
+        host.Hand = new Platform.Input.HandOver(player.NextHand);
     }
 
     public static Command ScreenshotCommand(Option<FileInfo?> store, Option<bool> verbose, TextWriter error)

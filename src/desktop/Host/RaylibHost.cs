@@ -27,6 +27,7 @@ public sealed class RaylibHost : IDisposable
     private readonly StringBuilder typed = new();
     private int targetFrameRate;
     private bool disposed;
+    private bool announcedTakeOver;
 
     private RaylibHost(DesktopOptions options, Log log, GlyphFont font, IAudioDevice audio)
     {
@@ -46,10 +47,10 @@ public sealed class RaylibHost : IDisposable
     public DesktopAppServices App { get; }
 
     /// <summary>
-    /// A hand other than the person's (a player that plays by itself): when set, each frame's pointer and wheel come
-    /// from it and the devices' pointer, wheel and touches are ignored.
+    /// A hand other than the person's (a player that plays by itself): while it plays, each frame's pointer and wheel
+    /// come from it; the person's first press, finger, wheel turn or key takes the pointer back.
     /// </summary>
-    public Func<(bool Held, Vector2 Position, float Wheel)>? ScriptedPointer { get; set; }
+    public HandOver? Hand { get; set; }
 
     /// <summary>
     /// Names a file that receives the time of every frame in milliseconds, one a line. Frames are then not capped, so
@@ -174,7 +175,7 @@ public sealed class RaylibHost : IDisposable
         do
         {
             // A picture takes no device input, but a scripted hand may play the scene on the way.
-            if (ScriptedPointer?.Invoke() is { } hand)
+            if (Hand?.Next(personActed: false) is { } hand)
             {
                 engine.Input.SetPointer(hand.Held, hand.Position);
                 engine.Input.SetWheel(hand.Wheel);
@@ -242,13 +243,18 @@ public sealed class RaylibHost : IDisposable
     private void ReadInput(InputState input)
     {
         input.SetScreenSize(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        var mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         var mouse = Raylib.GetMousePosition();
         var wheel = Raylib.GetMouseWheelMove();
-        var scripted = ScriptedPointer?.Invoke();
+        var scripted = Hand?.Next(Hand.Playing && PersonActed(wheel));
         if (scripted is { } hand)
         {
             (mouseHeld, mouse, wheel) = hand;
+        }
+        else if (Hand is { TakenOver: true } && !announcedTakeOver)
+        {
+            announcedTakeOver = true;
+            log.Info("desktop: the person has taken the pointer back from the scripted hand");
         }
         touchesDown.Clear();
         var count = scripted == null ? Raylib.GetTouchPointCount() : 0;
@@ -286,6 +292,12 @@ public sealed class RaylibHost : IDisposable
         }
         input.SetTypedText(typed.Length == 0 ? "" : typed.ToString());
     }
+
+    /// <summary>The person pressed, touched, turned the wheel or struck a key since the last frame.</summary>
+    private static bool PersonActed(float wheel) =>
+        Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right)
+        || wheel != 0 || Raylib.GetKeyPressed() != 0
+        || (Raylib.GetTouchPointCount() > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left));
 
     public void Dispose()
     {

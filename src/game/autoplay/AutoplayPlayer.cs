@@ -2,6 +2,7 @@ using System.Numerics;
 using Hyogen.Battle;
 using Hyogen.Data;
 using Hyogen.Platform;
+using Hyogen.Platform.Input;
 using Hyogen.Platform.Ui;
 
 namespace Hyogen.Autoplay;
@@ -101,6 +102,20 @@ public sealed class AutoplayPlayer
     {
         routine.MoveNext();
         return routine.Current;
+    }
+
+    /// <summary>
+    /// The same as a hand for a host to hold in the person's place: none once the battle shows its result, so the
+    /// person's pointer answers the result dialog.
+    /// </summary>
+    public HandFrame? NextHand()
+    {
+        if (FindBattle() is { ResultShown: true })
+        {
+            return null;
+        }
+        var f = NextFrame();
+        return new HandFrame(f.Held, f.Position, f.Wheel);
     }
 
     /// <summary>Where to place what: a structure, a fixed unit kind up to a count, defenders, or the army's mix.</summary>

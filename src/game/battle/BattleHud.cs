@@ -20,6 +20,9 @@ public sealed class BattleHud
     private static readonly Color PanelColour = new(0.06f, 0.09f, 0.15f, 0.82f);
     private static readonly Color ButtonColour = new(0.16f, 0.23f, 0.36f);
 
+    /// <summary>How long a dialog's buttons ignore presses after it appears.</summary>
+    public const float DialogArmSeconds = 0.4f;
+
     public required GameObject Canvas { get; init; }
     public required UiText bgtx { get; init; }
     public required UiText rgtx { get; init; }
@@ -136,6 +139,9 @@ public sealed class BattleHud
         var ret = ui.Button(canvas, "ReturnBt", "ホームへ", new(0.5f, 0.45f), new(0.5f, 0.5f), new(-130, 130), new(200, 56), "HomeReturn", handler("HomeReturn"), new Color(0.2f, 0.42f, 0.26f), 26);
         var cancel = ui.Button(canvas, "CancelBt", "キャンセル", new(0.5f, 0.45f), new(0.5f, 0.5f), new(130, 130), new(200, 56), "ExitNo", handler("ExitNo"), ButtonColour, 26);
         cancel.Object.SetActive(false);
+        // The dialog can appear under a hand busy placing units: its answers wait until it can have been read.
+        ret.ArmSeconds = DialogArmSeconds;
+        cancel.ArmSeconds = DialogArmSeconds;
 
         // The tutorial finger.
         var finger = world.Create("YubiMark", parent: canvas);

@@ -37,6 +37,12 @@ public sealed partial class map
     /// <summary>Set once the opponent has left an online battle.</summary>
     public bool OnlinePlayerDisconnect;
 
+    /// <summary>The battle is over: the dialog shows its result and offers only the way home.</summary>
+    public bool ResultShown => GamenLockBool && Hud.ReturnBt.Object.ActiveSelf && !Hud.CancelBt.Object.ActiveSelf;
+
+    /// <summary>A victory's reward has been shown in the dialog.</summary>
+    private bool rewardShown;
+
     /// <summary>
     /// The result check, run after every change of side of a building and when the opponent leaves: counts both
     /// sides' castles, houses and pubs and, when one side has none left, grants and shows the outcome. It keeps no
@@ -182,6 +188,7 @@ public sealed partial class map
 
         var gain = Grant(store, row, first, emeralds);
         infogamen();
+        rewardShown = true;
         ShowResult((OnlneMode && OnlinePlayerDisconnect ? OpponentLeftWinText : ConqueredText) + gain + GainedText);
 
         store.SetInt(SaveKeys.DailyUnitPrice, DailyUnitPriceAfterVictory);
@@ -287,7 +294,11 @@ public sealed partial class map
         {
             text = DefeatText;
         }
-        Hud.InfoPicture.Object.SetActive(false);
+        // The picture of a reward won stays beside the defeat's text; a unit's picture from its panel goes.
+        if (!rewardShown)
+        {
+            Hud.InfoPicture.Object.SetActive(false);
+        }
         ShowResult(text);
     }
 

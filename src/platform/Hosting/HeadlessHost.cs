@@ -18,6 +18,8 @@ public sealed class HeadlessHost
     private readonly HashSet<Key> keys = new();
     private float wheel;
     private bool quickClick;
+    private bool personHeld;
+    private readonly HashSet<Key> personKeys = new();
     private string typed = "";
 
     public HeadlessHost(Engine engine, Vector2? screen = null)
@@ -30,13 +32,29 @@ public sealed class HeadlessHost
 
     public float FrameSeconds { get; set; } = 1f / 60f;
 
+    /// <summary>A hand that plays in place of this host's scripted person until the person acts, as in a window.</summary>
+    public HandOver? Hand { get; set; }
+
     public void Frame()
     {
         var input = Engine.Input;
-        input.SetDevices(pointerHeld, pointer, touches, quickClick);
+        var personActed = (pointerHeld && !personHeld) || quickClick || wheel != 0 || !keys.IsSubsetOf(personKeys)
+            || touches.Exists(t => t.Phase == TouchPhase.Began);
+        personHeld = pointerHeld;
+        personKeys.Clear();
+        personKeys.UnionWith(keys);
+        if (Hand?.Next(personActed) is { } hand)
+        {
+            input.SetPointer(hand.Held, hand.Position);
+            input.SetWheel(hand.Wheel);
+        }
+        else
+        {
+            input.SetDevices(pointerHeld, pointer, touches, quickClick);
+            input.SetWheel(wheel);
+        }
         quickClick = false;
         input.SetKeys(keys);
-        input.SetWheel(wheel);
         input.SetTypedText(typed);
         wheel = 0;
         typed = "";

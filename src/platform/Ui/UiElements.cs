@@ -145,6 +145,28 @@ public sealed class UiButton : Behaviour
     /// <summary>What the host draws while the button is held.</summary>
     public bool Pressed { get; internal set; }
 
+    /// <summary>
+    /// Real seconds after the button appears during which a press on it is ignored, so a click meant for what was
+    /// under it (a tap on the field, a hasty double click) never answers a dialog the player has not yet read.
+    /// </summary>
+    public float ArmSeconds { get; set; }
+
+    private long lastFrameShown = long.MinValue;
+    private double shownSince;
+
+    /// <summary>Shown without a break since the last frame and for at least <see cref="ArmSeconds"/>.</summary>
+    public bool AcceptsPress =>
+        ArmSeconds <= 0 || (lastFrameShown == Clock.Frames && Clock.RealTime - shownSince >= ArmSeconds);
+
+    protected internal override void Frame()
+    {
+        if (lastFrameShown != Clock.Frames - 1)
+        {
+            shownSince = Clock.RealTime;
+        }
+        lastFrameShown = Clock.Frames;
+    }
+
     /// <summary>Runs the handler as a click would; tests and the host's keyboard shortcuts use it.</summary>
     public void Click()
     {

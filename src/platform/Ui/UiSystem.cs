@@ -138,6 +138,11 @@ public sealed class UiSystem
             {
                 input.PressOnUi = true;
                 pressedButton = UpFrom<UiButton>(hit.Object);
+                if (pressedButton is { AcceptsPress: false })
+                {
+                    // Still the interface's press: it reaches neither the button nor the field.
+                    pressedButton = null;
+                }
                 draggedSlider = UpFrom<UiSlider>(hit.Object);
                 if (pressedButton != null)
                 {

@@ -36,5 +36,10 @@ internal sealed class BattleHarness
         return this;
     }
 
-    public void Click(Hyogen.Platform.Ui.UiButton button) => Host.TapUi(button.Object.Require<Hyogen.Platform.Ui.UiRect>());
+    /// <summary>Taps the button once it takes presses, as a person who has seen it appear.</summary>
+    public void Click(Hyogen.Platform.Ui.UiButton button)
+    {
+        Host.RunUntil(() => button.AcceptsPress, 120);
+        Host.TapUi(button.Object.Require<Hyogen.Platform.Ui.UiRect>());
+    }
 }

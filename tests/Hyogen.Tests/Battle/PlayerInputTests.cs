@@ -114,6 +114,31 @@ public class PlayerInputTests
     }
 
     [Fact]
+    public void The_result_takes_no_press_that_began_before_it_nor_one_in_its_first_moments()
+    {
+        var b = new ResultBattle(3);
+        var host = b.Battle.Host;
+        // Where the result will show its button.
+        b.Hud.PlaceReturn(besideCancel: false);
+        var at = ScreenCentre(b.Hud.ReturnBt);
+        host.PointerDown(at);
+        host.Frame();
+        b.Win();
+        host.Frame();
+        host.PointerUp();
+        host.Frame();
+        Assert.Equal(HyogenGame.BattleScene, b.Battle.Engine.Scenes.Current);
+
+        host.Tap(at);
+        Assert.Equal(HyogenGame.BattleScene, b.Battle.Engine.Scenes.Current);
+        Assert.False(b.Hud.ReturnBt.Pressed);
+
+        host.RunGameSeconds(BattleHud.DialogArmSeconds);
+        host.Tap(at);
+        Assert.Equal(HyogenGame.HomeScene, b.Battle.Engine.Scenes.Current);
+    }
+
+    [Fact]
     public void Leaving_at_double_speed_hands_the_next_scene_normal_speed()
     {
         var b = new BattleHarness(3).Scanned();

@@ -425,6 +425,39 @@ public class ResultTests
     }
 
     [Fact]
+    public void A_defeat_in_the_same_check_as_a_victory_keeps_the_rewards_picture()
+    {
+        var b = new ResultBattle(2);
+        var layer = b.Map.Objmap!;
+        var t = b.Map.Tiles;
+        foreach (var (cell, tile) in layer.FilledCells().ToArray())
+        {
+            if (tile == t.Esiro || tile == t.Tie || tile == t.Tpub || tile == t.Psiro || tile == t.Pie || tile == t.Ppub)
+            {
+                layer.ClearTile(cell);
+            }
+        }
+        b.Map.Lose();
+        b.AssertEnded(map.DefeatText);
+        Assert.Equal(4, b.Int("knightExp"));
+        Assert.True(b.Hud.InfoPicture.Object.ActiveSelf);
+        Assert.Equal("knight.p.walk.0", b.Hud.InfoPicture.Sprite);
+    }
+
+    [Fact]
+    public void A_unit_panels_picture_goes_with_a_defeat()
+    {
+        var b = new ResultBattle(3);
+        b.Battle.Click(b.Hud.ButtonOf(3));
+        b.Battle.Click(b.Hud.ButtonOf(3));
+        Assert.True(b.Hud.InfoPicture.Object.ActiveSelf);
+        b.CaptureAll(0);
+        b.Map.Lose();
+        b.AssertEnded(map.DefeatText);
+        Assert.False(b.Hud.InfoPicture.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void After_an_offline_defeat_the_battle_goes_on_and_can_still_be_won()
     {
         var b = new ResultBattle(3, s => s.SetInt(SaveKeys.Emeralds, 5));
