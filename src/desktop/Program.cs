@@ -1,1 +1,9 @@
-return Hyogen.Desktop.Cli.CommandLine.Run(args);
+try
+{
+    return Hyogen.Desktop.Cli.CommandLine.Run(args);
+}
+catch (IOException)
+{
+    // The error stream itself is closed or full: the exit status is all that can still say it.
+    return Hyogen.Desktop.Cli.CommandLine.Failure;
+}

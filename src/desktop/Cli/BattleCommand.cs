@@ -26,33 +26,61 @@ internal static class BattleCommand
         {
             var s = r.GetValue(seconds);
             string? problem = !float.IsFinite(s) || s <= 0 || s > 36000 ? "--seconds takes game seconds from 0 to 36000"
-                : r.GetValue(headless) && r.GetValue(town) is < 1 or > CityCatalogue.TownCount ? $"--town takes a town number from 1 to {CityCatalogue.TownCount}"
-                : null;
+                : TownProblem(r.GetValue(town));
             if (problem != null)
             {
                 return CommandLine.Refuse(error, command, problem);
             }
+            // Without a window the battle is not fought, so its town is not written either.
+            if (!r.GetValue(headless) && Host.DisplayCheck.Problem() is { } noDisplay)
+            {
+                Faults.Say(error, noDisplay);
+                return CommandLine.Failure;
+            }
             var session = new Session(r.GetValue(store), r.GetValue(verbose));
             using var log = session.OpenLog();
             var save = session.OpenStore(log);
-            var n = r.GetValue(town);
-            save.SetInt(SaveKeys.Online, 0);
-            save.SetInt(SaveKeys.City, n);
-            var random = r.GetValue(seed) is { } k ? (Func<string, IRandom>)(_ => new SeededRandom(k)) : null;
-            if (!r.GetValue(headless))
+            int status;
+            using (save)
             {
-                return Play.Battle(save, log, error, random, r.GetValue(autoplay));
+                var n = r.GetValue(town);
+                save.SetInt(SaveKeys.Online, 0);
+                save.SetInt(SaveKeys.City, n);
+                var random = r.GetValue(seed) is { } k ? (Func<string, IRandom>)(_ => new SeededRandom(k)) : null;
+                status = r.GetValue(headless)
+                    ? Headless(HyogenGame.CreateEngine(new EngineOptions { Store = save, Log = log, RandomForScene = random }), n, r.GetValue(seconds), r.GetValue(autoplay), output, error)
+                    : Play.Battle(save, log, error, random, r.GetValue(autoplay));
             }
-            var engine = HyogenGame.CreateEngine(new EngineOptions { Store = save, Log = log, RandomForScene = random });
-            output.WriteLine(RunHeadless(engine, n, r.GetValue(seconds), r.GetValue(autoplay)));
-            return CommandLine.Ok;
+            return Faults.AfterWrites(save, error, status);
         });
         return command;
     }
 
-    /// <summary>Fights the battle until its result or the time limit and describes the end in one JSON line.</summary>
-    public static string RunHeadless(Engine engine, int town, float seconds, bool autoplay = false)
+    /// <summary>Why a campaign battle cannot be fought at this town number, or null.</summary>
+    public static string? TownProblem(int town) =>
+        town is < 1 or > CityCatalogue.TownCount ? $"--town takes a town number from 1 to {CityCatalogue.TownCount}" : null;
+
+    /// <summary>Prints the summary line; a battle that could not be set up is an error, not a defeat.</summary>
+    private static int Headless(Engine engine, int town, float seconds, bool autoplay, TextWriter output, TextWriter error)
     {
+        var line = RunHeadless(engine, town, seconds, autoplay, out var problem);
+        if (problem != null)
+        {
+            Faults.Say(error, $"town {town}: {problem}");
+            return CommandLine.Failure;
+        }
+        output.WriteLine(line);
+        return CommandLine.Ok;
+    }
+
+    public static string RunHeadless(Engine engine, int town, float seconds, bool autoplay = false) =>
+        RunHeadless(engine, town, seconds, autoplay, out _);
+
+    /// <summary>Fights the battle until its result or the time limit and describes the end in one JSON line.</summary>
+    /// <param name="setupProblem">Why the battle could not be set up (its layout is missing or broken), or null.</param>
+    public static string RunHeadless(Engine engine, int town, float seconds, bool autoplay, out string? setupProblem)
+    {
+        setupProblem = null;
         engine.Scenes.LoadNow(HyogenGame.BattleScene);
         var host = new HeadlessHost(engine);
         var hand = autoplay ? new AutoplayPlayer(engine) : null;
@@ -69,6 +97,12 @@ internal static class BattleCommand
             }
             host.Frame();
             controller ??= engine.World.Find("Main Camera")?.GetBehaviour<map>();
+            if (controller?.SetupProblem is { } problem)
+            {
+                setupProblem = problem;
+                result = "no battle";
+                break;
+            }
             if (controller is { ResultShown: true })
             {
                 var player = BattleSummary.Count(engine.World, controller, 1);

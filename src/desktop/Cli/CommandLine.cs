@@ -18,7 +18,7 @@ internal static class CommandLine
     {
         var output = stdout ?? Console.Out;
         var error = stderr ?? Console.Error;
-        var root = Build(output, error);
+        var root = Build(output, error, out var store);
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
@@ -29,7 +29,8 @@ internal static class CommandLine
             error.WriteLine(UsageLine(parse.CommandResult.Command));
             return Usage;
         }
-        return parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        return Faults.Guard(error, parse.GetValue(store) != null,
+            () => parse.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false }));
     }
 
     /// <summary>Says what is wrong with the arguments, shows the command's usage, and gives the usage exit status.</summary>
@@ -62,15 +63,16 @@ internal static class CommandLine
         _ => "[save|screenshot|battle] [--store FILE] [--verbose]",
     };
 
-    private static Command Build(TextWriter output, TextWriter error)
+    private static Command Build(TextWriter output, TextWriter error, out Option<FileInfo?> store)
     {
-        var store = new Option<FileInfo?>("--store") { Description = "the save file to use instead of the usual one", Recursive = true };
+        store = new Option<FileInfo?>("--store") { Description = "the save file to use instead of the usual one", Recursive = true };
         var verbose = new Option<bool>("--verbose") { Description = "also write the diagnostic log to the console", Recursive = true };
         // A plain command named as the launcher, so help and usage say "hyogen" and not the assembly's name.
         var root = new Command("hyogen", "氷原戦記 (Hyogen): conquer the towns of Hokkaido.") { new System.CommandLine.Help.HelpOption(), new VersionOption() };
         root.Options.Add(store);
         root.Options.Add(verbose);
-        root.SetAction(r => Play.Run(new Session(r.GetValue(store), r.GetValue(verbose)), error));
+        var storeOption = store;
+        root.SetAction(r => Play.Run(new Session(r.GetValue(storeOption), r.GetValue(verbose)), error));
 
         root.Subcommands.Add(SaveCommands.Build(store, verbose, output, error));
         root.Subcommands.Add(Play.ScreenshotCommand(store, verbose, error));
@@ -82,11 +84,30 @@ internal static class CommandLine
 /// <summary>What every command shares: where the save lives and where the log goes.</summary>
 internal sealed record Session(FileInfo? StoreFile, bool Verbose)
 {
+    /// <exception cref="SaveStoreException">No --store and no absolute home folder for the usual save.</exception>
     public string StorePath => StoreFile?.FullName ?? JsonFileSaveStore.DefaultPath();
 
-    public Log OpenLog() => Log.ToFile(Path.Combine(JsonFileSaveStore.DataDirectory(), "hyogen.log"), Verbose);
+    /// <summary>The log lives beside the usual save, also when --store names another file, so that a save kept
+    /// somewhere odd (a removable disk, a test's folder) gets no log file dropped next to it.</summary>
+    public Log OpenLog()
+    {
+        string folder;
+        try
+        {
+            folder = JsonFileSaveStore.DataDirectory();
+        }
+        catch (SaveStoreException)
+        {
+            return Verbose ? Log.ToWriter(Console.Error) : Log.Silent();
+        }
+        return Log.ToFile(Path.Combine(folder, "hyogen.log"), Verbose);
+    }
 
+    /// <summary>The save, locked for writing until disposed.</summary>
     public JsonFileSaveStore OpenStore(Log log) => JsonFileSaveStore.Open(StorePath, log);
+
+    /// <summary>The save, to look at only.</summary>
+    public JsonFileSaveStore ReadStore(Log log) => JsonFileSaveStore.OpenForReading(StorePath, log);
 
     public static string Format(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -13,14 +13,25 @@ internal static class Play
     public static int Run(Session session, TextWriter error)
     {
         using var log = session.OpenLog();
-        var store = session.OpenStore(log);
-        return WithWindow(log, error, new DesktopOptions(), host =>
+        // No window without a display: said before the save is locked, so nothing waits on a game that never opens.
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            var engine = CreateEngine(host, store, log);
-            engine.Scenes.LoadNow(HyogenGame.LaunchScene);
-            host.Run(engine);
-            return CommandLine.Ok;
-        });
+            Faults.Say(error, noDisplay);
+            return CommandLine.Failure;
+        }
+        var store = session.OpenStore(log);
+        int status;
+        using (store)
+        {
+            status = WithWindow(log, error, new DesktopOptions(), host =>
+            {
+                var engine = CreateEngine(host, store, log);
+                engine.Scenes.LoadNow(HyogenGame.LaunchScene);
+                host.Run(engine);
+                return CommandLine.Ok;
+            });
+        }
+        return Faults.AfterWrites(store, error, status);
     }
 
     /// <summary>A battle in the window; the save was already told which town. With autoplay the player side plays
@@ -57,7 +68,10 @@ internal static class Play
             var a = r.GetValue(after);
             var o = r.GetValue(outFile)!;
             string? problem = !float.IsFinite(a) || a < 0 || a > 600 ? "--after takes seconds from 0 to 600"
-                : o.Directory is not { Exists: true } || !o.Name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? $"--out must name a .png file in an existing folder: {o.FullName}"
+                : o.Directory is not { Exists: true } || !o.Name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+                    || Platform.Files.FileFacts.KindOf(o.FullName) is not (Platform.Files.FileKind.Missing or Platform.Files.FileKind.Regular)
+                    ? $"--out must name a .png file in an existing folder: {o.FullName}"
+                : r.GetValue(town) is { } t && t != CityCatalogue.OnlineTownNumber && BattleCommand.TownProblem(t) is { } badTown ? $"{badTown}, or {CityCatalogue.OnlineTownNumber} (online)"
                 : null;
             if (problem != null)
             {
@@ -66,7 +80,11 @@ internal static class Play
             var session = new Session(r.GetValue(store), r.GetValue(verbose));
             using var log = session.OpenLog();
             // A picture never changes the player's save: the scene runs on a copy of it.
-            var copy = CopyOf(session.OpenStore(log));
+            MemorySaveStore copy;
+            using (var save = session.ReadStore(log))
+            {
+                copy = CopyOf(save);
+            }
             var sceneName = r.GetValue(scene)!;
             if (r.GetValue(town) is { } n)
             {
@@ -119,11 +137,16 @@ internal static class Play
         RaylibHost host;
         try
         {
+            if (DisplayCheck.Problem() is { } noDisplay)
+            {
+                Faults.Say(error, noDisplay);
+                return CommandLine.Failure;
+            }
             host = RaylibHost.Open(options, log);
         }
-        catch (FontMissingException e)
+        catch (Exception e) when (e is FontMissingException or InvalidOperationException)
         {
-            error.WriteLine($"hyogen: {e.Message}");
+            Faults.Say(error, e.Message);
             return CommandLine.Failure;
         }
         using (host)

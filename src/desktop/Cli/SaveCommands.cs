@@ -17,9 +17,10 @@ internal static class SaveCommands
         list.SetAction(r =>
         {
             using var log = S(r).OpenLog();
-            foreach (var (key, value) in S(r).OpenStore(log).Entries())
+            using var s = S(r).ReadStore(log);
+            foreach (var (key, value) in s.Entries())
             {
-                output.WriteLine($"{key}\t{value}");
+                output.WriteLine($"{Printable(key)}\t{value}");
             }
             return CommandLine.Ok;
         });
@@ -34,7 +35,7 @@ internal static class SaveCommands
                 return CommandLine.Refuse(error, get, $"unknown key \"{key}\"");
             }
             using var log = S(r).OpenLog();
-            var s = S(r).OpenStore(log);
+            using var s = S(r).ReadStore(log);
             var fallback = SaveDefaults.Of(key);
             output.WriteLine(fallback.IsFloat
                 ? s.GetFloat(key, fallback.Float).ToString("R", CultureInfo.InvariantCulture)
@@ -49,9 +50,9 @@ internal static class SaveCommands
         {
             var key = r.GetValue(setKey)!;
             var text = r.GetValue(setValue)!;
-            if (!SaveKeys.IsKnown(key))
+            if (KeyProblem(key) is { } badKey)
             {
-                return CommandLine.Refuse(error, set, $"unknown key \"{key}\" (gift flags are \"Gift\" followed by the code)");
+                return CommandLine.Refuse(error, set, badKey);
             }
             var isFloat = SaveKeys.IsFloatKey(key);
             int i = 0;
@@ -61,20 +62,27 @@ internal static class SaveCommands
                 : int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out i);
             if (!parsed)
             {
-                return CommandLine.Refuse(error, set, $"\"{text}\" is not {(isFloat ? "a number" : "a whole number from -2147483648 to 2147483647")}");
+                return CommandLine.Refuse(error, set, $"\"{text}\" is not {(isFloat ? "a finite number" : "a whole number from -2147483648 to 2147483647")}");
+            }
+            if (!isFloat && SaveValueRules.Problem(key, i) is { } badValue)
+            {
+                return CommandLine.Refuse(error, set, $"{badValue}, not {text}");
             }
             using var log = S(r).OpenLog();
             var s = S(r).OpenStore(log);
-            if (isFloat)
+            using (s)
             {
-                s.SetFloat(key, f);
+                if (isFloat)
+                {
+                    s.SetFloat(key, f);
+                }
+                else
+                {
+                    s.SetInt(key, i);
+                }
+                s.Flush();
             }
-            else
-            {
-                s.SetInt(key, i);
-            }
-            s.Flush();
-            return CommandLine.Ok;
+            return Faults.AfterWrites(s, error, CommandLine.Ok);
         });
 
         var path = new Command("path", "print where the save store lives");
@@ -94,5 +102,20 @@ internal static class SaveCommands
             return CommandLine.Usage;
         });
         return save;
+    }
+
+    /// <summary>A key read from a file may hold anything; escaped, it still fits on its one line.</summary>
+    private static string Printable(string key) =>
+        key.Any(char.IsControl) ? string.Concat(key.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString())) : key;
+
+    /// <summary>Why a key cannot be set from the shell: one the game never uses, or one that would break the
+    /// one-line-per-key listing.</summary>
+    private static string? KeyProblem(string key)
+    {
+        if (key.Any(c => char.IsControl(c) || c > '\u007e'))
+        {
+            return "a key is printable ASCII: no tabs, line breaks or other control characters";
+        }
+        return SaveKeys.IsKnown(key) ? null : $"unknown key \"{key}\" (gift flags are \"Gift\" followed by the code)";
     }
 }

@@ -8,6 +8,9 @@ internal static class FontFile
 {
     public const string EnvironmentSetting = "HYOGEN_FONT";
 
+    /// <summary>The largest CJK collections are a few tens of megabytes.</summary>
+    private const long LargestFont = 256L * 1024 * 1024;
+
     /// <summary>The font file to use: the explicit path, else the environment setting, else fontconfig's choice.</summary>
     public static string Locate(string? explicitPath, string? environmentPath, Func<string?> askFontconfig)
     {
@@ -16,9 +19,15 @@ internal static class FontFile
             : null;
         if (chosen != null)
         {
-            if (!File.Exists(chosen))
+            var kind = Platform.Files.FileFacts.KindOf(chosen);
+            if (kind == Platform.Files.FileKind.Missing)
             {
                 throw new FontMissingException($"font file not found: {chosen}; {FontMissingException.InstallHint}");
+            }
+            // A device or a FIFO would be read for ever (or wait for a writer for ever).
+            if (kind != Platform.Files.FileKind.Regular)
+            {
+                throw new FontMissingException($"font {chosen} is {Platform.Files.FileFacts.Describe(kind)}, not a font file; {FontMissingException.InstallHint}");
             }
             return chosen;
         }
@@ -76,7 +85,20 @@ internal static class FontFile
     /// </summary>
     public static (byte[] Data, string FileType) ReadFirstFace(string path)
     {
-        var data = File.ReadAllBytes(path);
+        byte[] data;
+        try
+        {
+            var length = new FileInfo(path).Length;
+            if (length > LargestFont)
+            {
+                throw new InvalidDataException($"{length / (1024 * 1024)} MiB, more than any font needs");
+            }
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new FontMissingException($"font file {path} cannot be read ({e.Message}); {FontMissingException.InstallHint}", e);
+        }
         try
         {
             return FirstFace(data);

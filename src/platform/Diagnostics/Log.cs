@@ -55,22 +55,45 @@ public sealed class Log : IDisposable
         {
             Lines++;
             var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level} {message}";
-            foreach (var sink in sinks)
+            for (var i = sinks.Count - 1; i >= 0; i--)
             {
-                sink.WriteLine(line);
+                try
+                {
+                    sinks[i].WriteLine(line);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    // A full disk or a closed console must not stop the game; the log goes quiet there instead.
+                    Drop(sinks[i]);
+                }
+            }
+        }
+    }
+
+    private void Drop(TextWriter sink)
+    {
+        sinks.Remove(sink);
+        if (sink != Console.Error)
+        {
+            try
+            {
+                sink.Dispose();
+            }
+            catch (IOException)
+            {
+                // What was buffered for a full disk is lost with it.
             }
         }
     }
 
     public void Dispose()
     {
-        foreach (var sink in sinks)
+        lock (gate)
         {
-            if (sink != Console.Error)
+            foreach (var sink in sinks.ToList())
             {
-                sink.Dispose();
+                Drop(sink);
             }
         }
-        sinks.Clear();
     }
 }

@@ -14,8 +14,12 @@ public interface ISaveStore
     /// <summary>Every key written so far, with its value, sorted by key.</summary>
     IReadOnlyList<KeyValuePair<string, StoredValue>> Entries();
 
-    /// <summary>Writes pending changes to the disk, if the store has one.</summary>
+    /// <summary>Writes pending changes to the disk, if the store has one. A failed write keeps the changes and is
+    /// tried again after the next change.</summary>
     void Flush();
+
+    /// <summary>Why the last write did not reach the disk; null once a write has succeeded (or none was needed).</summary>
+    string? WriteFailure { get; }
 }
 
 public readonly record struct StoredValue(bool IsFloat, int Int, float Float)

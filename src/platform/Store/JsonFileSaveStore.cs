@@ -1,126 +1,342 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Hyogen.Platform.Diagnostics;
+using Hyogen.Platform.Files;
 
 namespace Hyogen.Platform.Store;
 
 /// <summary>
-/// The save store in one JSON file: {"ints": {key: value}, "floats": {key: value}}. Changes reach the disk on
+/// The save store in one JSON file: {"ints": {key: value}, "floats": {key: value}}.
+/// <para>Opened for writing, the store holds an advisory lock (a ".lock" file beside it) until it is disposed, so a
+/// second writer cannot lose the first one's changes; readers take no lock. Changes reach the disk on
 /// <see cref="Flush"/> (the engine flushes at the end of every frame and at exit) by writing a temporary file,
-/// flushing it to the disk and renaming it over the old one, so a kill at any moment leaves the old or the new
-/// file whole. A file that cannot be read is moved aside and the store starts empty.
+/// flushing it, renaming it over the old one and flushing the folder, so a kill or a power loss at any moment
+/// leaves the old or the new file whole. A failed write keeps the changes, says why in
+/// <see cref="WriteFailure"/>, and is tried again after the next change.</para>
+/// <para>A file that cannot be parsed at all is moved aside and the store starts empty; single values that cannot
+/// be read are dropped (each named in the log) and the rest kept, with a copy of the original put aside.</para>
 /// </summary>
-public sealed class JsonFileSaveStore : MemorySaveStore
+public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
 {
-    private readonly Log log;
+    public static readonly TimeSpan DefaultLockWait = TimeSpan.FromSeconds(3);
 
-    private JsonFileSaveStore(string path, Log log)
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
+    private readonly Log log;
+    private readonly bool writable;
+    private FileStream? lockFile;
+    private string? writeFailure;
+    private long failedAtChange = -1;
+
+    private JsonFileSaveStore(string path, Log log, bool writable)
     {
         Path = path;
         this.log = log;
+        this.writable = writable;
     }
 
+    /// <summary>The file read and replaced: for a symbolic link, the file it finally points to.</summary>
     public string Path { get; }
 
-    /// <summary>Where a broken file was moved, if it was.</summary>
+    /// <summary>Where the unreadable original was put, if it was.</summary>
     public string? MovedAside { get; private set; }
 
-    public static JsonFileSaveStore Open(string path, Log log)
+    /// <summary>The values of the file that could not be read and were dropped, each with the reason.</summary>
+    public IReadOnlyList<string> Dropped { get; private set; } = [];
+
+    public override string? WriteFailure => writeFailure;
+
+    /// <summary>Opens the store for reading and writing, waiting up to <paramref name="lockWait"/> for another
+    /// writer to let go of it.</summary>
+    /// <exception cref="SaveStoreException">Not a save file, unreadable, or in use; nothing was changed.</exception>
+    public static JsonFileSaveStore Open(string path, Log log, TimeSpan? lockWait = null) =>
+        OpenAs(path, log, writable: true, lockWait ?? DefaultLockWait);
+
+    /// <summary>Opens the store to look at it: no lock, and no write ever (a change throws).</summary>
+    /// <exception cref="SaveStoreException">Not a save file or unreadable; nothing was changed.</exception>
+    public static JsonFileSaveStore OpenForReading(string path, Log log) =>
+        OpenAs(path, log, writable: false, TimeSpan.Zero);
+
+    private static JsonFileSaveStore OpenAs(string path, Log log, bool writable, TimeSpan lockWait)
     {
-        var store = new JsonFileSaveStore(System.IO.Path.GetFullPath(path), log);
-        store.ReadFile();
-        return store;
+        var store = new JsonFileSaveStore(ResolveSaveFile(System.IO.Path.GetFullPath(path)), log, writable);
+        try
+        {
+            if (writable)
+            {
+                store.TakeLock(lockWait);
+                store.RemoveLeftoverTemporary();
+            }
+            store.ReadFile();
+            return store;
+        }
+        catch
+        {
+            store.ReleaseLock();
+            throw;
+        }
     }
 
     /// <summary>$XDG_DATA_HOME/hyogen/save.json, else ~/.local/share/hyogen/save.json.</summary>
+    /// <exception cref="SaveStoreException">Neither gives an absolute folder.</exception>
     public static string DefaultPath() => System.IO.Path.Combine(DataDirectory(), "save.json");
 
+    /// <exception cref="SaveStoreException">Neither XDG_DATA_HOME nor the home folder is an absolute path.</exception>
     public static string DataDirectory()
     {
+        // A relative XDG_DATA_HOME is to be ignored; a relative home would put the save wherever the game was started.
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
-            ? xdg
-            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return System.IO.Path.Combine(root, "hyogen");
+        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
+        {
+            return System.IO.Path.Combine(xdg, "hyogen");
+        }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home) || !System.IO.Path.IsPathRooted(home))
+        {
+            throw new SaveStoreException(SaveStoreFault.NoLocation,
+                $"no place for the save: the home folder \"{home}\" is not an absolute path (set HOME or XDG_DATA_HOME, or pass --store FILE)");
+        }
+        return System.IO.Path.Combine(home, ".local", "share", "hyogen");
     }
 
-    private void ReadFile()
+    /// <summary>The regular file behind a path (following links), or the path itself when nothing is there yet.</summary>
+    private static string ResolveSaveFile(string path)
     {
-        if (!File.Exists(Path))
+        var target = path;
+        var kind = FileFacts.KindOf(path, followLinks: false);
+        if (kind == FileKind.SymbolicLink)
+        {
+            try
+            {
+                target = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+            }
+            catch (IOException e)
+            {
+                throw new SaveStoreException(SaveStoreFault.NotAFile, $"{path} is a symbolic link that cannot be followed ({e.Message})", e);
+            }
+            kind = FileFacts.KindOf(target, followLinks: false);
+            if (kind == FileKind.Missing)
+            {
+                throw new SaveStoreException(SaveStoreFault.NotAFile, $"{path} is a symbolic link to {target}, which does not exist");
+            }
+        }
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            throw new SaveStoreException(SaveStoreFault.NotAFile, $"{target} is {FileFacts.Describe(kind)}, not a save file");
+        }
+        return target;
+    }
+
+    private void TakeLock(TimeSpan wait)
+    {
+        var lockPath = Path + ".lock";
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No folder, so no lock and no write either; the first write says why.
+            log.Warn($"save store {Path}: no lock taken, the folder cannot be made ({e.Message})");
+            return;
+        }
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                // On Unix FileShare.None takes flock(LOCK_EX) on the file, which every other opener honours.
+                lockFile = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                return;
+            }
+            catch (IOException) when (File.Exists(lockPath))
+            {
+                if (watch.Elapsed >= wait)
+                {
+                    throw new SaveStoreException(SaveStoreFault.InUse,
+                        $"the save {Path} is in use by another hyogen process (the game?); close it and try again");
+                }
+                Thread.Sleep(50);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warn($"save store {Path}: no lock taken ({e.Message})");
+                return;
+            }
+        }
+    }
+
+    private void ReleaseLock()
+    {
+        lockFile?.Dispose();
+        lockFile = null;
+    }
+
+    /// <summary>A kill during a write leaves the temporary file; under the lock nobody else can be writing it.</summary>
+    private void RemoveLeftoverTemporary()
+    {
+        var temp = Path + ".tmp";
+        if (lockFile == null || FileFacts.KindOf(temp, followLinks: false) == FileKind.Missing)
         {
             return;
         }
         try
         {
-            Load(Parse(File.ReadAllBytes(Path)));
+            File.Delete(temp);
+            log.Info($"save store {Path}: removed {temp} left by an interrupted write");
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            MoveAside(e.Message);
+            log.Warn($"save store {Path}: {temp} left by an interrupted write cannot be removed ({e.Message})");
         }
     }
 
+    private void ReadFile()
+    {
+        if (FileFacts.KindOf(Path) == FileKind.Missing)
+        {
+            return;
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(Path);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new SaveStoreException(SaveStoreFault.Unreadable, $"the save {Path} cannot be read: permission denied", e);
+        }
+        catch (IOException e)
+        {
+            throw new SaveStoreException(SaveStoreFault.Unreadable, $"the save {Path} cannot be read: {e.Message}", e);
+        }
+        ParsedStore parsed;
+        try
+        {
+            parsed = Parse(bytes);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            MoveAside(e.Message);
+            return;
+        }
+        Load(parsed.Entries);
+        Dropped = parsed.Dropped;
+        if (parsed.Dropped.Count == 0)
+        {
+            return;
+        }
+        var dropped = string.Join("; ", parsed.Dropped);
+        if (!writable)
+        {
+            log.Warn($"save store {Path}: read as their defaults, the file left as it is: {dropped}");
+            return;
+        }
+        // The original goes aside before the readable values are written back in its place.
+        var aside = AsideName();
+        try
+        {
+            File.Copy(Path, aside);
+            MovedAside = aside;
+            log.Warn($"save store {Path}: dropped {dropped}; every other value kept, the original copied to {aside}");
+            Dirty = true;
+            Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without a copy aside the file stays untouched until the game writes a change.
+            log.Error($"save store {Path}: dropped {dropped}; the original could not be copied aside ({e.Message})");
+        }
+    }
+
+    private string AsideName() => $"{Path}.broken-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
+
     private void MoveAside(string why)
     {
-        var aside = $"{Path}.broken-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
+        var aside = AsideName();
         try
         {
             File.Move(Path, aside);
             MovedAside = aside;
             log.Warn($"save store {Path} could not be read ({why}); moved aside to {aside}, starting from the defaults");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"save store {Path} could not be read ({why}) nor moved aside ({e.Message}); starting from the defaults");
         }
         Load([]);
     }
 
-    internal static List<KeyValuePair<string, StoredValue>> Parse(byte[] bytes)
+    internal sealed record ParsedStore(List<KeyValuePair<string, StoredValue>> Entries, List<string> Dropped);
+
+    /// <summary>Reads every value that can be read; what cannot is listed in <see cref="ParsedStore.Dropped"/>.</summary>
+    /// <exception cref="JsonException">Not JSON.</exception>
+    /// <exception cref="InvalidDataException">JSON, but not an object.</exception>
+    internal static ParsedStore Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        var text = bytes.AsMemory();
+        if (bytes.AsSpan().StartsWith(ByteOrderMark))
+        {
+            text = text[ByteOrderMark.Length..];
+        }
+        using var doc = JsonDocument.Parse(text);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             throw new InvalidDataException("the top level is not an object");
         }
         var entries = new List<KeyValuePair<string, StoredValue>>();
+        var dropped = new List<string>();
         foreach (var section in doc.RootElement.EnumerateObject())
         {
-            var isFloat = section.Name switch
+            bool isFloat;
+            switch (section.Name)
             {
-                "ints" => false,
-                "floats" => true,
-                _ => throw new InvalidDataException($"unknown section \"{section.Name}\""),
-            };
+                case "ints":
+                    isFloat = false;
+                    break;
+                case "floats":
+                    isFloat = true;
+                    break;
+                default:
+                    dropped.Add($"the unknown section \"{section.Name}\"");
+                    continue;
+            }
             if (section.Value.ValueKind != JsonValueKind.Object)
             {
-                throw new InvalidDataException($"\"{section.Name}\" is not an object");
+                dropped.Add($"the section \"{section.Name}\" (not an object)");
+                continue;
             }
             foreach (var kv in section.Value.EnumerateObject())
             {
-                if (kv.Value.ValueKind != JsonValueKind.Number)
+                if (ReadValue(kv.Value, isFloat) is { } value)
                 {
-                    throw new InvalidDataException($"\"{kv.Name}\" is not a number");
-                }
-                StoredValue value;
-                if (isFloat)
-                {
-                    value = StoredValue.Of(kv.Value.GetSingle());
-                }
-                else if (kv.Value.TryGetInt32(out var i))
-                {
-                    value = StoredValue.Of(i);
+                    entries.Add(new(kv.Name, value));
                 }
                 else
                 {
-                    throw new InvalidDataException($"\"{kv.Name}\" is not a 32-bit integer");
+                    dropped.Add($"\"{kv.Name}\" ({(isFloat ? "not a finite 32-bit float" : "not a 32-bit integer")}: {Shorten(kv.Value.GetRawText())})");
                 }
-                entries.Add(new(kv.Name, value));
             }
         }
-        return entries;
+        return new ParsedStore(entries, dropped);
     }
+
+    private static StoredValue? ReadValue(JsonElement element, bool isFloat)
+    {
+        if (element.ValueKind != JsonValueKind.Number)
+        {
+            return null;
+        }
+        if (!isFloat)
+        {
+            return element.TryGetInt32(out var i) ? StoredValue.Of(i) : null;
+        }
+        return element.TryGetDouble(out var d) && float.IsFinite((float)d) ? StoredValue.Of((float)d) : null;
+    }
+
+    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
 
     internal static byte[] Serialise(IEnumerable<KeyValuePair<string, StoredValue>> entries)
     {
@@ -146,29 +362,85 @@ public sealed class JsonFileSaveStore : MemorySaveStore
         return stream.ToArray();
     }
 
-    public override void Flush()
+    protected override void Put(string key, StoredValue value)
     {
-        if (!Dirty)
+        if (!writable)
+        {
+            throw new InvalidOperationException($"the save {Path} was opened for reading only");
+        }
+        base.Put(key, value);
+    }
+
+    public override void Flush() => Write(afterFailure: false);
+
+    private void Write(bool afterFailure)
+    {
+        // After a failure every frame would fail the same way: wait for a new change (or the last chance at exit).
+        if (!Dirty || !writable || (writeFailure != null && failedAtChange == Changes && !afterFailure))
         {
             return;
         }
         var temp = Path + ".tmp";
+        var folder = System.IO.Path.GetDirectoryName(Path)!;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            Directory.CreateDirectory(folder);
             using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 f.Write(Serialise(Entries()));
                 f.Flush(flushToDisk: true);
             }
+            if (!OperatingSystem.IsWindows() && File.Exists(Path))
+            {
+                File.SetUnixFileMode(temp, File.GetUnixFileMode(Path));
+            }
             File.Move(temp, Path, overwrite: true);
-            base.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Keep the change in memory and try again at the next flush.
-            log.Error($"save store {Path} could not be written: {e.Message}");
+            TryDelete(temp);
+            var failure = $"the save {Path} could not be written: {e.Message}";
+            if (failure != writeFailure)
+            {
+                log.Error(failure);
+            }
+            writeFailure = failure;
+            failedAtChange = Changes;
+            return;
         }
+        base.Flush();
+        if (writeFailure != null)
+        {
+            log.Info($"save store {Path} written again");
+            writeFailure = null;
+        }
+        try
+        {
+            FileFacts.FlushDirectory(folder);
+        }
+        catch (IOException e)
+        {
+            log.Warn($"save store {Path}: written, but the folder could not be flushed ({e.Message})");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Removed at the next open.
+        }
+    }
+
+    /// <summary>Tries a failed write a last time and lets go of the lock.</summary>
+    public void Dispose()
+    {
+        Write(afterFailure: true);
+        ReleaseLock();
     }
 
     public override string ToString() => Encoding.UTF8.GetString(Serialise(Entries()));

@@ -7,6 +7,11 @@ public class MemorySaveStore : ISaveStore
 
     protected bool Dirty { get; set; }
 
+    /// <summary>Counts the changes, so a failed write is retried only once something new is there to save.</summary>
+    protected long Changes { get; private set; }
+
+    public virtual string? WriteFailure => null;
+
     public int GetInt(string key, int defaultValue) =>
         values.TryGetValue(key, out var v) && !v.IsFloat ? v.Int : defaultValue;
 
@@ -15,9 +20,17 @@ public class MemorySaveStore : ISaveStore
 
     public void SetInt(string key, int value) => Put(key, StoredValue.Of(value));
 
-    public void SetFloat(string key, float value) => Put(key, StoredValue.Of(value));
+    /// <exception cref="ArgumentOutOfRangeException">The value is infinite or not a number: no file could hold it.</exception>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"\"{key}\" can hold only a finite number");
+        }
+        Put(key, StoredValue.Of(value));
+    }
 
-    private void Put(string key, StoredValue value)
+    protected virtual void Put(string key, StoredValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (values.TryGetValue(key, out var old) && old == value)
@@ -26,6 +39,7 @@ public class MemorySaveStore : ISaveStore
         }
         values[key] = value;
         Dirty = true;
+        Changes++;
     }
 
     public IReadOnlyList<KeyValuePair<string, StoredValue>> Entries() =>

@@ -1,4 +1,7 @@
+using System.Diagnostics;
+using System.Text;
 using Hyogen.Platform.Diagnostics;
+using Hyogen.Platform.Files;
 using Hyogen.Platform.Store;
 
 namespace Hyogen.Platform.Tests.Core;
@@ -11,16 +14,35 @@ public sealed class StoreTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
+    private JsonFileSaveStore Read(string? path = null)
+    {
+        using var store = JsonFileSaveStore.OpenForReading(path ?? File(), Log.Silent());
+        return store;
+    }
+
+    private static void Shell(string command, params string[] args)
+    {
+        var info = new ProcessStartInfo(command) { RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(info)!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
     [Fact]
     public void Values_round_trip_through_the_file_with_their_types()
     {
-        var store = JsonFileSaveStore.Open(File(), Log.Silent());
-        store.SetInt("eme", 5);
-        store.SetInt("w3", -7);
-        store.SetFloat("BGMvolue", -12.5f);
-        store.SetInt("max", int.MaxValue);
-        store.Flush();
-        var again = JsonFileSaveStore.Open(File(), Log.Silent());
+        using (var store = JsonFileSaveStore.Open(File(), Log.Silent()))
+        {
+            store.SetInt("eme", 5);
+            store.SetInt("w3", -7);
+            store.SetFloat("BGMvolue", -12.5f);
+            store.SetInt("max", int.MaxValue);
+        }
+        var again = Read();
         Assert.Equal(5, again.GetInt("eme", 0));
         Assert.Equal(-7, again.GetInt("w3", 0));
         Assert.Equal(int.MaxValue, again.GetInt("max", 0));
@@ -43,7 +65,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void A_write_is_seen_at_once_but_reaches_the_disk_only_on_flush()
     {
-        var store = JsonFileSaveStore.Open(File(), Log.Silent());
+        using var store = JsonFileSaveStore.Open(File(), Log.Silent());
         store.SetInt("eme", 1);
         Assert.Equal(1, store.GetInt("eme", 0));
         Assert.False(System.IO.File.Exists(File()));
@@ -55,49 +77,261 @@ public sealed class StoreTests : IDisposable
     [Theory]
     [InlineData("{ \"ints\": { \"eme\": 5 ")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"ints\": {\"eme\": \"five\"}}")]
-    [InlineData("{\"ints\": {\"eme\": 5000000000}}")]
-    [InlineData("{\"strings\": {}}")]
+    [InlineData("")]
     [InlineData("\u0000\u0001garbage")]
-    public void A_broken_file_is_moved_aside_and_the_store_starts_from_the_defaults(string content)
+    public void A_file_that_is_not_a_store_at_all_is_moved_aside_and_the_store_starts_from_the_defaults(string content)
     {
         System.IO.File.WriteAllText(File(), content);
         using var writer = new StringWriter();
-        var store = JsonFileSaveStore.Open(File(), Log.ToWriter(writer));
-        Assert.Equal(0, store.GetInt("eme", 0));
-        Assert.NotNull(store.MovedAside);
-        Assert.Equal(content, System.IO.File.ReadAllText(store.MovedAside!));
-        Assert.False(System.IO.File.Exists(File()));
-        Assert.Contains("moved aside", writer.ToString());
-        store.SetInt("eme", 3);
-        store.Flush();
-        Assert.Equal(3, JsonFileSaveStore.Open(File(), Log.Silent()).GetInt("eme", 0));
+        using (var store = JsonFileSaveStore.Open(File(), Log.ToWriter(writer)))
+        {
+            Assert.Equal(0, store.GetInt("eme", 0));
+            Assert.NotNull(store.MovedAside);
+            Assert.Equal(content, System.IO.File.ReadAllText(store.MovedAside!));
+            Assert.False(System.IO.File.Exists(File()));
+            Assert.Contains("moved aside", writer.ToString());
+            store.SetInt("eme", 3);
+        }
+        Assert.Equal(3, Read().GetInt("eme", 0));
+    }
+
+    /// <summary>A store of two hundred values, one of them possibly replaced by a broken one.</summary>
+    private static string BigStore(string? brokenInt = null, string? brokenFloat = null)
+    {
+        var ints = Enumerable.Range(0, 200).Select(i => $"\"k{i}\": {i}").ToList();
+        if (brokenInt != null)
+        {
+            ints[123] = brokenInt;
+        }
+        var floats = new List<string> { "\"BGMvolue\": -3.5" };
+        if (brokenFloat != null)
+        {
+            floats.Add(brokenFloat);
+        }
+        return $"{{\"ints\": {{{string.Join(", ", ints)}}}, \"floats\": {{{string.Join(", ", floats)}}}}}";
+    }
+
+    public static TheoryData<string, string, string> PartlyReadable => new()
+    {
+        // file content, the key dropped (read as its default), the reason logged
+        { "\uFEFF" + BigStore(), "", "" },
+        { BigStore(brokenInt: "\"k123\": \"five\""), "k123", "\"k123\" (not a 32-bit integer" },
+        { BigStore(brokenInt: "\"k123\": 5000000000"), "k123", "\"k123\" (not a 32-bit integer" },
+        { BigStore(brokenInt: "\"k123\": 1.5"), "k123", "\"k123\" (not a 32-bit integer" },
+        { BigStore(brokenInt: "\"k123\": null"), "k123", "\"k123\" (not a 32-bit integer" },
+        { BigStore(brokenFloat: "\"SEvolue\": 1e39"), "SEvolue", "\"SEvolue\" (not a finite 32-bit float" },
+        { BigStore(brokenFloat: "\"SEvolue\": -1e300"), "SEvolue", "\"SEvolue\" (not a finite 32-bit float" },
+        { BigStore()[..^1] + ", \"strings\": {\"a\": \"b\"}}", "", "unknown section \"strings\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyReadable))]
+    public void A_value_that_cannot_be_read_is_dropped_alone_and_the_original_is_kept_aside(string content, string dropped, string reason)
+    {
+        System.IO.File.WriteAllText(File(), content, new UTF8Encoding(false));
+        var original = System.IO.File.ReadAllBytes(File());
+        using var writer = new StringWriter();
+        using (var store = JsonFileSaveStore.Open(File(), Log.ToWriter(writer)))
+        {
+            Assert.Equal(-3.5f, store.GetFloat("BGMvolue", 0));
+            Assert.Equal(7f, store.GetFloat("SEvolue", 7f));
+            foreach (var i in Enumerable.Range(0, 200).Where(i => $"k{i}" != dropped))
+            {
+                Assert.Equal(i, store.GetInt($"k{i}", -1));
+            }
+            if (dropped.Length > 0)
+            {
+                Assert.Equal(-1, store.GetInt(dropped, -1));
+            }
+            if (reason.Length > 0)
+            {
+                Assert.Contains(reason, writer.ToString());
+                Assert.Equal(original, System.IO.File.ReadAllBytes(store.MovedAside!));
+            }
+            else
+            {
+                // A byte-order mark is no fault: nothing is put aside.
+                Assert.Null(store.MovedAside);
+            }
+        }
+        // What was readable is on the disk again, cleanly: a second open drops nothing.
+        using var again = JsonFileSaveStore.OpenForReading(File(), Log.Silent());
+        Assert.Empty(again.Dropped);
+        Assert.Equal(199, again.GetInt("k199", -1));
     }
 
     [Fact]
-    public void A_leftover_temporary_file_from_a_killed_write_does_not_disturb_the_saved_file()
+    public void A_reader_of_a_partly_broken_file_leaves_it_as_it_is()
     {
-        var store = JsonFileSaveStore.Open(File(), Log.Silent());
-        store.SetInt("eme", 9);
-        store.Flush();
+        var content = BigStore(brokenInt: "\"k123\": \"five\"");
+        System.IO.File.WriteAllText(File(), content);
+        var store = Read();
+        Assert.Equal(122, store.GetInt("k122", -1));
+        Assert.Single(store.Dropped);
+        Assert.Equal(content, System.IO.File.ReadAllText(File()));
+        Assert.Single(Directory.GetFiles(dir));
+    }
+
+    [Fact]
+    public void A_float_that_is_not_finite_is_refused_and_later_writes_still_work()
+    {
+        using (var store = JsonFileSaveStore.Open(File(), Log.Silent()))
+        {
+            foreach (var bad in new[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity })
+            {
+                Assert.Throws<ArgumentOutOfRangeException>(() => store.SetFloat("SEvolue", bad));
+            }
+            store.SetFloat("SEvolue", 2f);
+            store.SetInt("eme", 4);
+        }
+        Assert.Equal(2f, Read().GetFloat("SEvolue", 0));
+        Assert.Equal(4, Read().GetInt("eme", 0));
+    }
+
+    public static TheoryData<string> NotFiles => new() { "folder", "device", "fifo", "dangling link", "link to a folder" };
+
+    /// <summary>Makes a thing that is no save file; returns its path and a check that it is still the same thing.</summary>
+    private (string Path, Func<bool> Unchanged) MakeNotAFile(string what)
+    {
+        var path = File("not-a-file.json");
+        switch (what)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                return (path, () => Directory.Exists(path) && Directory.GetFileSystemEntries(path).Length == 0);
+            case "device":
+                return ("/dev/null", () => FileFacts.KindOf("/dev/null", followLinks: false) == FileKind.CharacterDevice);
+            case "fifo":
+                Shell("mkfifo", path);
+                return (path, () => FileFacts.KindOf(path, followLinks: false) == FileKind.Fifo);
+            case "dangling link":
+                System.IO.File.CreateSymbolicLink(path, File("nowhere.json"));
+                return (path, () => FileFacts.KindOf(path, followLinks: false) == FileKind.SymbolicLink && !System.IO.File.Exists(File("nowhere.json")));
+            default:
+                Directory.CreateDirectory(File("sub"));
+                System.IO.File.CreateSymbolicLink(path, File("sub"));
+                return (path, () => FileFacts.KindOf(path, followLinks: false) == FileKind.SymbolicLink && Directory.GetFileSystemEntries(File("sub")).Length == 0);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void A_path_that_is_not_a_regular_file_is_refused_and_left_alone(string what)
+    {
+        var (path, unchanged) = MakeNotAFile(what);
+        var entries = Directory.GetFileSystemEntries(dir).Order().ToList();
+        foreach (var open in new Func<JsonFileSaveStore>[] { () => JsonFileSaveStore.Open(path, Log.Silent()), () => JsonFileSaveStore.OpenForReading(path, Log.Silent()) })
+        {
+            var e = Assert.Throws<SaveStoreException>(open);
+            Assert.Equal(SaveStoreFault.NotAFile, e.Fault);
+            Assert.DoesNotContain('\n', e.Message);
+        }
+        Assert.True(unchanged());
+        Assert.Equal(entries, Directory.GetFileSystemEntries(dir).Order().ToList());
+    }
+
+    [Fact]
+    public void A_symbolic_link_to_a_store_is_written_through_to_its_target()
+    {
+        var target = File("real.json");
+        System.IO.File.WriteAllText(target, "{\"ints\": {\"eme\": 1}}");
+        var link = File("link.json");
+        System.IO.File.CreateSymbolicLink(link, target);
+        using (var store = JsonFileSaveStore.Open(link, Log.Silent()))
+        {
+            Assert.Equal(1, store.GetInt("eme", 0));
+            store.SetInt("eme", 2);
+        }
+        Assert.Equal(FileKind.SymbolicLink, FileFacts.KindOf(link, followLinks: false));
+        Assert.Equal(2, Read(target).GetInt("eme", 0));
+    }
+
+    [Fact]
+    public void A_second_writer_waits_then_is_refused_while_readers_go_on_and_it_succeeds_once_the_first_lets_go()
+    {
+        var first = JsonFileSaveStore.Open(File(), Log.Silent());
+        first.SetInt("eme", 1);
+        first.Flush();
+        var watch = Stopwatch.StartNew();
+        var e = Assert.Throws<SaveStoreException>(() => JsonFileSaveStore.Open(File(), Log.Silent(), TimeSpan.FromMilliseconds(300)));
+        Assert.Equal(SaveStoreFault.InUse, e.Fault);
+        Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(300));
+        Assert.Equal(1, Read().GetInt("eme", 0));
+        first.Dispose();
+        using var second = JsonFileSaveStore.Open(File(), Log.Silent(), TimeSpan.FromMilliseconds(300));
+        Assert.Equal(1, second.GetInt("eme", 0));
+    }
+
+    [Fact]
+    public void A_leftover_temporary_file_from_a_killed_write_is_removed_at_the_next_open()
+    {
+        using (var store = JsonFileSaveStore.Open(File(), Log.Silent()))
+        {
+            store.SetInt("eme", 9);
+        }
         System.IO.File.WriteAllText(File() + ".tmp", "{ half writ");
-        var again = JsonFileSaveStore.Open(File(), Log.Silent());
-        Assert.Equal(9, again.GetInt("eme", 0));
-        again.SetInt("eme", 10);
-        again.Flush();
-        Assert.Equal(10, JsonFileSaveStore.Open(File(), Log.Silent()).GetInt("eme", 0));
+        Assert.Equal(9, Read().GetInt("eme", 0));
+        Assert.True(System.IO.File.Exists(File() + ".tmp"));
+        using (var again = JsonFileSaveStore.Open(File(), Log.Silent()))
+        {
+            Assert.False(System.IO.File.Exists(File() + ".tmp"));
+            again.SetInt("eme", 10);
+        }
+        Assert.Equal(10, Read().GetInt("eme", 0));
+    }
+
+    public static TheoryData<string> UnwritablePlaces => new() { "below a file", "name too long" };
+
+    [Theory]
+    [MemberData(nameof(UnwritablePlaces))]
+    public void A_failed_write_is_reported_keeps_the_change_and_is_tried_again_after_the_next_change(string where)
+    {
+        var path = where == "below a file" ? Path.Combine(File("plain"), "save.json") : File(new string('n', 300));
+        if (where == "below a file")
+        {
+            System.IO.File.WriteAllText(File("plain"), "x");
+        }
+        using var writer = new StringWriter();
+        using var store = JsonFileSaveStore.Open(path, Log.ToWriter(writer));
+        store.SetInt("eme", 5);
+        store.Flush();
+        Assert.Contains("could not be written", store.WriteFailure);
+        Assert.Equal(5, store.GetInt("eme", 0));
+        var lines = writer.ToString().Split('\n').Count(l => l.Contains("could not be written"));
+        store.Flush();
+        store.Flush();
+        Assert.Equal(lines, writer.ToString().Split('\n').Count(l => l.Contains("could not be written")));
+        if (where == "below a file")
+        {
+            // The obstacle goes; the next change is written with the earlier one.
+            System.IO.File.Delete(File("plain"));
+            store.SetInt("maxgold", 3000);
+            store.Flush();
+            Assert.Null(store.WriteFailure);
+            Assert.Equal(5, Read(path).GetInt("eme", 0));
+        }
+        Assert.False(System.IO.File.Exists(path + ".tmp"));
     }
 
     [Fact]
     public void The_engine_flushes_the_store_at_the_end_of_every_frame()
     {
-        var store = JsonFileSaveStore.Open(File(), Log.Silent());
+        using var store = JsonFileSaveStore.Open(File(), Log.Silent());
         var engine = new Engine(new EngineOptions { Store = store });
         engine.Scenes.Register("s", _ => { });
         engine.Scenes.LoadNow("s");
         var host = new Hosting.HeadlessHost(engine);
         store.SetInt("city", 12);
         host.Frame();
-        Assert.Equal(12, JsonFileSaveStore.Open(File(), Log.Silent()).GetInt("city", 0));
+        Assert.Equal(12, Read().GetInt("city", 0));
+    }
+
+    [Fact]
+    public void A_log_that_cannot_be_written_goes_quiet_instead_of_stopping_the_game()
+    {
+        using var log = Log.ToFile("/dev/full", alsoConsole: false);
+        log.Error("one");
+        log.Error("two");
+        Assert.Equal(2, log.Lines);
     }
 }

@@ -1,0 +1,48 @@
+using System.Runtime.InteropServices;
+
+namespace Hyogen.Desktop.Host;
+
+/// <summary>
+/// Whether a window can be opened at all. The window library ends the process inside native code when its display
+/// does not answer, so the display is asked first, through the same X11 client library the window uses.
+/// </summary>
+internal static partial class DisplayCheck
+{
+    /// <summary>Why no window can be opened, in one line; null when the display answers (or cannot be asked).</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x11))
+        {
+            return string.IsNullOrEmpty(wayland)
+                ? "no display to open a window on: DISPLAY is unset (run under a desktop session or Xvfb)"
+                : $"only a Wayland display ({wayland}) is set; the window needs an X11 display: start Xwayland or set DISPLAY";
+        }
+        try
+        {
+            var display = XOpenDisplay(x11);
+            if (display == IntPtr.Zero)
+            {
+                return $"the display {x11} does not answer (is its X server running?)";
+            }
+            _ = XCloseDisplay(display);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without the client library the window library cannot open a window either; let it say why.
+            return null;
+        }
+    }
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static partial int XCloseDisplay(IntPtr display);
+}
