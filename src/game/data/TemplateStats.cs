@@ -56,8 +56,8 @@ public static class TemplateStats
     private const float MeleeReach = 0.7f;
     private const float UnitSight = 2.5f;
 
-    /// <summary>The stored attack speed a kind without save keys animates at.</summary>
-    private const int DragonAttackSpeed = 50;
+    /// <summary>The stored attack speed a kind without save keys animates at: the one its information panel shows.</summary>
+    private const int DragonAttackSpeed = 60;
 
     // Castles anchor the result: the sturdiest building.
     public static readonly TemplateStat Castle = new("siro", 1000, Scale: 1.6f, Sight: 4f);
@@ -70,9 +70,11 @@ public static class TemplateStats
     public static readonly TemplateStat Farm = new("farm", 400, Scale: 1.2f, Sight: 3f);
     public static readonly TemplateStat Cave = new("doukutu", 800, Scale: 1.4f, Sight: 3f);
 
-    // Ballista and cannon: the player's layout ones start at 490, so a maximum of 500 leaves them nearly full.
+    // Ballista and cannon: the player's layout ones start at 490, so a maximum of 500 leaves them nearly full. The
+    // attacks are those the information panel states (50 and 30 at level 0), so the panel never promises another
+    // number than the one the structure hits with; the cannon's blast, which hits a crowd, makes up for its figure.
     public static readonly TemplateStat Ballista = new("arch", 500, At: 50, Range: 5f, HitsFlyers: true, Projectile: "ArchYa", Sight: 2f);
-    public static readonly TemplateStat Cannon = new("taiho", 500, At: 80, Range: 4f, Projectile: "tama", Sight: 2f);
+    public static readonly TemplateStat Cannon = new("taiho", 500, At: 30, Range: 4f, Projectile: "tama", Sight: 2f);
 
     // The tower itself sees like a structure; its far sight is the finished tower's own range.
     public static readonly TemplateStat Tower = new("tower", 500, Scale: 1.2f, Sight: 1.5f, SpriteSize: new Vector2(1f, 1.5f));

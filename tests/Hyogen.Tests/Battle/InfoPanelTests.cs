@@ -201,3 +201,73 @@ public class InfoPanelTests
         Assert.Equal(map.LeaveText, b.Hud.InfoText.Text);
     }
 }
+
+/// <summary>What the panel promises against what the actor brings to the field, kind by kind.</summary>
+public class InfoPanelAgainstActorTests
+{
+    /// <summary>Every key written, as the home scene leaves them before a battle, with numbers of its own per kind.</summary>
+    private static void Trained(ISaveStore store)
+    {
+        var n = 0;
+        foreach (var kind in UnitCatalogue.Kinds.Where(k => k.IsEquippable && k.KeyPrefix != null))
+        {
+            n++;
+            var p = kind.KeyPrefix!;
+            store.SetInt(SaveKeys.UnitKey(p, UnitStat.HP), 100 + n);
+            store.SetInt(SaveKeys.UnitKey(p, UnitStat.AT), 20 + n);
+            store.SetInt(SaveKeys.UnitKey(p, UnitStat.AS), 40 + n);
+            store.SetInt(SaveKeys.UnitKey(p, UnitStat.MagicGuard), n);
+            store.SetInt(SaveKeys.UnitKey(p, UnitStat.KnightGuard), 2 * n);
+            store.SetInt(SaveKeys.UnitKey(p, UnitStat.TaihouGuard), 3 * n);
+            store.SetInt(SaveKeys.UnitKey(p, UnitStat.Kaihuku), 4 * n);
+            store.SetInt(SaveKeys.UnitKey(p, UnitStat.Gold), 5 * n);
+            store.SetInt(SaveKeys.UnitKey(p, UnitStat.YumiDef), 6 * n);
+        }
+        store.SetInt(SaveKeys.UnitKey(SaveKeys.Arch, UnitStat.Lv), 3);
+        store.SetInt(SaveKeys.UnitKey(SaveKeys.Taiho, UnitStat.Lv), 2);
+    }
+
+    public static TheoryData<int> Kinds()
+    {
+        var data = new TheoryData<int>();
+        foreach (var kind in UnitCatalogue.Kinds.Where(k => k.ChangeUnit <= map.LastSheetSelection && k.ChangeUnit != UnitCatalogue.WallChangeUnit))
+        {
+            data.Add(kind.ChangeUnit);
+        }
+        data.Add(map.BallistaSelection);
+        data.Add(map.CannonSelection);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void The_panel_shows_the_figures_the_placed_actor_fights_with(int selection)
+    {
+        // Town 8 fights at strength 7, which the dragon's panel and actor both scale by.
+        var b = new BattleHarness(8, Trained).Scanned();
+        var kind = UnitCatalogue.BySelectionNumber(selection)!;
+        var template = selection switch
+        {
+            map.BallistaSelection => b.Map.Templates.arch,
+            map.CannonSelection => b.Map.Templates.taiho,
+            _ => b.Map.Templates.ForKind(kind.InternalName),
+        };
+        var actor = b.Engine.World.Instantiate(template, new System.Numerics.Vector3(-40, -40, 0)).Require<Hyogen.Actors.c4>();
+        actor.SetSide(1);
+        actor.UnitNo = kind.UnitNo!.Value;
+        b.Host.Frame();
+
+        if (selection is map.BallistaSelection or map.CannonSelection)
+        {
+            var text = b.Map.InfoTextFor(selection);
+            Assert.EndsWith($"最大耐久力  {actor.MaxHp}\n攻撃力  {actor.at}", text);
+            return;
+        }
+        var sheet = b.Map.InfoSheetFor(selection);
+        Assert.Equal(
+            (sheet.HP, sheet.AT, TemplateAtSpeed(sheet.AS), sheet.MagicGuard, sheet.KnightGuard, sheet.TaihouGuard, sheet.Kaihuku, sheet.Gold, sheet.YumiDef),
+            (actor.MaxHp, actor.at, actor.AtSpeed, actor.MagicGuard, actor.KnightDamage, actor.TaihouGuard, actor.Kaihuku, actor.GoldGet, actor.YumiDef));
+    }
+
+    private static float TemplateAtSpeed(int shown) => TemplateStats.AtSpeedOf(shown);
+}
