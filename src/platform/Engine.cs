@@ -68,6 +68,9 @@ public sealed class Engine
     public IAppServices App { get; }
     public Log Log { get; }
 
+    /// <summary>The services and state that outlive scene loads for this run (purchases, adverts, settings).</summary>
+    public ServiceRegistry Services { get; } = new();
+
     public IReadOnlyList<IWorldSystem> Systems => systems;
 
     public void AddSystem(IWorldSystem system) => systems.Add(system);

@@ -55,12 +55,14 @@ internal static class CommandLine
     private static string Synopsis(Command c) => c.Name switch
     {
         "save" => "list|get KEY|set KEY VALUE|path [--store FILE]",
+        "path" or "show" when c.Parents.OfType<Command>().Any(p => p.Name == "settings") => "",
         "list" or "path" => "[--store FILE]",
         "get" => "KEY [--store FILE]",
         "set" => "KEY VALUE [--store FILE]",
         "screenshot" => "--out FILE.png [--scene NAME] [--town N [--autoplay]] [--after SECONDS] [--store FILE]",
         "battle" => "--town N [--headless] [--autoplay] [--seconds S] [--seed K] [--store FILE]",
-        _ => "[save|screenshot|battle] [--store FILE] [--verbose]",
+        "settings" => "path|show",
+        _ => "[save|screenshot|battle|settings] [--store FILE] [--verbose]",
     };
 
     private static Command Build(TextWriter output, TextWriter error, out Option<FileInfo?> store)
@@ -77,6 +79,7 @@ internal static class CommandLine
         root.Subcommands.Add(SaveCommands.Build(store, verbose, output, error));
         root.Subcommands.Add(Play.ScreenshotCommand(store, verbose, error));
         root.Subcommands.Add(BattleCommand.Build(store, verbose, output, error));
+        root.Subcommands.Add(SettingsCommands.Build(output, error));
         return root;
     }
 }

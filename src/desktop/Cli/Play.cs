@@ -26,6 +26,10 @@ internal static class Play
             status = WithWindow(log, error, new DesktopOptions(), host =>
             {
                 var engine = CreateEngine(host, store, log);
+                if (Services.DesktopServices.Install(engine, Services.XdgSettingsFile.Default(), session.StorePath, log) is { } problem)
+                {
+                    error.WriteLine($"hyogen: {problem}");
+                }
                 engine.Scenes.LoadNow(HyogenGame.LaunchScene);
                 host.Run(engine);
                 return CommandLine.Ok;

@@ -26,11 +26,18 @@ public sealed class DesktopAppServices : IAppServices
         Version = ReadVersion(typeof(DesktopAppServices).Assembly);
     }
 
+    /// <summary>The network counts as absent whatever the machine says (a setting, to see the offline paths).</summary>
+    public bool ForceOffline { get; set; }
+
     /// <summary>Judged from the machine's own interfaces: no request leaves the machine to find out.</summary>
     public bool InternetReachable
     {
         get
         {
+            if (ForceOffline)
+            {
+                return false;
+            }
             try
             {
                 return NetworkInterface.GetAllNetworkInterfaces().Any(n =>

@@ -29,6 +29,7 @@ public sealed partial class map
 
         // 2. The advertising controller lives on the persistent object.
         Inste = World.Find(Launch.LaunchScene.PersistentObjectName);
+        Inste?.GetBehaviour<Services.RewardAds>()?.InsteInitialized();
 
         // 3. Mode.
         OnlneMode = store.GetInt(SaveKeys.Online, SaveDefaults.Online) == 1;

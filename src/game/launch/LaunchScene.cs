@@ -1,10 +1,11 @@
 using Hyogen.Platform.Objects;
+using Hyogen.Services;
 
 namespace Hyogen.Launch;
 
 /// <summary>
-/// The first scene: it keeps the object that outlives every scene ("ADobj", the home of the advertising controller)
-/// and moves on to the home scene.
+/// The first scene: the persistent object "ADobj" with the advertising controller, whose start-up ends the launch by
+/// loading the home scene.
 /// </summary>
 public static class LaunchScene
 {
@@ -12,11 +13,7 @@ public static class LaunchScene
 
     public static void Build(World world)
     {
-        if (world.Find(PersistentObjectName) == null)
-        {
-            var keeper = world.Create(PersistentObjectName);
-            keeper.SurvivesSceneLoad = true;
-        }
-        world.Engine.Scenes.Load(HyogenGame.HomeScene);
+        var keeper = world.Create(PersistentObjectName);
+        keeper.AddBehaviour<RewardAds>().Awake();
     }
 }
