@@ -16,8 +16,8 @@ internal static class CommandLine
 
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
-        var output = stdout ?? Console.Out;
-        var error = stderr ?? Console.Error;
+        var output = stdout ?? new ConsoleStream(Console.Out, "standard output");
+        var error = stderr ?? new ConsoleStream(Console.Error, "standard error");
         var root = Build(output, error, out var store);
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)

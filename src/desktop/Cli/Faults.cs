@@ -65,3 +65,32 @@ internal static class Faults
         }
     }
 }
+
+/// <summary>
+/// Standard output or error as a command writes it: a full or closed stream fails with a message that names the
+/// stream, not the bare reason the system gives.
+/// </summary>
+internal sealed class ConsoleStream(TextWriter inner, string name) : TextWriter
+{
+    public override System.Text.Encoding Encoding => inner.Encoding;
+
+    public override void Write(char value) => Guard(() => inner.Write(value));
+
+    public override void Write(string? value) => Guard(() => inner.Write(value));
+
+    public override void WriteLine(string? value) => Guard(() => inner.WriteLine(value));
+
+    public override void Flush() => Guard(inner.Flush);
+
+    private void Guard(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"{name} cannot be written ({e.Message})", e);
+        }
+    }
+}

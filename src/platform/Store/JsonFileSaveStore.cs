@@ -96,7 +96,7 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
         if (string.IsNullOrEmpty(home) || !System.IO.Path.IsPathRooted(home))
         {
             throw new SaveStoreException(SaveStoreFault.NoLocation,
-                $"no place for the save: the home folder \"{home}\" is not an absolute path (set HOME or XDG_DATA_HOME, or pass --store FILE)");
+                $"no place for the save: HOME (\"{Environment.GetEnvironmentVariable("HOME")}\") is not an absolute path; set HOME or XDG_DATA_HOME, or pass --store FILE");
         }
         return System.IO.Path.Combine(home, ".local", "share", "hyogen");
     }
@@ -119,7 +119,7 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
             kind = FileFacts.KindOf(target, followLinks: false);
             if (kind == FileKind.Missing)
             {
-                throw new SaveStoreException(SaveStoreFault.NotAFile, $"{path} is a symbolic link to {target}, which does not exist");
+                throw new SaveStoreException(SaveStoreFault.NotAFile, $"{path} is a symbolic link to nothing ({target} does not exist), not a save file");
             }
         }
         if (kind is not (FileKind.Missing or FileKind.Regular))
