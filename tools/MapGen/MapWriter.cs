@@ -33,8 +33,59 @@ internal static class MapWriter
             text.Append(Invariant($"    {{ \"no\": {t.Number}, \"key\": \"{t.Key}\", \"name\": \"{t.Name}\", \"at\": {Point(x, y)} }}"));
             text.Append(i < source.Towns.Count - 1 ? ",\n" : "\n");
         }
-        text.Append("  ]\n}\n");
+        text.Append("  ],\n");
+        WriteRelief(text, projection);
+        text.Append("}\n");
         return text.ToString();
+    }
+
+    private static void WriteRelief(StringBuilder text, Projection projection)
+    {
+        text.Append("  \"ranges\": [\n");
+        for (var i = 0; i < Relief.Ranges.Length; i++)
+        {
+            var r = Relief.Ranges[i];
+            var ridge = string.Join(", ", r.Ridge.Select(p => Point(projection.Project(p.Lon, p.Lat))));
+            text.Append(Invariant($"    {{ \"name\": \"{r.Name}\", \"height\": {r.Height:0.###}, \"width\": {Projection.Kilometres(r.HalfWidthKm):0.0000}, \"ridge\": [{ridge}] }}"));
+            text.Append(i < Relief.Ranges.Length - 1 ? ",\n" : "\n");
+        }
+        text.Append("  ],\n");
+        text.Append("  \"peaks\": [\n");
+        for (var i = 0; i < Relief.Summits.Length; i++)
+        {
+            var s = Relief.Summits[i];
+            text.Append(Invariant($"    {{ \"name\": \"{s.Name}\", \"at\": {Point(projection.Project(s.Lon, s.Lat))}, \"height\": {s.Height:0.###}, \"radius\": {Projection.Kilometres(s.RadiusKm):0.0000} }}"));
+            text.Append(i < Relief.Summits.Length - 1 ? ",\n" : "\n");
+        }
+        text.Append("  ],\n");
+        text.Append("  \"lakes\": [\n");
+        for (var i = 0; i < Relief.Lakes.Length; i++)
+        {
+            var lake = Relief.Lakes[i];
+            var outline = string.Join(", ", LakeRing(lake, projection).Select(Point));
+            text.Append(Invariant($"    {{ \"name\": \"{lake.Name}\", \"outline\": [{outline}] }}"));
+            text.Append(i < Relief.Lakes.Length - 1 ? ",\n" : "\n");
+        }
+        text.Append("  ]\n");
+    }
+
+    // An ellipse turned by its angle (counter-clockwise from east), its radius wavering a little so that it reads
+    // as a shore and not as a drawn shape. The waver is fixed by the point's index, so the output never changes.
+    private static IEnumerable<(double X, double Y)> LakeRing(Relief.LakeShape lake, Projection projection)
+    {
+        const int Points = 28;
+        var (cx, cy) = projection.Project(lake.Lon, lake.Lat);
+        var a = Projection.Kilometres(lake.RadiusEastKm);
+        var b = Projection.Kilometres(lake.RadiusNorthKm);
+        var turn = lake.TurnDegrees * Math.PI / 180;
+        for (var i = 0; i < Points; i++)
+        {
+            var t = 2 * Math.PI * i / Points;
+            var waver = 1 + 0.07 * Math.Sin(3 * t + lake.Lon) + 0.05 * Math.Sin(5 * t + lake.Lat);
+            var x = a * Math.Cos(t) * waver;
+            var y = b * Math.Sin(t) * waver;
+            yield return (cx + x * Math.Cos(turn) - y * Math.Sin(turn), cy + x * Math.Sin(turn) + y * Math.Cos(turn));
+        }
     }
 
     // The source names its towns by the same keys as the town table; a drift would put a marker in the wrong place.
@@ -49,6 +100,8 @@ internal static class MapWriter
             }
         }
     }
+
+    private static string Point((double X, double Y) p) => Point(p.X, p.Y);
 
     private static string Point(double x, double y) => Invariant($"[{x:0.0000}, {y:0.0000}]");
 

@@ -21,6 +21,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly GameColor NoCameraBackground = new(0.1f, 0.12f, 0.16f);
 
     private readonly SpriteTextures textures;
+    private readonly MapTextures maps;
     private readonly GlyphFont font;
     private readonly List<SpriteEntry> sprites = new();
     private readonly List<TextEntry> worldTexts = new();
@@ -39,9 +40,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly record struct TextEntry(WorldText Text, int Order, long Serial, int Sequence);
 
-    public SceneRenderer(SpriteTextures textures, GlyphFont font)
+    public SceneRenderer(SpriteTextures textures, GlyphFont font, MapTextures maps)
     {
         this.textures = textures;
+        this.maps = maps;
         this.font = font;
     }
 
@@ -56,6 +58,7 @@ internal sealed class SceneRenderer : IDisposable
         tileLayers.Clear();
         var objects = world.Objects;
         var sequence = 0;
+        var mapShown = false;
         for (var i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
@@ -70,6 +73,7 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     case SpriteRenderer { Enabled: true } s when s.Sprite.Length > 0:
                         sprites.Add(new SpriteEntry(s, s.Order, obj.Position.Z, obj.Serial, sequence++));
+                        mapShown |= MapTextures.Handles(s.Sprite);
                         break;
                     case TileLayer { Enabled: true } layer:
                         tileLayers.Add(layer);
@@ -81,6 +85,7 @@ internal sealed class SceneRenderer : IDisposable
                 }
             }
         }
+        maps.Keep(mapShown);
         tileLayers.Sort(layerOrder);
         sprites.Sort(spriteOrder);
         worldTexts.Sort(textOrder);
@@ -186,6 +191,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         shapes.Dispose();
+        maps.Dispose();
         if (ground.Id != 0)
         {
             Raylib.UnloadRenderTexture(ground);
@@ -331,7 +337,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            var texture = textures.Get(s.Sprite);
+            var texture = MapTextures.Handles(s.Sprite) ? maps.Get(s.Sprite) : textures.Get(s.Sprite);
             var source = new Rectangle(0, 0, flip ? -texture.Width : texture.Width, texture.Height);
             var dest = new Rectangle(centre.X, -centre.Y, size.X, size.Y);
             // Counter-clockwise in the world is clockwise in the flipped drawing space.

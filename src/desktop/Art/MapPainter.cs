@@ -1,0 +1,112 @@
+using System.Numerics;
+using Hyogen.Data;
+using Hyogen.Home;
+using Tint = Hyogen.Platform.Rendering.Color;
+
+namespace Hyogen.Desktop.Art;
+
+/// <summary>
+/// Paints the campaign map's pictures from the map data: the island with its relief, snow, lakes and an inked
+/// coast over shallow water; the sea's depth around it; the open sea; a compass. Light comes from the north-west.
+/// </summary>
+internal static class MapPainter
+{
+    public const string Prefix = "map.";
+
+    /// <summary>Pixels per map unit of the island: a 1:1 match at orthographic size 1.4 in a 720-pixel-high window.</summary>
+    public const int IslandPixelsPerUnit = 256;
+
+    public const int SeaPixelsPerUnit = 12;
+
+    public static bool Paints(string sprite) => sprite.StartsWith(Prefix, StringComparison.Ordinal);
+
+    public static SpritePixels Paint(CampaignMap map, string sprite) => sprite switch
+    {
+        CampaignMapPicture.IslandSprite => new IslandPicture(map).Paint(),
+        CampaignMapPicture.SeaSprite => Sea(map),
+        CampaignMapPicture.OpenSeaSprite => Plain(CampaignMapPicture.OpenSea),
+        _ => throw new ArgumentException($"no map picture is called \"{sprite}\"", nameof(sprite)),
+    };
+
+    // Sea colours by distance from the coast, in map units (0.1 is about 8 km).
+    private static readonly Tint Shallows = new(0.50f, 0.76f, 0.82f);
+    private static readonly Tint Shelf = new(0.25f, 0.50f, 0.67f);
+    private static readonly Tint Slope = new(0.13f, 0.31f, 0.50f);
+
+    internal static Tint SeaColour(float distance)
+    {
+        if (distance < 0.14f)
+        {
+            return Canvas.Lerp(Shallows, Shelf, Smooth(0f, 0.14f, distance));
+        }
+        if (distance < 0.8f)
+        {
+            return Canvas.Lerp(Shelf, Slope, Smooth(0.14f, 0.8f, distance));
+        }
+        return Canvas.Lerp(Slope, CampaignMapPicture.OpenSea, Smooth(0.8f, 4f, distance));
+    }
+
+    private static SpritePixels Sea(CampaignMap map)
+    {
+        var (min, max) = CampaignMapPicture.SeaArea(map);
+        var width = (int)MathF.Ceiling((max.X - min.X) * SeaPixelsPerUnit);
+        var height = (int)MathF.Ceiling((max.Y - min.Y) * SeaPixelsPerUnit);
+        var step = 1f / SeaPixelsPerUnit;
+        var grid = new SampleGrid(new Vector2(min.X + step / 2, max.Y - step / 2), step, width, height);
+        new CoastDistance(map.Coast, nearReach: 0.2f, tolerance: 0.01f).FillSigned(grid);
+        var rgba = new byte[width * height * 4];
+        for (var j = 0; j < height; j++)
+        {
+            for (var i = 0; i < width; i++)
+            {
+                // Under the island the sea keeps its shallow colour, so nothing dark shows through the coast's soft edge.
+                Put(rgba, (j * width + i) * 4, SeaColour(MathF.Max(grid[i, j], 0f)), 1f);
+            }
+        }
+        return new SpritePixels(width, height, rgba);
+    }
+
+    private static SpritePixels Plain(Tint colour)
+    {
+        const int Size = 4;
+        var rgba = new byte[Size * Size * 4];
+        for (var i = 0; i < Size * Size; i++)
+        {
+            Put(rgba, i * 4, colour, 1f);
+        }
+        return new SpritePixels(Size, Size, rgba);
+    }
+
+    internal static void Put(byte[] rgba, int at, Tint c, float alpha)
+    {
+        rgba[at] = Byte(c.R);
+        rgba[at + 1] = Byte(c.G);
+        rgba[at + 2] = Byte(c.B);
+        rgba[at + 3] = Byte(alpha);
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    internal static float Smooth(float edge0, float edge1, float x)
+    {
+        var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        return t * t * (3 - 2 * t);
+    }
+
+    /// <summary>Fractal value noise in 0..1 over the map plane.</summary>
+    internal static float Fbm(Vector2 p, int octaves, uint seed)
+    {
+        var sum = 0f;
+        var amplitude = 0.5f;
+        var total = 0f;
+        var frequency = 1f;
+        for (var o = 0; o < octaves; o++)
+        {
+            sum += amplitude * Noise.Tile(p.X * frequency, p.Y * frequency, int.MaxValue, seed + (uint)o * 31u);
+            total += amplitude;
+            amplitude *= 0.5f;
+            frequency *= 2.03f;
+        }
+        return sum / total;
+    }
+}

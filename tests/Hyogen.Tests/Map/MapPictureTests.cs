@@ -1,0 +1,72 @@
+using System.Numerics;
+using Hyogen.Data;
+using Hyogen.Desktop.Art;
+using Hyogen.Home;
+using Hyogen.Platform.Objects;
+using Hyogen.Platform.Rendering;
+
+namespace Hyogen.Tests.Map;
+
+/// <summary>The map's pictures as painted: land under every town, sea around it, and the objects that show them.</summary>
+public sealed class MapPictureTests
+{
+    private static readonly CampaignMap Map = CampaignMap.Load(GameContent.Root);
+    private static readonly Lazy<SpritePixels> Island = new(() => MapPainter.Paint(Map, CampaignMapPicture.IslandSprite));
+
+    private static (byte R, byte G, byte B, byte A) At(SpritePixels picture, (Vector2 Min, Vector2 Max) area, Vector2 p)
+    {
+        var px = (int)((p.X - area.Min.X) / (area.Max.X - area.Min.X) * picture.Width);
+        var py = (int)((area.Max.Y - p.Y) / (area.Max.Y - area.Min.Y) * picture.Height);
+        var i = (py * picture.Width + px) * 4;
+        return (picture.Rgba[i], picture.Rgba[i + 1], picture.Rgba[i + 2], picture.Rgba[i + 3]);
+    }
+
+    [Fact]
+    public void EveryTownStandsOnPaintedLandAndTheSeaFadesAtTheEdges()
+    {
+        var picture = Island.Value;
+        var area = CampaignMapPicture.IslandArea(Map);
+        Assert.Equal(MapPainter.IslandPixelsPerUnit, picture.Width / (area.Max.X - area.Min.X), 1f);
+        // Under 16 MB, so the picture and its mipmaps stay a modest part of the window's memory.
+        Assert.True(picture.Rgba.Length < 16_000_000, $"the island's picture takes {picture.Rgba.Length} bytes");
+        for (var n = 1; n <= CityCatalogue.TownCount; n++)
+        {
+            var (r, g, b, a) = At(picture, area, Map.TownPosition(n));
+            // Every sea colour is far bluer than red; snow in shadow is only a little.
+            Assert.True(a == 255 && b < r + 60, $"town {n} stands on ({r}, {g}, {b}, {a}), which is not land");
+        }
+        var (_, _, _, corner) = At(picture, area, area.Min + new Vector2(0.001f));
+        Assert.Equal(0, corner);
+        // Open water off the coast is opaque and blue.
+        var (sr, _, sb, sa) = At(picture, area, new Vector2(area.Max.X - 0.6f, area.Min.Y + 0.4f));
+        Assert.True(sa == 255 && sb > sr, "the sea south-east of the island is not painted");
+    }
+
+    [Fact]
+    public void TheSeaAroundIsOpaqueAndDarkensAwayFromTheIsland()
+    {
+        var sea = MapPainter.Paint(Map, CampaignMapPicture.SeaSprite);
+        Assert.All(Enumerable.Range(0, sea.Width * sea.Height), i => Assert.Equal(255, sea.Rgba[i * 4 + 3]));
+        var area = CampaignMapPicture.SeaArea(Map);
+        var near = At(sea, area, new Vector2(Map.Bounds.Max.X + 0.1f, 0f));
+        var far = At(sea, area, new Vector2(area.Max.X - 0.1f, 0f));
+        Assert.True(near.R + near.G + near.B > far.R + far.G + far.B, "the sea does not deepen away from the coast");
+        Assert.Throws<ArgumentException>(() => MapPainter.Paint(Map, "map.nothing"));
+    }
+
+    [Fact]
+    public void ThePictureLiesUnderTheMapAndCoversAllTheCameraCanShow()
+    {
+        var world = new Hyogen.Platform.Engine().World;
+        var root = CampaignMapPicture.Create(world, Map);
+        var sprites = root.Children.Select(c => c.GetBehaviour<SpriteRenderer>()!).ToList();
+        Assert.All(sprites, s => Assert.True(s.Order < 0 && MapPainter.Paints(s.Sprite)));
+        Assert.Contains(sprites, s => s.Sprite == CampaignMapPicture.IslandSprite);
+        // The camera reaches ±2 and shows at most 5 units up and down (wider in a wide window); the open sea is
+        // behind everything, far beyond that.
+        var open = sprites.Single(s => s.Sprite == CampaignMapPicture.OpenSeaSprite);
+        Assert.True(open.Size.X > 2 * (2 + 5 * 4) && open.Size.Y > 2 * (2 + 5));
+        var (min, max) = CampaignMapPicture.SeaArea(Map);
+        Assert.True(max.X >= 2 + 5 * 16f / 9 && min.X <= -2 - 5 * 16f / 9 && max.Y >= 7 && min.Y <= -7);
+    }
+}
