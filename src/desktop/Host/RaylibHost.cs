@@ -58,6 +58,9 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public const string FrameLogSetting = "HYOGEN_FRAME_LOG";
 
+    /// <summary>Shown while the player's progress cannot be written to the disk.</summary>
+    public const string SaveFailedNotice = "進行状況を保存できませんでした";
+
     /// <summary>Opens the window, the font and the sound device.</summary>
     /// <exception cref="FontMissingException">No font with Japanese glyphs is installed or configured.</exception>
     public static RaylibHost Open(DesktopOptions options, Log log)
@@ -234,6 +237,8 @@ public sealed class RaylibHost : IDisposable
     private void DrawToScreen(Engine engine)
     {
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The save keeps its changes and tries again after the next one; the player should know meanwhile.
+        renderer.Notice = engine.Store.WriteFailure != null ? SaveFailedNotice : null;
         renderer.Prepare(engine.World, screen);
         Raylib.BeginDrawing();
         renderer.Draw(engine.World, screen);

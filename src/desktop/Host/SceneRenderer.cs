@@ -102,9 +102,16 @@ internal sealed class SceneRenderer : IDisposable
                 font.Require(field.Placeholder);
             }
         }
+        if (Notice != null)
+        {
+            font.Require(Notice);
+        }
         font.Refresh();
         UpdateGround(MainCamera(world), screen);
     }
+
+    /// <summary>A line of the window's own over every scene (a save that failed); null for none.</summary>
+    public string? Notice { get; set; }
 
     /// <summary>How often the ground picture was drawn anew (the rest of the frames reused it).</summary>
     public int GroundRedraws { get; private set; }
@@ -269,6 +276,21 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.EndMode2D();
         }
         DrawUi();
+        if (Notice != null)
+        {
+            DrawNotice(Notice, screen);
+        }
+    }
+
+    /// <summary>A dark red bar at the top centre, between the corners where scenes keep their own labels.</summary>
+    private void DrawNotice(string text, Vector2 screen)
+    {
+        var size = Math.Clamp(screen.Y * 0.03f, 13f, 26f);
+        var pad = size * 0.6f;
+        var box = new Vector2(font.Measure(text, size) + 2 * pad, size * GlyphFont.LineHeight + pad);
+        var min = new Vector2((screen.X - box.X) / 2, size * 0.4f);
+        Raylib.DrawRectangleRounded(new Rectangle(min, box), 0.4f, 8, new RlColor(120, 20, 20, 235));
+        font.DrawLine(text, min + new Vector2(pad, pad / 2), size, RlColor.White);
     }
 
     private void DrawTiles(Camera camera, float unitsPerPixel)
