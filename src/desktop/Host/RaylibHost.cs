@@ -275,6 +275,12 @@ public sealed class RaylibHost : IDisposable
         }
         input.SetDevices(mouseHeld, mouse, touchTracker.Update(touchesDown));
 
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            // A borderless window over the whole screen: no change of display mode, quick to leave again.
+            Raylib.ToggleBorderlessWindowed();
+        }
+
         keysHeld.Clear();
         foreach (var (device, game) in KeyMap.Keys)
         {

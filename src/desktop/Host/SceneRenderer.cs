@@ -445,8 +445,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawButtonState(UiButton button, UiImage? image, Vector2 min, Vector2 size, float k)
     {
-        var shade = button.Pressed ? new RlColor(0, 0, 0, 70)
-            : !button.Interactable ? new RlColor(40, 40, 40, 110)
+        var shade = !button.Interactable ? new RlColor(40, 40, 40, 110)
+            : button.Pressed ? new RlColor(0, 0, 0, 80)
+            : button.Hovered ? new RlColor(255, 255, 255, 40)
             : default;
         if (shade.A == 0)
         {

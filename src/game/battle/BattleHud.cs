@@ -40,6 +40,8 @@ public sealed class BattleHud
     public required UiButton CancelBt { get; init; }
     public required UiButton exitBt { get; init; }
     public required GameObject YubiMark { get; init; }
+    public required GameObject PauseSign { get; init; }
+    public required GameObject RefusedMark { get; init; }
     public required IReadOnlyList<UnitButton> UnitButtons { get; init; }
     public required UiText lightLabel { get; init; }
 
@@ -143,6 +145,24 @@ public sealed class BattleHud
         ret.ArmSeconds = DialogArmSeconds;
         cancel.ArmSeconds = DialogArmSeconds;
 
+        // The pause sign: two bars in a dark box at the top, over the field, under every control.
+        var pause = ui.Panel(canvas, "PauseSign", new(0.5f, 0), new(0.5f, 0), new(0, 12), new(60, 48), PanelColour);
+        pause.GetBehaviour<UiImage>()!.RaycastTarget = false;
+        pause.GetBehaviour<UiImage>()!.Border = new Color(1f, 1f, 1f, 0.5f);
+        foreach (var x in new[] { -9f, 9f })
+        {
+            var bar = world.Create("Bar", parent: pause);
+            bar.AddBehaviour(new UiRect { Offset = new(x, 0), Size = new(10, 28) });
+            bar.AddBehaviour(new UiImage { Color = Color.White, RaycastTarget = false, Rounding = 2 });
+        }
+        pause.SetActive(false);
+
+        // The flash on a refused cell, placed and faded by the battle's signs.
+        var refused = world.Create("RefusedMark", parent: canvas);
+        refused.AddBehaviour(new UiRect { Anchor = Vector2.Zero });
+        refused.AddBehaviour(new UiImage { RaycastTarget = false, Rounding = 4 });
+        refused.SetActive(false);
+
         // The tutorial finger.
         var finger = world.Create("YubiMark", parent: canvas);
         finger.AddBehaviour(new UiRect { Size = new(72, 72), Anchor = new(0, 0), Pivot = new(0.5f, 0f) });
@@ -168,6 +188,8 @@ public sealed class BattleHud
             CancelBt = cancel,
             exitBt = cancelPlacement,
             YubiMark = finger,
+            PauseSign = pause,
+            RefusedMark = refused,
             UnitButtons = buttons,
             lightLabel = lightLabel!,
         };

@@ -50,6 +50,8 @@ public static class BattleScene
             Sakebi = Sound("shout"),
             Pi = Sound("click"),
         });
+        camera.AddBehaviour(new BattleKeyboard { Battle = controller });
+        controller.Signs = camera.AddBehaviour(new BattleSigns { Battle = controller });
         camera.AddBehaviour(new AudioSource { Clip = "music_battle", Loop = true, PlayOnStart = true, Volume = 0.5f, MixerParameter = "BGM" });
     }
 

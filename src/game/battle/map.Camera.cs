@@ -143,6 +143,19 @@ public sealed partial class map
         }
     }
 
+    /// <summary>Moves the camera by a world distance within its limits, as a drag would; nothing under the screen lock.</summary>
+    public void ScrollBy(Vector2 world)
+    {
+        if (GamenLockBool)
+        {
+            return;
+        }
+        pos.X = Math.Clamp(pos.X + world.X, Scroll_end_left, Scroll_end_right);
+        pos.Y = Math.Clamp(pos.Y + world.Y, Scroll_end_top, Scroll_end_bottom);
+        pos.Z = CameraDepth;
+        Object.Position = pos;
+    }
+
     private void Zoom(float size)
     {
         v = size > vMax ? vMax : size < vMin ? vMin : size;

@@ -36,6 +36,20 @@ public sealed partial class map
     private static readonly Color FaceAffordable = new(0.2f, 0.29f, 0.45f);
     private static readonly Color FaceShort = new(0.1f, 0.11f, 0.14f);
 
+    /// <summary>The signs that show a pause and a refused tap; none in a scene built without them.</summary>
+    public BattleSigns? Signs { get; set; }
+
+    /// <summary>A tap that placed nothing: flash its cell and go on with the frame.</summary>
+    private bool Refuse(TapPoint tap)
+    {
+        if (Tmap != null)
+        {
+            var c = Tmap.CellCenter(Tmap.CellOf(tap.World3));
+            Signs?.Refuse(new Vector2(c.X, c.Y));
+        }
+        return true;
+    }
+
     /// <summary>Carries the online battle's remote calls; none offline.</summary>
     public IBattleRemote? Remote { get; set; }
 
@@ -279,7 +293,7 @@ public sealed partial class map
         if (Tmap == null || !HitsField(tap, limited: kind.Placement.Ground == GroundRule.PlainGround)
             || !CellFree(Tmap.CellOf(tap.World3), kind.Placement.Ground))
         {
-            return true;
+            return Refuse(tap);
         }
         touchPositionb = tap.World;
         if (OnlneMode)
@@ -321,12 +335,12 @@ public sealed partial class map
         }
         if (Tmap == null || Objmap == null || !HitsField(tap, limited: false))
         {
-            return true;
+            return Refuse(tap);
         }
         var cell = Tmap.CellOf(tap.World3);
         if (!CellFree(cell, GroundRule.AnyGround))
         {
-            return true;
+            return Refuse(tap);
         }
         var centre = Objmap.CellCenter(cell);
         if (OnlneMode)
@@ -390,7 +404,7 @@ public sealed partial class map
         }
         if (!HitsField(tap, limited: true))
         {
-            return true;
+            return Refuse(tap);
         }
         touchPositionb = tap.World;
         if (OnlneMode)

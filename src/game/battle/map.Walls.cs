@@ -64,7 +64,7 @@ public sealed partial class map
     {
         if (Tmap == null || !HitsField(tap, limited: false))
         {
-            return true;
+            return Refuse(tap);
         }
         var kind = UnitCatalogue.BySelectionNumber(UnitCatalogue.WallChangeUnit)!;
         var cell = Tmap.CellOf(tap.World3);
@@ -101,8 +101,9 @@ public sealed partial class map
                 Refund();
                 Pi.Play();
                 Invoke(p, NavigationRebuildDelay);
+                return true;
             }
-            return true;
+            return Refuse(tap);
         }
         var ownWalls = OnleneMaster ? Tmap : Twallmap;
         if (ownWalls?.HasTile(cell) == true && SendRemote("OwallDell", OwnSide, cell.X, cell.Y, 0))

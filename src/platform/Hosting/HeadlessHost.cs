@@ -172,10 +172,12 @@ public sealed class HeadlessHost
 
     public void ReleaseKey(Key key) => keys.Remove(key);
 
+    /// <summary>A key struck and let go: a frame with it down, then one with it up, so the next strike is a new press.</summary>
     public void PressKey(Key key)
     {
         keys.Add(key);
         Frame();
         keys.Remove(key);
+        Frame();
     }
 }

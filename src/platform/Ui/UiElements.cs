@@ -145,6 +145,9 @@ public sealed class UiButton : Behaviour
     /// <summary>What the host draws while the button is held.</summary>
     public bool Pressed { get; internal set; }
 
+    /// <summary>The pointer rests over the button (a mouse; a finger hovers nothing).</summary>
+    public bool Hovered { get; internal set; }
+
     /// <summary>
     /// Real seconds after the button appears during which a press on it is ignored, so a click meant for what was
     /// under it (a tap on the field, a hasty double click) never answers a dialog the player has not yet read.

@@ -13,6 +13,7 @@ public sealed class UiSystem
 {
     private UiButton? pressedButton;
     private UiSlider? draggedSlider;
+    private UiButton? hoveredButton;
 
     /// <summary>Every shown rectangle in drawing order: canvases by sort order, then depth first in creation order.</summary>
     public static List<UiRect> DrawOrder(World world)
@@ -116,6 +117,19 @@ public sealed class UiSystem
         }
         var hit = HitTest(world, input.PointerPosition);
         input.PointerOverUi = hit != null;
+        var hovered = hit == null || input.Touches.Count > 0 ? null : UpFrom<UiButton>(hit.Object);
+        if (hoveredButton != hovered)
+        {
+            if (hoveredButton.Exists())
+            {
+                hoveredButton!.Hovered = false;
+            }
+            hoveredButton = hovered;
+            if (hovered != null)
+            {
+                hovered.Hovered = true;
+            }
+        }
 
         foreach (var t in input.Touches)
         {

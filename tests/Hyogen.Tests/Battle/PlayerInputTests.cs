@@ -139,6 +139,50 @@ public class PlayerInputTests
     }
 
     [Fact]
+    public void A_button_under_the_mouse_shows_it_and_a_finger_hovers_nothing()
+    {
+        var b = new BattleHarness(3).Scanned();
+        var speed = b.Hud.TimeScaleBt;
+        b.Host.PointerMove(ScreenCentre(speed));
+        b.Host.Frame();
+        Assert.True(speed.Hovered);
+        b.Host.PointerMove(new Vector2(640, 360));
+        b.Host.Frame();
+        Assert.False(speed.Hovered);
+        b.Host.Touch(0, TouchPhase.Began, ScreenCentre(speed));
+        b.Host.Frame();
+        Assert.False(speed.Hovered);
+    }
+
+    [Fact]
+    public void Placement_shows_the_pause_sign_and_a_refused_tap_flashes_its_cell_for_a_moment()
+    {
+        var f = new DeploymentField();
+        f.SightOverMiddle();
+        Assert.False(f.B.Hud.PauseSign.ActiveSelf);
+        f.Press("PushBar");
+        Assert.True(f.B.Hud.PauseSign.ActiveSelf);
+
+        // A shadowed cell: nothing placed, nothing paid, the cell flashes.
+        var dark = DeploymentField.At(3, 3);
+        f.Tap(dark);
+        Assert.Empty(f.Clones("heisi"));
+        var signs = f.Map.Signs!;
+        Assert.Equal(f.Centre(dark), signs.Refused);
+        Assert.True(f.B.Hud.RefusedMark.ActiveSelf);
+        f.B.Host.RunGameSeconds(BattleSigns.RefusedSeconds + 0.05f);
+        Assert.Null(signs.Refused);
+
+        // A placement flashes nothing.
+        f.Tap(DeploymentField.Middle);
+        Assert.Single(f.Clones("heisi"));
+        Assert.Null(signs.Refused);
+
+        f.B.Click(f.B.Hud.exitBt);
+        Assert.False(f.B.Hud.PauseSign.ActiveSelf);
+    }
+
+    [Fact]
     public void Leaving_at_double_speed_hands_the_next_scene_normal_speed()
     {
         var b = new BattleHarness(3).Scanned();
