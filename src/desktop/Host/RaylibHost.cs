@@ -301,7 +301,19 @@ public sealed class RaylibHost : IDisposable
                 typed.Append(char.ConvertFromUtf32(c));
             }
         }
+        if (PastePressed())
+        {
+            // A pasted text arrives as typed characters; the field keeps what fits on its one line.
+            typed.Append(Raylib.GetClipboardText_()?.ReplaceLineEndings(" ").Trim());
+        }
         input.SetTypedText(typed.Length == 0 ? "" : typed.ToString());
+    }
+
+    private static bool PastePressed()
+    {
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        return (control && Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert));
     }
 
     /// <summary>The person pressed, touched, turned the wheel or struck a key since the last frame.</summary>
