@@ -52,8 +52,10 @@ public static class WindowLoad
             return;
         }
         double At(double share) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(share * times.Length) - 1)];
+        // The managed share of the peak, to tell it from the graphics driver's and the textures' native memory.
+        var heap = GC.GetGCMemoryInfo(GCKind.Any);
         var peak = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal)) ?? "VmHWM: ? kB";
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames: {times.Length}, median {At(0.5):F2} ms, 95th percentile {At(0.95):F2} ms, 99th {At(0.99):F2} ms, worst {times[^1]:F2} ms; peak memory {peak.Split(':')[1].Trim()}"));
+            $"frames: {times.Length}, median {At(0.5):F2} ms, 95th percentile {At(0.95):F2} ms, 99th {At(0.99):F2} ms, worst {times[^1]:F2} ms; peak memory {peak.Split(':')[1].Trim()}; managed heap {heap.HeapSizeBytes / 1048576.0:F1} MB, committed {heap.TotalCommittedBytes / 1048576.0:F1} MB, {GC.CollectionCount(2)} full collections"));
     }
 }

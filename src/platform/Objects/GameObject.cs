@@ -12,6 +12,7 @@ public sealed class GameObject
     private readonly List<GameObject> children = new();
     private bool activeSelf = true;
     private string tag = World.DefaultTag;
+    private string name;
     private Vector3 localPosition;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
@@ -19,12 +20,25 @@ public sealed class GameObject
     internal GameObject(World world, string name, long serial)
     {
         World = world;
-        Name = name;
+        this.name = name;
         Serial = serial;
     }
 
     public World World { get; }
-    public string Name { get; set; }
+    public string Name
+    {
+        get => name;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (name != value)
+            {
+                var old = name;
+                name = value;
+                World.Renamed(this, old);
+            }
+        }
+    }
     public string Tag
     {
         get => tag;

@@ -20,7 +20,8 @@ public sealed class World
     private readonly List<Behaviour> unstarted = new();
     private readonly Dictionary<Type, List<Behaviour>> indexes = new();
     private readonly List<GameObject> pendingRemoval = new();
-    private readonly Dictionary<string, TagList> byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ObjectIndex> byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ObjectIndex> byName = new(StringComparer.Ordinal);
     private long nextSerial;
     private long nextAttachSerial;
 
@@ -60,6 +61,10 @@ public sealed class World
         if (byTag.TryGetValue(DefaultTag, out var untagged))
         {
             untagged.Add(obj);
+        }
+        if (byName.TryGetValue(name, out var named))
+        {
+            named.Add(obj);
         }
         if (parent != null)
         {
@@ -112,9 +117,24 @@ public sealed class World
     /// <summary>The first active object with this name, in creation order.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var obj in objects)
+        ArgumentNullException.ThrowIfNull(name);
+        // Kept from the first search for a name on: behaviours look up the same few objects as they start, and a
+        // battle makes hundreds of them among thousands of objects.
+        if (!byName.TryGetValue(name, out var list))
         {
-            if (obj.Name == name && obj.ActiveInHierarchy)
+            list = new ObjectIndex();
+            foreach (var obj in objects)
+            {
+                if (obj.Name == name)
+                {
+                    list.Add(obj);
+                }
+            }
+            byName[name] = list;
+        }
+        foreach (var obj in list.Items)
+        {
+            if (obj.ActiveInHierarchy)
             {
                 return obj;
             }
@@ -144,11 +164,11 @@ public sealed class World
     }
 
     /// <summary>Kept from the first search for a tag on, so searches walk only the objects that carry it.</summary>
-    private TagList TagIndex(string tag)
+    private ObjectIndex TagIndex(string tag)
     {
         if (!byTag.TryGetValue(tag, out var list))
         {
-            list = new TagList();
+            list = new ObjectIndex();
             foreach (var obj in objects)
             {
                 if (obj.Tag == tag)
@@ -161,24 +181,28 @@ public sealed class World
         return list;
     }
 
-    internal void Retagged(GameObject obj, string oldTag)
+    internal void Retagged(GameObject obj, string oldTag) => Moved(byTag, obj, oldTag, obj.Tag);
+
+    internal void Renamed(GameObject obj, string oldName) => Moved(byName, obj, oldName, obj.Name);
+
+    private void Moved(Dictionary<string, ObjectIndex> index, GameObject obj, string from, string to)
     {
         if (obj.IsDestroyed && !objects.Contains(obj))
         {
             return;
         }
-        if (byTag.TryGetValue(oldTag, out var from))
+        if (index.TryGetValue(from, out var fromList))
         {
-            from.Remove(obj);
+            fromList.Remove(obj);
         }
-        if (byTag.TryGetValue(obj.Tag, out var to))
+        if (index.TryGetValue(to, out var toList))
         {
-            to.Insert(obj);
+            toList.Insert(obj);
         }
     }
 
-    /// <summary>The objects of one tag in creation order, with a count of changes for the walks over it.</summary>
-    internal sealed class TagList
+    /// <summary>The objects of one tag or one name in creation order, with a count of changes for the walks over it.</summary>
+    internal sealed class ObjectIndex
     {
         public readonly List<GameObject> Items = new();
         public int Version;
@@ -245,11 +269,11 @@ public sealed class World
     /// <summary>A walk over the active objects of one tag; see <see cref="EachWithTag"/>.</summary>
     public struct TaggedObjects
     {
-        private readonly TagList list;
+        private readonly ObjectIndex list;
         private readonly int version;
         private int index;
 
-        internal TaggedObjects(TagList list)
+        internal TaggedObjects(ObjectIndex list)
         {
             this.list = list;
             version = list.Version;
@@ -407,6 +431,13 @@ public sealed class World
                 list.DropDestroyed(oldestDestroyed);
             }
         }
+        foreach (var (name, list) in byName)
+        {
+            if (AnyWithName(name))
+            {
+                list.DropDestroyed(oldestDestroyed);
+            }
+        }
         pendingRemoval.Clear();
     }
 
@@ -472,6 +503,18 @@ public sealed class World
         foreach (var obj in pendingRemoval)
         {
             if (obj.Tag == tag)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool AnyWithName(string name)
+    {
+        foreach (var obj in pendingRemoval)
+        {
+            if (obj.Name == name)
             {
                 return true;
             }

@@ -2,7 +2,7 @@ using Hyogen.Platform.Objects;
 
 namespace Hyogen.Platform.Tests.Core;
 
-/// <summary>The tag searches stay right while objects change tags, come and go after the first search.</summary>
+/// <summary>The tag and name searches stay right while objects change tags or names, come and go after the first search.</summary>
 public class TagIndexTests
 {
     private static List<string> Names(World w, string tag)
@@ -108,5 +108,46 @@ public class TagIndexTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(50, count);
+    }
+
+    [Fact]
+    public void Find_by_name_stays_right_after_the_first_search()
+    {
+        var host = TestWorld.Host();
+        var w = host.Engine.World;
+        var a = w.Create("camera");
+        var b = w.Create("camera");
+        Assert.Same(a, w.Find("camera"));
+        Assert.Null(w.Find("other"));
+
+        a.SetActive(false);
+        Assert.Same(b, w.Find("camera"));
+        a.SetActive(true);
+        // Renamed away and back: its place by creation order comes first again.
+        a.Name = "moved";
+        Assert.Same(b, w.Find("camera"));
+        Assert.Same(a, w.Find("moved"));
+        a.Name = "camera";
+        Assert.Same(a, w.Find("camera"));
+        Assert.Null(w.Find("moved"));
+
+        // Made, renamed into the name, and destroyed after the first search.
+        var late = w.Create("other");
+        Assert.Same(late, w.Find("other"));
+        var renamed = w.Create("x");
+        renamed.Name = "other";
+        w.Destroy(a);
+        Assert.Same(b, w.Find("camera"));
+        host.Frame();
+        Assert.Same(b, w.Find("camera"));
+        w.Destroy(b);
+        host.Frame();
+        Assert.Null(w.Find("camera"));
+        Assert.Same(late, w.Find("other"));
+        // A flushed object that is renamed stays out of the search.
+        a.Name = "other";
+        w.Destroy(late);
+        host.Frame();
+        Assert.Same(renamed, w.Find("other"));
     }
 }
