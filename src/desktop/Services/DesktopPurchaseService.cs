@@ -15,9 +15,11 @@ namespace Hyogen.Desktop.Services;
 /// </summary>
 public sealed class DesktopPurchaseService : IPurchaseService, IPurchaseStore, IStoreExtensions
 {
-    /// <summary>The save-store key holding the number of the last purchase the game processed. It changes in the
-    /// same frame as the game's grant, so both reach the disk in one replace of the save file.</summary>
-    public const string ReceiptKey = "DesktopPurchaseReceipt";
+    /// <summary>The save-store keys that mark a purchase processed ("DesktopPurchase" + its number) and hold the
+    /// highest number processed. They change in the same frame as the game's grant, so the grant and its mark reach
+    /// the disk in one replace of the save file.</summary>
+    public const string ReceiptPrefix = "DesktopPurchase";
+    public const string LastReceiptKey = "DesktopPurchaseLast";
 
     /// <summary>Names a point where the process stops and waits to be killed (tests of a crash mid-purchase):
     /// "purchase-confirmed" (recorded, not yet granted) or "purchase-granted" (granted and saved, ledger not tidied).</summary>
@@ -81,7 +83,17 @@ public sealed class DesktopPurchaseService : IPurchaseService, IPurchaseStore, I
         ShowSheet(product);
     }
 
-    private long Processed => engine.Store.GetInt(ReceiptKey, 0);
+    private bool IsProcessed(long seq) => engine.Store.GetInt(ReceiptPrefix + seq.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) == 1;
+
+    private void MarkProcessed(long seq)
+    {
+        engine.Store.SetInt(ReceiptPrefix + seq.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        var last = engine.Store.GetInt(LastReceiptKey, 0);
+        if (seq > last)
+        {
+            engine.Store.SetInt(LastReceiptKey, (int)Math.Min(seq, int.MaxValue));
+        }
+    }
 
     private void AnswerInitialisation()
     {
@@ -91,8 +103,8 @@ public sealed class DesktopPurchaseService : IPurchaseService, IPurchaseStore, I
             return;
         }
         // The save shows which purchases were processed before: those are done; the rest are handed over now.
-        ledger.DropUpTo(Processed);
-        ledger.ContinueAbove(Processed);
+        ledger.DropProcessed(IsProcessed);
+        ledger.ContinueAbove(engine.Store.GetInt(LastReceiptKey, 0));
         initialised = true;
         l.Initialized(this, this);
         foreach (var entry in ledger.Entries.ToList())
@@ -111,10 +123,7 @@ public sealed class DesktopPurchaseService : IPurchaseService, IPurchaseStore, I
         if (listener?.ProcessPurchase(product) == PurchaseAnswer.Complete)
         {
             handedOver.Add(entry.Seq);
-            if (entry.Seq > Processed)
-            {
-                engine.Store.SetInt(ReceiptKey, (int)Math.Min(entry.Seq, int.MaxValue));
-            }
+            MarkProcessed(entry.Seq);
             holdAfterGrant = true;
         }
     }

@@ -97,10 +97,10 @@ public sealed class PurchaseLedger
         return entry;
     }
 
-    /// <summary>Forgets the purchases numbered up to this one (the save shows them processed).</summary>
-    public void DropUpTo(long processed)
+    /// <summary>Forgets the purchases the save shows processed.</summary>
+    public void DropProcessed(Func<long, bool> processed)
     {
-        if (entries.RemoveAll(e => e.Seq <= processed) == 0)
+        if (entries.RemoveAll(e => processed(e.Seq)) == 0)
         {
             return;
         }

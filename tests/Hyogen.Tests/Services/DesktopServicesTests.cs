@@ -161,6 +161,10 @@ public sealed class DesktopServicesTests : IDisposable
         listener.Store.StartPurchase("eme300ios");
         Press(host, "PurchaseSheetConfirm");
         Assert.Equal(["eme2000ios", "eme300ios"], listener.Processed);
+        // A later purchase processed at once does not carry the waiting one with it.
+        listener.Answer = PurchaseAnswer.Complete;
+        listener.Store.StartPurchase("eme2000ios");
+        Press(host, "PurchaseSheetConfirm");
 
         var (_, _, next) = Store(save);
         Assert.Equal(["eme300ios"], next.Processed);
