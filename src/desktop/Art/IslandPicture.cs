@@ -121,8 +121,9 @@ internal sealed class IslandPicture
                 {
                     d = ((next & 1) == 1 ? -1f : 1f) * coast.Distance(p);
                 }
+                var at = elevation.Locate(p);
                 var terrain = d < 0.5f * pixel
-                    ? new Terrain(elevation.Sample(p), lit.Sample(p), fields.Sample(p), wood.Sample(p), snow.Sample(p))
+                    ? new Terrain(elevation.Read(at), lit.Read(at), fields.Read(at), wood.Read(at), snow.Read(at))
                     : default;
                 var (colour, alpha) = Pixel(p, d, terrain);
                 MapPainter.Put(rgba, (py * width + px) * 4, colour, alpha);
@@ -172,17 +173,20 @@ internal sealed class IslandPicture
         var ppu = MapPainter.IslandPixelsPerUnit;
         // Anti-aliased coast: coverage of the pixel by land, then the ink line just inside it.
         var coverage = Math.Clamp(0.5f - d * ppu, 0f, 1f);
-        var colour = Sea(d);
+        var colour = coverage < 1f ? Sea(d) : default;
         if (coverage > 0f)
         {
             var land = Ground(p, terrain);
             // Beaches, a few pixels wide, just inside the coast.
             land = Canvas.Lerp(land, Sand, 0.5f * (1f - MapPainter.Smooth(1.5f, 4.5f, -d * ppu)));
             land = Lakes(p, land);
-            colour = Canvas.Lerp(colour, land, coverage);
+            colour = coverage < 1f ? Canvas.Lerp(colour, land, coverage) : land;
         }
         var ink = Math.Clamp(0.85f - MathF.Abs(d * ppu + 0.6f), 0f, 1f);
-        colour = Canvas.Lerp(colour, CoastInk, ink * 0.9f);
+        if (ink > 0f)
+        {
+            colour = Canvas.Lerp(colour, CoastInk, ink * 0.9f);
+        }
         var edge = MathF.Min(MathF.Min(p.X - min.X, max.X - p.X), MathF.Min(p.Y - min.Y, max.Y - p.Y));
         return (colour, coverage >= 1f ? 1f : MathF.Max(coverage, MapPainter.Smooth(0f, 0.08f, edge)));
     }
@@ -212,7 +216,7 @@ internal sealed class IslandPicture
         var snowLine = 0.6f - 0.025f * p.Y + 0.16f * (t.SnowNoise - 0.5f);
         colour = Canvas.Lerp(colour, Snow, MapPainter.Smooth(snowLine, snowLine + 0.03f, h));
         // A fine grain, finer than the coarse grids, so that the ground does not look smeared up close.
-        var grain = 0.97f + 0.06f * Noise.Tile(p.X * 90f, p.Y * 90f, int.MaxValue, 53);
+        var grain = 0.97f + 0.06f * MapPainter.ValueNoise(p.X * 90f, p.Y * 90f, 53);
         var k = Math.Clamp(t.Lit, 0.4f, 1.45f);
         colour = Palette.Scale(colour, (0.2f + 0.8f * k) * grain);
         if (k < 1f)

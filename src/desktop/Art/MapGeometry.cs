@@ -162,18 +162,28 @@ internal sealed class SampleGrid
             }
         });
 
-    public float Sample(Vector2 p)
+    public float Sample(Vector2 p) => Read(Locate(p));
+
+    /// <summary>Where a point falls among the samples; grids of the same shape share it.</summary>
+    public Spot Locate(Vector2 p)
     {
-        var fx = (p.X - Origin.X) / Step;
-        var fy = (Origin.Y - p.Y) / Step;
-        var i = (int)MathF.Floor(fx);
-        var j = (int)MathF.Floor(fy);
-        var tx = fx - i;
-        var ty = fy - j;
-        var top = this[i, j] + (this[i + 1, j] - this[i, j]) * tx;
-        var bottom = this[i, j + 1] + (this[i + 1, j + 1] - this[i, j + 1]) * tx;
-        return top + (bottom - top) * ty;
+        var fx = Math.Clamp((p.X - Origin.X) / Step, 0f, Width - 1.001f);
+        var fy = Math.Clamp((Origin.Y - p.Y) / Step, 0f, Height - 1.001f);
+        var i = (int)fx;
+        var j = (int)fy;
+        return new Spot(j * Width + i, fx - i, fy - j);
     }
+
+    public float Read(Spot at)
+    {
+        var k = at.Index;
+        var top = values[k] + (values[k + 1] - values[k]) * at.X;
+        var bottom = values[k + Width] + (values[k + Width + 1] - values[k + Width]) * at.X;
+        return top + (bottom - top) * at.Y;
+    }
+
+    /// <summary>The sample to the upper left of a point and the point's fractions toward the next ones.</summary>
+    public readonly record struct Spot(int Index, float X, float Y);
 }
 
 /// <summary>

@@ -93,6 +93,32 @@ internal static class MapPainter
         return t * t * (3 - 2 * t);
     }
 
+    /// <summary>Smooth value noise in 0..1 on an unbounded lattice of unit steps.</summary>
+    internal static float ValueNoise(float x, float y, uint seed)
+    {
+        var fx = MathF.Floor(x);
+        var fy = MathF.Floor(y);
+        var ix = (int)fx;
+        var iy = (int)fy;
+        var tx = x - fx;
+        var ty = y - fy;
+        tx = tx * tx * (3 - 2 * tx);
+        ty = ty * ty * (3 - 2 * ty);
+        var a = Lattice(ix, iy, seed);
+        var b = Lattice(ix + 1, iy, seed);
+        var c = Lattice(ix, iy + 1, seed);
+        var d = Lattice(ix + 1, iy + 1, seed);
+        return a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
+    }
+
+    private static float Lattice(int x, int y, uint seed)
+    {
+        var h = (uint)x * 374761393u + (uint)y * 668265263u + seed * 2246822519u;
+        h = (h ^ (h >> 13)) * 1274126177u;
+        h ^= h >> 16;
+        return (h & 0xFFFFFF) / (float)0xFFFFFF;
+    }
+
     /// <summary>Fractal value noise in 0..1 over the map plane.</summary>
     internal static float Fbm(Vector2 p, int octaves, uint seed)
     {
@@ -102,7 +128,7 @@ internal static class MapPainter
         var frequency = 1f;
         for (var o = 0; o < octaves; o++)
         {
-            sum += amplitude * Noise.Tile(p.X * frequency, p.Y * frequency, int.MaxValue, seed + (uint)o * 31u);
+            sum += amplitude * ValueNoise(p.X * frequency, p.Y * frequency, seed + (uint)o * 31u);
             total += amplitude;
             amplitude *= 0.5f;
             frequency *= 2.03f;

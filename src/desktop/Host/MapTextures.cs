@@ -11,13 +11,15 @@ namespace Hyogen.Desktop.Host;
 internal sealed class MapTextures : IDisposable
 {
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
-    private readonly Func<CampaignMap> loadMap;
+    private readonly string contentRoot;
+    private readonly PictureCache cache;
     private readonly Action<string> warn;
-    private CampaignMap? map;
+    private (CampaignMap Map, byte[] Source)? map;
 
-    public MapTextures(Func<CampaignMap> loadMap, Action<string> warn)
+    public MapTextures(string contentRoot, PictureCache cache, Action<string> warn)
     {
-        this.loadMap = loadMap;
+        this.contentRoot = contentRoot;
+        this.cache = cache;
         this.warn = warn;
     }
 
@@ -32,9 +34,7 @@ internal sealed class MapTextures : IDisposable
         {
             return texture;
         }
-        var image = Paint(sprite);
-        texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        texture = Upload(sprite);
         // Mipmaps keep the coast's fine lines from glittering when the whole island is seen at once.
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
@@ -43,18 +43,42 @@ internal sealed class MapTextures : IDisposable
         return texture;
     }
 
-    private Image Paint(string sprite)
+    // A kept picture goes from the file to the graphics side without a copy in managed memory; a painted one is
+    // uploaded from its own array.
+    private unsafe Texture2D Upload(string sprite)
     {
         try
         {
-            map ??= loadMap();
-            return SpriteArt.ToImage(MapPainter.Paint(map, sprite));
+            var (campaign, source) = map ??= Load();
+            if (cache.Read(sprite, source) is { } kept)
+            {
+                var texture = Raylib.LoadTextureFromImage(kept);
+                Raylib.UnloadImage(kept);
+                return texture;
+            }
+            var pixels = MapPainter.Paint(campaign, sprite);
+            cache.Write(sprite, source, pixels);
+            fixed (byte* data = pixels.Rgba)
+            {
+                var image = new Image { Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                return Raylib.LoadTextureFromImage(image);
+            }
         }
-        catch (Exception e) when (e is CampaignMapFormatException or ArgumentException)
+        catch (Exception e) when (e is CampaignMapFormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             warn($"map picture \"{sprite}\" cannot be painted: {e.Message}; a placeholder is drawn");
-            return SpriteTextures.Placeholder(SpriteTextures.PixelsPerUnit);
+            var image = SpriteTextures.Placeholder(SpriteTextures.PixelsPerUnit);
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            return texture;
         }
+    }
+
+    private (CampaignMap, byte[]) Load()
+    {
+        var path = CampaignMap.PathIn(contentRoot);
+        var source = File.ReadAllBytes(path);
+        return (CampaignMap.Parse(System.Text.Encoding.UTF8.GetString(source), path), source);
     }
 
     /// <summary>Call once a frame with whether the frame shows any map picture.</summary>

@@ -37,7 +37,7 @@ public sealed class RaylibHost : IDisposable
         AudioDevice = audio;
         App = new DesktopAppServices(log);
         textures = new SpriteTextures(Art.SpriteArt.Paint, log.Warn);
-        renderer = new SceneRenderer(textures, font, new MapTextures(() => Hyogen.Data.CampaignMap.Load(GameContent.Root), log.Warn));
+        renderer = new SceneRenderer(textures, font, new MapTextures(GameContent.Root, new PictureCache(PictureCache.DefaultFolder(), log.Warn), log.Warn));
     }
 
     /// <summary>The sound device to hand to the engine (silent when the machine has none).</summary>
