@@ -120,7 +120,9 @@ public sealed partial class map
     {
         Engine.Log.Warn($"battle: {problem}");
         Hud.cauntionText.Enabled = true;
-        Hud.cauntionText.Text = problem;
+        // A layout error names its file, layer and cell: one part a line, shrunk to fit, it is read whole.
+        Hud.cauntionText.Text = problem.Replace(": ", "\n", StringComparison.Ordinal);
+        Hud.cauntionText.BestFit = true;
         Hud.cauntionText.Color = Color.Red;
         GamenLockBool = true;
         Hud.ExitBt.Object.SetActive(false);

@@ -30,9 +30,11 @@ public sealed class FaultTests : IDisposable
 
     /// <summary>The real program in a process of its own, for what belongs to a whole process: its environment and
     /// its standard streams.</summary>
-    private (int Code, string Out, string Err) RunProcess(IDictionary<string, string?> environment, string shellTail, params string[] args)
+    private (int Code, string Out, string Err) RunProcess(IDictionary<string, string?> environment, string shellTail, params string[] args) =>
+        RunProgram(typeof(CommandLine).Assembly.Location, environment, shellTail, args);
+
+    private (int Code, string Out, string Err) RunProgram(string dll, IDictionary<string, string?> environment, string shellTail, params string[] args)
     {
-        var dll = typeof(CommandLine).Assembly.Location;
         var command = string.Join(' ', new[] { "dotnet", dll }.Concat(args).Select(a => "'" + a.Replace("'", "'\\''") + "'")) + shellTail;
         var info = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
         info.ArgumentList.Add("-c");
@@ -338,5 +340,57 @@ public sealed class FaultTests : IDisposable
             OneLine(err, "HOME (\"nowhere\") is not an absolute path");
             Assert.Empty(Directory.GetFileSystemEntries(dir));
         }
+    }
+
+    public static TheoryData<string, string> BrokenLayouts => new()
+    {
+        // what is broken, the words of the error
+        { "size 46341", "the map is 46341 × 46341" },
+        { "size 65536", "the map is 65536 × 65536" },
+        { "gid", "has no tile in any tile set" },
+        { "tile set", "tile set \"hyogen.tsj\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLayouts))]
+    public void A_headless_battle_on_a_broken_layout_prints_the_error_and_exits_1_instead_of_a_result(string broken, string words)
+    {
+        // The game reads its layouts from beside the program: a copy of the program gets a broken one.
+        var program = In("program");
+        var bin = AppContext.BaseDirectory;
+        foreach (var file in Directory.GetFiles(bin).Where(f => Path.GetFileName(f) is var n && (n.StartsWith("Hyogen", StringComparison.Ordinal) || n is "System.CommandLine.dll" or "Raylib-cs.dll")))
+        {
+            Directory.CreateDirectory(program);
+            File.Copy(file, Path.Combine(program, Path.GetFileName(file)));
+        }
+        var layouts = Path.Combine(program, "content", "layouts");
+        Directory.CreateDirectory(layouts);
+        foreach (var file in Directory.GetFiles(Path.Combine(bin, "content", "layouts")))
+        {
+            File.Copy(file, Path.Combine(layouts, Path.GetFileName(file)));
+        }
+        var layout = Path.Combine(layouts, "06-muroran.tmj");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(layout))!;
+        switch (broken)
+        {
+            case "gid":
+                json["layers"]!.AsArray().First(l => l!["data"] != null)!["data"]![0] = 99999;
+                break;
+            case "tile set":
+                File.WriteAllText(Path.Combine(layouts, "hyogen.tsj"), "{\"tiles\": 5}");
+                break;
+            default:
+                var side = int.Parse(broken[5..], System.Globalization.CultureInfo.InvariantCulture);
+                json["width"] = side;
+                json["height"] = side;
+                break;
+        }
+        File.WriteAllText(layout, json.ToJsonString());
+        var (code, output, err) = RunProgram(Path.Combine(program, "Hyogen.Desktop.dll"), new Dictionary<string, string?>(), "",
+            "battle", "--town", "6", "--headless", "--seconds", "5", "--store", Store);
+        Assert.Equal(1, code);
+        Assert.Empty(output);
+        OneLine(err, "town 6: マップを読み込めません");
+        Assert.Contains(words, err);
     }
 }
