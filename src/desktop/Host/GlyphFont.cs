@@ -15,8 +15,7 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     public const float LineHeight = 1.2f;
 
-    private readonly byte[] fontData;
-    private readonly string fileType;
+    private readonly FontData fontData;
     private readonly CodepointSet needed = new();
     private readonly Dictionary<int, Glyph> glyphs = new();
     private Glyph fallback;
@@ -25,10 +24,10 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     private readonly record struct Glyph(Rectangle Source, Vector2 Offset, float Advance);
 
-    public GlyphFont(byte[] fontData, string fileType)
+    /// <summary>Takes ownership of the font's bytes, which every rebuild of the atlas reads again.</summary>
+    public GlyphFont(FontData fontData)
     {
         this.fontData = fontData;
-        this.fileType = fileType;
         needed.AddBaseSet();
     }
 
@@ -56,7 +55,14 @@ internal sealed unsafe class GlyphFont : IDisposable
     private void Build()
     {
         var codepoints = needed.ToArray();
-        var next = Raylib.LoadFontFromMemory(fileType, fontData, AtlasPixels, codepoints, codepoints.Length);
+        Font next;
+        using (var type = fontData.FileType.ToUtf8Buffer())
+        {
+            fixed (int* points = codepoints)
+            {
+                next = Raylib.LoadFontFromMemory(type.AsPointer(), fontData.Pointer, fontData.Length, AtlasPixels, points, codepoints.Length);
+            }
+        }
         if (next.GlyphCount == 0 || next.Texture.Id == 0)
         {
             throw new FontMissingException("the font file could not be read; " + FontMissingException.InstallHint);
@@ -191,6 +197,7 @@ internal sealed unsafe class GlyphFont : IDisposable
             Raylib.UnloadFont(font);
             loaded = false;
         }
+        fontData.Dispose();
     }
 }
 

@@ -67,7 +67,21 @@ public sealed class RaylibHost : IDisposable
     {
         // The font is checked first so a missing one fails before a window flashes up.
         var path = FontFile.Locate(options.FontPath, Environment.GetEnvironmentVariable(FontFile.EnvironmentSetting), FontFile.AskFontconfig);
-        var (data, fileType) = FontFile.ReadFirstFace(path);
+        var data = FontFile.Open(path);
+        try
+        {
+            return Open(options, log, path, data);
+        }
+        catch
+        {
+            // Closing twice is harmless: a failure after the glyph font took it has closed it already.
+            data.Dispose();
+            throw;
+        }
+    }
+
+    private static RaylibHost Open(DesktopOptions options, Log log, string path, FontData data)
+    {
 
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -92,7 +106,7 @@ public sealed class RaylibHost : IDisposable
         }
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
-        var font = new GlyphFont(data, fileType);
+        var font = new GlyphFont(data);
         try
         {
             font.Refresh();

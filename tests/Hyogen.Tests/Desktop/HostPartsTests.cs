@@ -88,30 +88,45 @@ public sealed class TouchTrackerTests
 
 public sealed class FontFileTests
 {
-    [Fact]
-    public void A_collection_is_cut_to_a_readable_first_face()
+    /// <summary>A collection of one face at the given place, its table offsets counted from the file's start.</summary>
+    private static byte[] Collection(int faceAt, params (string Tag, byte[] Data)[] tables)
     {
-        var face = Sfnt(0x4F54544F, ("CFF ", [1, 2, 3, 4, 5]), ("cmap", [9, 8]));
-        var collection = new byte[16 + 3 + face.Length];
+        var face = Sfnt(0x4F54544F, tables);
+        var collection = new byte[faceAt + face.Length];
         BinaryPrimitives.WriteUInt32BigEndian(collection, 0x74746366);
         BinaryPrimitives.WriteUInt32BigEndian(collection.AsSpan(4), 0x00010000);
         BinaryPrimitives.WriteUInt32BigEndian(collection.AsSpan(8), 1);
-        var faceAt = 19;
         BinaryPrimitives.WriteUInt32BigEndian(collection.AsSpan(12), (uint)faceAt);
         face.CopyTo(collection, faceAt);
-        // Table offsets in a collection count from the start of the whole file.
-        for (var i = 0; i < 2; i++)
+        for (var i = 0; i < tables.Length; i++)
         {
             var rec = faceAt + 12 + 16 * i + 8;
             var offset = BinaryPrimitives.ReadUInt32BigEndian(collection.AsSpan(rec));
             BinaryPrimitives.WriteUInt32BigEndian(collection.AsSpan(rec), offset + (uint)faceAt);
         }
+        return collection;
+    }
 
-        var (data, type) = FontFile.FirstFace(collection);
-
+    [Fact]
+    public void A_collection_gets_its_first_face_at_the_start_or_cut_out_when_a_table_is_in_the_way()
+    {
+        (string, byte[])[] tables = [("CFF ", [1, 2, 3, 4, 5]), ("cmap", [9, 8])];
+        var collection = Collection(19, tables);
+        Assert.True(FontFile.TryMoveFirstFaceToStart(collection, out var type));
         Assert.Equal(".otf", type);
-        Assert.Equal(new byte[] { 1, 2, 3, 4, 5 }, Table(data, 0));
-        Assert.Equal(new byte[] { 9, 8 }, Table(data, 1));
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5 }, Table(collection, 0));
+        Assert.Equal(new byte[] { 9, 8 }, Table(collection, 1));
+
+        // A table placed between the header and the directory would be overwritten by the directory.
+        var tight = Collection(24, tables);
+        new byte[] { 1, 2, 3, 4, 5 }.CopyTo(tight, 16);
+        BinaryPrimitives.WriteUInt32BigEndian(tight.AsSpan(24 + 12 + 8), 16);
+        var before = tight.ToArray();
+        Assert.False(FontFile.TryMoveFirstFaceToStart(tight, out _));
+        Assert.Equal(before, tight);
+        var face = FontFile.ExtractFirstFace(tight);
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5 }, Table(face, 0));
+        Assert.Equal(new byte[] { 9, 8 }, Table(face, 1));
     }
 
     [Theory]
@@ -119,8 +134,9 @@ public sealed class FontFileTests
     [InlineData(new byte[] { 0x4F, 0x54, 0x54, 0x4F, 0, 0, 0, 0, 0, 0, 0, 0 }, ".otf")]
     public void A_single_face_is_used_as_it_is(byte[] data, string type)
     {
-        var (face, found) = FontFile.FirstFace(data);
-        Assert.Same(data, face);
+        var before = data.ToArray();
+        Assert.True(FontFile.TryMoveFirstFaceToStart(data, out var found));
+        Assert.Equal(before, data);
         Assert.Equal(type, found);
     }
 
@@ -130,7 +146,33 @@ public sealed class FontFileTests
     [InlineData(new byte[] { 0x74, 0x74, 0x63, 0x66, 0, 1, 0, 0, 0, 0, 0, 1, 0x7F, 0, 0, 0 })]
     public void Broken_font_data_is_refused_with_a_reason(byte[] data)
     {
-        Assert.Throws<InvalidDataException>(() => FontFile.FirstFace(data));
+        Assert.Throws<InvalidDataException>(() => FontFile.TryMoveFirstFaceToStart(data, out _));
+    }
+
+    [Fact]
+    public void A_font_file_is_mapped_with_its_face_readable_and_the_file_left_unchanged()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            var collection = Collection(40, ("CFF ", [7, 7, 7]), ("cmap", [5]));
+            File.WriteAllBytes(path, collection);
+            using (var data = FontFile.Open(path))
+            {
+                Assert.Equal(".otf", data.FileType);
+                Assert.Equal(collection.Length, data.Length);
+                var mapped = data.Bytes.ToArray();
+                Assert.Equal(new byte[] { 7, 7, 7 }, Table(mapped, 0));
+            }
+            Assert.Equal(collection, File.ReadAllBytes(path));
+            File.WriteAllBytes(path, [1, 2, 3]);
+            var refused = Assert.Throws<FontMissingException>(() => FontFile.Open(path));
+            Assert.Contains(path, refused.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]
