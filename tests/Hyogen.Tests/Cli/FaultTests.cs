@@ -33,9 +33,13 @@ public sealed class FaultTests : IDisposable
     private (int Code, string Out, string Err) RunProcess(IDictionary<string, string?> environment, string shellTail, params string[] args) =>
         RunProgram(typeof(CommandLine).Assembly.Location, environment, shellTail, args);
 
-    private (int Code, string Out, string Err) RunProgram(string dll, IDictionary<string, string?> environment, string shellTail, params string[] args)
+    private (int Code, string Out, string Err) RunProgram(string dll, IDictionary<string, string?> environment, string shellTail, params string[] args) =>
+        RunCommand(["dotnet", dll, .. args], environment, shellTail);
+
+    /// <param name="shellTail">Redirections for the shell that starts the command.</param>
+    private (int Code, string Out, string Err) RunCommand(string[] words, IDictionary<string, string?> environment, string shellTail)
     {
-        var command = string.Join(' ', new[] { "dotnet", dll }.Concat(args).Select(a => "'" + a.Replace("'", "'\\''") + "'")) + shellTail;
+        var command = string.Join(' ', words.Select(a => "'" + a.Replace("'", "'\\''") + "'")) + shellTail;
         var info = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
         info.ArgumentList.Add("-c");
         info.ArgumentList.Add(command);
@@ -392,5 +396,35 @@ public sealed class FaultTests : IDisposable
         Assert.Empty(output);
         OneLine(err, "town 6: マップを読み込めません");
         Assert.Contains(words, err);
+    }
+
+    [Fact]
+    public void A_save_that_may_not_be_read_is_refused_with_status_1_and_left_as_it_is()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        File.WriteAllText(Store, "{\"ints\": {\"eme\": 3}}");
+        File.SetUnixFileMode(Store, UnixFileMode.None);
+        File.SetUnixFileMode(dir, (UnixFileMode)0x1FF);
+        // Permissions do not stop root: the program then runs as nobody.
+        var asRoot = Environment.UserName == "root";
+        if (asRoot && !File.Exists("/usr/bin/setpriv"))
+        {
+            return;
+        }
+        var env = new Dictionary<string, string?> { ["HOME"] = dir, ["DOTNET_CLI_HOME"] = dir };
+        foreach (var args in new[] { new[] { "save", "get", "eme" }, ["save", "set", "eme", "4"] })
+        {
+            var (code, _, err) = asRoot
+                ? RunCommand(["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", typeof(CommandLine).Assembly.Location, .. args, "--store", Store], env, "")
+                : RunProcess(env, "", [.. args, "--store", Store]);
+            Assert.Equal(1, code);
+            OneLine(err, "cannot be read: permission denied");
+        }
+        File.SetUnixFileMode(Store, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(3, Eme(Store));
+        Assert.Empty(Directory.GetFiles(dir, "save.json.broken-*"));
     }
 }
