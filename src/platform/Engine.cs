@@ -1,6 +1,7 @@
 using Hyogen.Platform.Audio;
 using Hyogen.Platform.Diagnostics;
 using Hyogen.Platform.Input;
+using Hyogen.Platform.Networking;
 using Hyogen.Platform.Objects;
 using Hyogen.Platform.Randomness;
 using Hyogen.Platform.Scenes;
@@ -26,6 +27,7 @@ public sealed class EngineOptions
     public IAudioDevice? AudioDevice { get; init; }
     public IAppServices? App { get; init; }
     public Log? Log { get; init; }
+    public INetworkService? Network { get; init; }
 
     /// <summary>Makes each scene's random source; by default seeded from the clock.</summary>
     public Func<string, IRandom>? RandomForScene { get; init; }
@@ -33,10 +35,11 @@ public sealed class EngineOptions
 
 /// <summary>
 /// The game loop that every host drives. One frame, in this order:
+/// 0. the networking service delivers what has arrived (its callbacks run here);
 /// 1. the user interface takes its share of the input (clicks run their handlers here);
-/// 2. the due fixed steps, each: advance game time by 0.02 s; start new behaviours; every behaviour's fixed step
-///    in creation order; the world systems in the order they were added; the delayed calls and routines that
-///    fall due; removal of destroyed objects;
+/// 2. the due fixed steps (with a step gate, those it admits), each: advance game time by 0.02 s; the gate's start
+///    of step; start new behaviours; every behaviour's fixed step in creation order; the world systems in the order
+///    they were added; the delayed calls and routines that fall due; removal of destroyed objects;
 /// 3. start new behaviours; every behaviour's frame call in creation order; removal of destroyed objects;
 /// 4. a scene load asked for during the frame; the save store reaches the disk.
 /// </summary>
@@ -53,9 +56,11 @@ public sealed class Engine
         Store = options.Store ?? new MemorySaveStore();
         AudioDevice = options.AudioDevice ?? new SilentAudioDevice();
         App = options.App ?? new HeadlessAppServices();
+        Network = options.Network ?? new OfflineNetwork();
         randomForScene = options.RandomForScene ?? (_ => SeededRandom.FromTime());
         World = new World(this, randomForScene(""));
         Scenes = new SceneManager(this);
+        Network.Attach(this);
     }
 
     public Clock Clock { get; } = new();
@@ -66,6 +71,10 @@ public sealed class Engine
     public IAudioDevice AudioDevice { get; }
     public AudioMixer Mixer { get; } = new();
     public IAppServices App { get; }
+    public INetworkService Network { get; }
+
+    /// <summary>What holds the current scene's fixed steps, if it was loaded with a gate.</summary>
+    public IStepGate? StepGate { get; private set; }
     public Log Log { get; }
 
     /// <summary>The services and state that outlive scene loads for this run (purchases, adverts, settings).</summary>
@@ -80,8 +89,13 @@ public sealed class Engine
     /// <summary>Runs one frame that covers this much real time.</summary>
     public void Frame(float realSeconds)
     {
+        Network.Poll();
         ui.Process(World, Input);
         var steps = Clock.BeginFrame(realSeconds);
+        if (StepGate != null)
+        {
+            steps = StepGate.Admit(steps);
+        }
         for (var i = 0; i < steps; i++)
         {
             FixedStep();
@@ -105,6 +119,7 @@ public sealed class Engine
     private void FixedStep()
     {
         Clock.CompleteFixedStep();
+        StepGate?.BeginStep();
         StartPending();
         var steppers = World.Steppers;
         var count = steppers.Count;
@@ -154,14 +169,15 @@ public sealed class Engine
         }
     }
 
-    internal void ResetWorld(string sceneName)
+    internal void ResetWorld(string sceneName, SceneStart? start = null)
     {
         World.Clear();
         foreach (var system in systems)
         {
             system.SceneCleared();
         }
-        World.Random = randomForScene(sceneName);
+        World.Random = start?.Seed is { } seed ? new SeededRandom(seed) : randomForScene(sceneName);
+        StepGate = start?.StepGate;
         World.SceneName = sceneName;
     }
 

@@ -1,6 +1,11 @@
 using Hyogen.Platform.Objects;
 
+using Hyogen.Platform.Timing;
+
 namespace Hyogen.Platform.Scenes;
+
+/// <summary>How a scene starts when it is not left to chance: its random seed and what holds its fixed steps.</summary>
+public sealed record SceneStart(ulong? Seed = null, IStepGate? StepGate = null);
 
 /// <summary>
 /// Scenes are registered by name and built in code. A load asked for during a frame happens at the end of that
@@ -24,25 +29,29 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
+    private SceneStart? pendingStart;
+
     /// <summary>Loads the scene at the end of the current frame.</summary>
-    public void Load(string name)
+    public void Load(string name, SceneStart? start = null)
     {
         if (!builders.ContainsKey(name))
         {
             throw new ArgumentException($"no scene named \"{name}\"", nameof(name));
         }
         Pending = name;
+        pendingStart = start;
     }
 
     /// <summary>Loads the scene now (for the host's first scene and for tests).</summary>
-    public void LoadNow(string name)
+    public void LoadNow(string name, SceneStart? start = null)
     {
         Pending = null;
+        pendingStart = null;
         if (!builders.TryGetValue(name, out var build))
         {
             throw new ArgumentException($"no scene named \"{name}\"", nameof(name));
         }
-        engine.ResetWorld(name);
+        engine.ResetWorld(name, start);
         Current = name;
         build(engine.World);
     }
@@ -51,7 +60,7 @@ public sealed class SceneManager
     {
         if (Pending is { } name)
         {
-            LoadNow(name);
+            LoadNow(name, pendingStart);
         }
     }
 }

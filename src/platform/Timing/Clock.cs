@@ -18,6 +18,12 @@ public sealed class Clock
 
     public long FixedSteps { get; private set; }
 
+    /// <summary>
+    /// Game time in double precision, for due times: two devices that entered a scene at different times still
+    /// see a delay of so many steps end on the same step of that scene, however long they have been running.
+    /// </summary>
+    public double PreciseTime => FixedSteps * (double)FixedDelta;
+
     public long Frames { get; private set; }
 
     /// <summary>Game seconds the current frame covers (real frame time times the time scale).</summary>

@@ -50,7 +50,7 @@ public sealed class Scheduler
     internal void RunDue()
     {
         // A small tolerance so that a delay of whole steps falls due on its step despite float sums.
-        var now = clock.Time + 1e-4;
+        var now = clock.PreciseTime + 1e-4;
         while (queue.TryPeek(out var next, out var key) && key.Due <= now)
         {
             queue.Dequeue();
@@ -81,7 +81,7 @@ public sealed class Scheduler
     }
 
     private void Enqueue(Entry entry, float delaySeconds) =>
-        queue.Enqueue(entry, (clock.Time + Math.Max(0, delaySeconds), order++));
+        queue.Enqueue(entry, (clock.PreciseTime + Math.Max(0, delaySeconds), order++));
 
     internal void Clear()
     {
