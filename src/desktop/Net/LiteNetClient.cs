@@ -1,0 +1,347 @@
+using System.Net;
+using System.Net.Sockets;
+using Hyogen.Platform;
+using Hyogen.Platform.Diagnostics;
+using Hyogen.Platform.Networking;
+using Hyogen.Platform.Scenes;
+using Hyogen.Server.Protocol;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace Hyogen.Desktop.Net;
+
+/// <summary>
+/// The networking service on the game's own server, over LiteNetLib: every message on the reliable ordered
+/// channel, events delivered only when the engine polls, so every callback runs on the main loop. What the server
+/// sends is checked as closely as what it receives: a malformed message is logged and dropped.
+/// </summary>
+public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposable
+{
+    private readonly ServerAddress address;
+    private readonly Log log;
+    private readonly List<INetworkCallbacks> targets = new();
+    private readonly NetDataWriter writer = new();
+    private NetManager? manager;
+    private NetPeer? peer;
+    private Engine? engine;
+    private ulong roomSeed;
+
+    public LiteNetClient(ServerAddress address, Log log)
+    {
+        this.address = address;
+        this.log = log;
+    }
+
+    public NetworkState State { get; private set; }
+
+    public bool IsConnected => State != NetworkState.Disconnected;
+
+    public bool IsMasterClient => CurrentRoom != null && LocalPlayer != null && CurrentRoom.MasterNumber == LocalPlayer.Number;
+
+    public NetPlayer? LocalPlayer { get; private set; }
+
+    public RoomInfo? CurrentRoom { get; private set; }
+
+    public Lockstep? Lockstep { get; private set; }
+
+    /// <summary>Why the last connection ended.</summary>
+    public string? LastDisconnectReason { get; private set; }
+
+    public void Attach(Engine attachedTo) => engine = attachedTo;
+
+    public void AddCallbackTarget(INetworkCallbacks target)
+    {
+        if (!targets.Contains(target))
+        {
+            targets.Add(target);
+        }
+    }
+
+    public void RemoveCallbackTarget(INetworkCallbacks target) => targets.Remove(target);
+
+    public void Connect(string gameVersion)
+    {
+        if (State != NetworkState.Disconnected)
+        {
+            log.Warn($"network: connect while {State}; ignored");
+            return;
+        }
+        manager ??= new NetManager(this)
+        {
+            AutoRecycle = true,
+            DisconnectTimeout = 10_000,
+            IPv6Enabled = true,
+        };
+        if (!manager.IsRunning && !manager.Start())
+        {
+            log.Error("network: no socket for the client");
+            Ended("no socket");
+            return;
+        }
+        State = NetworkState.Connecting;
+        LastDisconnectReason = null;
+        log.Info($"network: connecting to {address}");
+        try
+        {
+            peer = manager.Connect(address.Host, address.Port, Wire.ConnectRequest(gameVersion));
+        }
+        catch (SocketException e)
+        {
+            log.Error($"network: {address}: {e.Message}");
+            Ended($"the server {address} cannot be reached");
+        }
+    }
+
+    public void Disconnect()
+    {
+        if (peer == null)
+        {
+            return;
+        }
+        State = NetworkState.Disconnecting;
+        manager?.DisconnectPeer(peer);
+        manager?.TriggerUpdate();
+    }
+
+    public void JoinRandomRoom()
+    {
+        if (Begin(ClientMessage.JoinRandom, NetworkState.InLobby))
+        {
+            State = NetworkState.Joining;
+            Flush();
+        }
+    }
+
+    public void CreateRoom(string name, RoomOptions options)
+    {
+        if (!Begin(ClientMessage.CreateRoom, NetworkState.InLobby))
+        {
+            return;
+        }
+        Wire.PutString(writer, name, Wire.MaxRoomNameLength);
+        writer.Put(options.IsVisible);
+        writer.Put((byte)Math.Clamp(options.MaxPlayers, 0, 255));
+        State = NetworkState.Joining;
+        Flush();
+    }
+
+    public void LoadScene(string name)
+    {
+        if (engine == null)
+        {
+            throw new InvalidOperationException("the networking service was given to no engine");
+        }
+        if (State != NetworkState.InRoom)
+        {
+            log.Warn($"network: {name} loaded outside a room; it runs on its own");
+            engine.Scenes.Load(name);
+            return;
+        }
+        Lockstep = new Lockstep(log, ReportHash);
+        engine.Scenes.Load(name, new SceneStart(roomSeed, Lockstep));
+        if (Begin(ClientMessage.SceneReady, NetworkState.InRoom))
+        {
+            Flush();
+        }
+    }
+
+    public void Send(string name, IReadOnlyList<CallArg> args)
+    {
+        if (Lockstep == null || !Begin(ClientMessage.Call, NetworkState.InRoom))
+        {
+            log.Warn($"network: {name} not sent: no battle in a room");
+            return;
+        }
+        Wire.PutCall(writer, name, args);
+        Flush();
+    }
+
+    private void ReportHash(long step, string hash)
+    {
+        if (Begin(ClientMessage.Hash, NetworkState.InRoom))
+        {
+            writer.Put(step);
+            Wire.PutString(writer, hash, Wire.MaxHashLength);
+            Flush();
+        }
+    }
+
+    public void Poll() => manager?.PollEvents();
+
+    public void Dispose()
+    {
+        manager?.Stop();
+        manager = null;
+        peer = null;
+    }
+
+    private bool Begin(ClientMessage kind, NetworkState needed)
+    {
+        if (State != needed || peer == null)
+        {
+            if (kind != ClientMessage.Hash)
+            {
+                log.Warn($"network: {kind} needs {needed}, the client is {State}");
+            }
+            return false;
+        }
+        writer.Reset();
+        writer.Put((byte)kind);
+        return true;
+    }
+
+    private void Flush()
+    {
+        peer!.Send(writer, DeliveryMethod.ReliableOrdered);
+        // Out now, not at the library's next update: a tap should reach the server within the step.
+        manager!.TriggerUpdate();
+    }
+
+    private void Each(Action<INetworkCallbacks> call)
+    {
+        foreach (var t in targets.ToArray())
+        {
+            call(t);
+        }
+    }
+
+    private void Ended(string reason)
+    {
+        State = NetworkState.Disconnected;
+        peer = null;
+        CurrentRoom = null;
+        LastDisconnectReason = reason;
+        Each(t => t.OnDisconnected(reason));
+    }
+
+    // ---- LiteNetLib events, delivered inside Poll ----
+
+    public void OnPeerConnected(NetPeer connected) => log.Info($"network: connected to {address}");
+
+    public void OnPeerDisconnected(NetPeer disconnected, DisconnectInfo info)
+    {
+        if (disconnected != peer)
+        {
+            return;
+        }
+        var reason = info.Reason.ToString();
+        if (info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData is { AvailableBytes: > 0 } data
+            && Wire.TryString(data, Wire.MaxReasonLength, out var said))
+        {
+            reason = $"refused by the server: {said}";
+        }
+        log.Info($"network: disconnected ({reason})");
+        Ended(reason);
+    }
+
+    public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) => log.Warn($"network: {socketError} with {endPoint}");
+
+    public void OnNetworkReceive(NetPeer from, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
+    {
+        if (from != peer)
+        {
+            return;
+        }
+        try
+        {
+            if (!reader.TryGetByte(out var kind) || !Handle((ServerMessage)kind, reader))
+            {
+                log.Warn("network: a malformed message from the server; dropped");
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException or OverflowException)
+        {
+            log.Warn($"network: a malformed message from the server ({e.GetType().Name}); dropped");
+        }
+    }
+
+    private bool Handle(ServerMessage kind, NetDataReader r)
+    {
+        switch (kind)
+        {
+            case ServerMessage.Welcome when r.TryGetInt(out var number) && r.EndOfData:
+                LocalPlayer = new NetPlayer(number, true);
+                State = NetworkState.InLobby;
+                Each(t => t.OnJoinedLobby());
+                return true;
+            case ServerMessage.JoinRandomFailed when Wire.TryString(r, Wire.MaxReasonLength, out var reason) && r.EndOfData:
+                State = NetworkState.InLobby;
+                Each(t => t.OnJoinRandomFailed(reason));
+                return true;
+            case ServerMessage.CreateRoomFailed when Wire.TryString(r, Wire.MaxReasonLength, out var reason) && r.EndOfData:
+                State = NetworkState.InLobby;
+                Each(t => t.OnCreateRoomFailed(reason));
+                return true;
+            case ServerMessage.JoinedRoom when Wire.TryString(r, Wire.MaxRoomNameLength, out var name) && r.TryGetByte(out var count)
+                                            && r.TryGetByte(out var max) && r.TryGetInt(out var master) && r.TryGetULong(out var seed) && r.EndOfData:
+                CurrentRoom = new RoomInfo(name, count, max, master);
+                roomSeed = seed;
+                State = NetworkState.InRoom;
+                Each(t => t.OnJoinedRoom());
+                return true;
+            case ServerMessage.PlayerEntered when r.TryGetInt(out var number) && r.EndOfData && CurrentRoom != null:
+                CurrentRoom = CurrentRoom with { PlayerCount = CurrentRoom.PlayerCount + 1 };
+                Each(t => t.OnPlayerEnteredRoom(new NetPlayer(number, false)));
+                return true;
+            case ServerMessage.PlayerLeft when r.TryGetInt(out var number) && r.EndOfData && CurrentRoom != null:
+                CurrentRoom = CurrentRoom with { PlayerCount = Math.Max(0, CurrentRoom.PlayerCount - 1) };
+                Each(t => t.OnPlayerLeftRoom(new NetPlayer(number, false)));
+                return true;
+            case ServerMessage.Steps:
+                return ReadSteps(r);
+            case ServerMessage.Desync when r.TryGetLong(out var step) && r.EndOfData:
+                Lockstep?.NoteDesync(step);
+                return true;
+            case ServerMessage.Refused when Wire.TryString(r, Wire.MaxReasonLength, out var reason) && r.EndOfData:
+                log.Warn($"network: the server refused: {reason}");
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private bool ReadSteps(NetDataReader r)
+    {
+        if (!r.TryGetLong(out var upTo) || !r.TryGetUShort(out var count) || count > Wire.MaxCallsPerConfirmation)
+        {
+            return false;
+        }
+        var calls = new List<RemoteCall>(count);
+        for (var i = 0; i < count; i++)
+        {
+            if (!r.TryGetLong(out var step) || !r.TryGetInt(out var sender) || !Wire.TryReadCall(r, out var name, out var args))
+            {
+                return false;
+            }
+            calls.Add(new RemoteCall(name, args, sender, step));
+        }
+        if (!r.EndOfData)
+        {
+            return false;
+        }
+        Lockstep?.Confirm(upTo, calls);
+        return true;
+    }
+
+    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+    }
+
+    public void OnNetworkLatencyUpdate(NetPeer latencyPeer, int latency)
+    {
+    }
+
+    public void OnConnectionRequest(ConnectionRequest request) => request.RejectForce();
+
+    public void OnMessageDelivered(NetPeer deliveredPeer, object userData)
+    {
+    }
+
+    public void OnNtpResponse(NtpPacket packet)
+    {
+    }
+
+    public void OnPeerAddressChanged(NetPeer changed, IPEndPoint previousAddress)
+    {
+    }
+}

@@ -1,0 +1,488 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using Hyogen.Battle;
+using Hyogen.Platform.Diagnostics;
+using Hyogen.Platform.Networking;
+using Hyogen.Server.Protocol;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace Hyogen.Server;
+
+public sealed class ServerOptions
+{
+    public const int DefaultPort = 7777;
+
+    public int Port { get; init; } = DefaultPort;
+
+    /// <summary>Loopback unless told otherwise: a server reachable from elsewhere is a choice, not a default.</summary>
+    public IPAddress Bind { get; init; } = IPAddress.Loopback;
+
+    /// <summary>Real milliseconds per confirmed step; 20 is the game's own pace, less runs battles faster (tests, load).</summary>
+    public double StepMilliseconds { get; init; } = 20;
+
+    /// <summary>Clients of another version are refused with a reason.</summary>
+    public string GameVersion { get; init; } = "test";
+
+    public int MaxPlayers { get; init; } = 10_000;
+
+    public Log? Log { get; init; }
+}
+
+/// <summary>
+/// The matchmaking and relay server: a lobby of open rooms, random joining, two-player rooms, and the battle's
+/// steps. Once both devices of a room have loaded the battle, it confirms a step every <see cref="ServerOptions.StepMilliseconds"/>
+/// and stamps each call it relays with the next step, so both devices carry it out on the same one. It numbers the
+/// players itself, checks every call (shape, side, rate) before relaying it, compares the devices' hashes, and
+/// forgets a room once it is empty. Runs on a thread of its own; all its state belongs to that thread.
+/// </summary>
+public sealed class MatchServer : INetEventListener, IDisposable
+{
+    private const int LoggedRefusalsPerPlayer = 20;
+    private const long KeptHashSteps = 500;
+
+    private readonly ServerOptions options;
+    private readonly Log log;
+    private readonly Dictionary<int, Player> players = new();
+    private readonly List<Room> rooms = new();
+    private readonly Dictionary<string, Room> roomsByName = new(StringComparer.Ordinal);
+    private readonly NetDataWriter writer = new();
+    private readonly NetManager manager;
+    private readonly long stepTicks;
+    private Thread? thread;
+    private volatile bool running;
+    private int nextPlayerNumber = 1;
+    private bool sent;
+
+    public MatchServer(ServerOptions? options = null)
+    {
+        this.options = options ?? new ServerOptions();
+        log = this.options.Log ?? Log.Silent();
+        stepTicks = (long)(this.options.StepMilliseconds * Stopwatch.Frequency / 1000.0);
+        manager = new NetManager(this)
+        {
+            AutoRecycle = true,
+            // Above the game's own notice of a stalled connection, so that a hiccup is shown before it ends a battle.
+            DisconnectTimeout = 10_000,
+            IPv6Enabled = this.options.Bind.AddressFamily == AddressFamily.InterNetworkV6,
+        };
+    }
+
+    /// <summary>The port the server listens on (the one chosen when asked for port 0).</summary>
+    public int Port => manager.LocalPort;
+
+    public int RoomCount { get; private set; }
+
+    public int PlayerCount { get; private set; }
+
+    public long RelayedCalls { get; private set; }
+
+    public long RefusedMessages { get; private set; }
+
+    public long Desyncs { get; private set; }
+
+    public void Start()
+    {
+        var bind = options.Bind;
+        var v6 = bind.AddressFamily == AddressFamily.InterNetworkV6;
+        var v4 = v6 ? (IPAddress.IsLoopback(bind) ? IPAddress.Loopback : IPAddress.Any) : bind;
+        if (!manager.Start(v4, v6 ? bind : IPAddress.IPv6Loopback, options.Port))
+        {
+            throw new IOException($"cannot listen on {bind} port {options.Port}");
+        }
+        running = true;
+        thread = new Thread(Loop) { IsBackground = true, Name = "hyogen-server" };
+        thread.Start();
+        log.Info($"server: listening on {bind} port {Port}, version \"{options.GameVersion}\", a step every {options.StepMilliseconds} ms");
+    }
+
+    public void Stop()
+    {
+        if (!running)
+        {
+            return;
+        }
+        running = false;
+        thread?.Join();
+        manager.Stop();
+        log.Info("server: stopped");
+    }
+
+    public void Dispose() => Stop();
+
+    private void Loop()
+    {
+        while (running)
+        {
+            manager.PollEvents();
+            Tick();
+            if (sent)
+            {
+                sent = false;
+                manager.TriggerUpdate();
+            }
+            Thread.Sleep(1);
+        }
+    }
+
+    private void Tick()
+    {
+        var now = Stopwatch.GetTimestamp();
+        foreach (var room in rooms)
+        {
+            if (!room.Started || room.Players.Count == 0)
+            {
+                continue;
+            }
+            var due = (now - room.StartedAt) / stepTicks;
+            if (due <= room.Step)
+            {
+                continue;
+            }
+            room.Step = due;
+            var count = Math.Min(room.Pending.Count, Wire.MaxCallsPerConfirmation);
+            Begin(ServerMessage.Steps);
+            writer.Put(room.Step);
+            writer.Put((ushort)count);
+            for (var i = 0; i < count; i++)
+            {
+                var c = room.Pending[i];
+                writer.Put(c.Step);
+                writer.Put(c.Sender);
+                Wire.PutCall(writer, c.Name, c.Args);
+            }
+            room.Pending.RemoveRange(0, count);
+            // What did not fit waits for the next step.
+            for (var i = 0; i < room.Pending.Count; i++)
+            {
+                room.Pending[i] = room.Pending[i] with { Step = room.Step + 1 };
+            }
+            RelayedCalls += count;
+            SendToRoom(room);
+        }
+    }
+
+    // ---- connections ----
+
+    public void OnConnectionRequest(ConnectionRequest request)
+    {
+        if (!Wire.TryReadConnectRequest(request.Data, out var version))
+        {
+            RefusedMessages++;
+            log.Warn($"server: refused {request.RemoteEndPoint}: not a connection request of this game ");
+            request.RejectForce();
+            return;
+        }
+        if (version != options.GameVersion)
+        {
+            Reject(request, $"version \"{version}\" is not the server's \"{options.GameVersion}\"");
+            return;
+        }
+        if (players.Count >= options.MaxPlayers)
+        {
+            Reject(request, "the server is full");
+            return;
+        }
+        request.Accept();
+    }
+
+    private void Reject(ConnectionRequest request, string reason)
+    {
+        log.Info($"server: refused {request.RemoteEndPoint}: {reason}");
+        var w = new NetDataWriter();
+        Wire.PutString(w, reason, Wire.MaxReasonLength);
+        request.Reject(w);
+    }
+
+    public void OnPeerConnected(NetPeer peer)
+    {
+        var player = new Player(peer, nextPlayerNumber++);
+        players[peer.Id] = player;
+        PlayerCount = players.Count;
+        Begin(ServerMessage.Welcome);
+        writer.Put(player.Number);
+        Send(player);
+    }
+
+    public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        if (!players.Remove(peer.Id, out var player))
+        {
+            return;
+        }
+        PlayerCount = players.Count;
+        Leave(player);
+    }
+
+    public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+        log.Warn($"server: network error {socketError} with {endPoint}");
+
+    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+    }
+
+    public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
+    {
+    }
+
+    public void OnMessageDelivered(NetPeer peer, object userData)
+    {
+    }
+
+    public void OnNtpResponse(NtpPacket packet)
+    {
+    }
+
+    public void OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress)
+    {
+    }
+
+    // ---- messages ----
+
+    public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
+    {
+        if (!players.TryGetValue(peer.Id, out var player))
+        {
+            return;
+        }
+        if (!player.Messages.Take())
+        {
+            log.Warn($"server: player {player.Number} floods the server; cut off");
+            RefusedMessages++;
+            manager.DisconnectPeer(peer);
+            return;
+        }
+        try
+        {
+            if (!reader.TryGetByte(out var kind))
+            {
+                Refuse(player, "an empty message");
+                return;
+            }
+            Handle(player, (ClientMessage)kind, reader);
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException or OverflowException)
+        {
+            Refuse(player, $"a malformed message ({e.GetType().Name})");
+        }
+    }
+
+    private void Handle(Player player, ClientMessage kind, NetDataReader r)
+    {
+        switch (kind)
+        {
+            case ClientMessage.JoinRandom when r.EndOfData:
+                JoinRandom(player);
+                break;
+            case ClientMessage.CreateRoom when Wire.TryString(r, Wire.MaxRoomNameLength, out var name)
+                                             && r.TryGetBool(out var visible) && r.TryGetByte(out var max) && r.EndOfData:
+                CreateRoom(player, name, visible, max);
+                break;
+            case ClientMessage.LeaveRoom when r.EndOfData:
+                Leave(player);
+                break;
+            case ClientMessage.SceneReady when r.EndOfData:
+                SceneReady(player);
+                break;
+            case ClientMessage.Call when Wire.TryReadCall(r, out var call, out var args) && r.EndOfData:
+                Relay(player, call, args);
+                break;
+            case ClientMessage.Hash when r.TryGetLong(out var step) && Wire.TryString(r, Wire.MaxHashLength, out var hash) && r.EndOfData:
+                CompareHash(player, step, hash);
+                break;
+            default:
+                Refuse(player, $"a malformed or unknown message of kind {(byte)kind}");
+                break;
+        }
+    }
+
+    private void JoinRandom(Player player)
+    {
+        if (player.Room != null)
+        {
+            Refuse(player, "join while already in a room");
+            return;
+        }
+        var open = rooms.FirstOrDefault(room => room.Open);
+        if (open == null)
+        {
+            Begin(ServerMessage.JoinRandomFailed);
+            Wire.PutString(writer, "no open room", Wire.MaxReasonLength);
+            Send(player);
+            return;
+        }
+        Join(open, player);
+    }
+
+    private void CreateRoom(Player player, string name, bool visible, int max)
+    {
+        string? problem = player.Room != null ? "already in a room"
+            : name.Length == 0 ? "a room needs a name"
+            : max != 2 ? "rooms hold two players"
+            : roomsByName.ContainsKey(name) ? $"a room named \"{name}\" exists"
+            : null;
+        if (problem != null)
+        {
+            Begin(ServerMessage.CreateRoomFailed);
+            Wire.PutString(writer, problem, Wire.MaxReasonLength);
+            Send(player);
+            return;
+        }
+        var room = new Room(name, visible, max, BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8))) { MasterNumber = player.Number };
+        rooms.Add(room);
+        roomsByName[name] = room;
+        RoomCount = rooms.Count;
+        Join(room, player);
+    }
+
+    private void Join(Room room, Player player)
+    {
+        room.Players.Add(player);
+        player.Room = room;
+        if (room.Players.Count >= room.MaxPlayers)
+        {
+            room.Closed = true;
+        }
+        Begin(ServerMessage.JoinedRoom);
+        Wire.PutString(writer, room.Name, Wire.MaxRoomNameLength);
+        writer.Put((byte)room.Players.Count);
+        writer.Put((byte)room.MaxPlayers);
+        writer.Put(room.MasterNumber);
+        writer.Put(room.Seed);
+        Send(player);
+        Begin(ServerMessage.PlayerEntered);
+        writer.Put(player.Number);
+        SendToRoom(room, except: player);
+    }
+
+    private void Leave(Player player)
+    {
+        if (player.Room is not { } room)
+        {
+            return;
+        }
+        room.Players.Remove(player);
+        player.Room = null;
+        player.SceneReady = false;
+        if (room.Players.Count == 0)
+        {
+            rooms.Remove(room);
+            roomsByName.Remove(room.Name);
+            RoomCount = rooms.Count;
+            return;
+        }
+        Begin(ServerMessage.PlayerLeft);
+        writer.Put(player.Number);
+        SendToRoom(room);
+    }
+
+    private void SceneReady(Player player)
+    {
+        if (player.Room is not { Closed: true } room)
+        {
+            Refuse(player, "a scene loaded outside a full room");
+            return;
+        }
+        player.SceneReady = true;
+        if (!room.Started && room.Players.Count == room.MaxPlayers && room.Players.All(p => p.SceneReady))
+        {
+            room.Started = true;
+            room.StartedAt = Stopwatch.GetTimestamp();
+            log.Info($"server: room {room.Name} starts its battle");
+        }
+    }
+
+    private void Relay(Player player, string name, CallArg[] args)
+    {
+        if (player.Room is not { Started: true } room)
+        {
+            Refuse(player, $"{name} outside a running battle");
+            return;
+        }
+        if (!player.Calls.Take())
+        {
+            Refuse(player, $"{name}: too many calls");
+            return;
+        }
+        if (OnlineCalls.Problem(name, args) is { } problem)
+        {
+            Refuse(player, problem);
+            return;
+        }
+        if (OnlineCalls.SideOf(name, args) != room.SideOf(player))
+        {
+            Refuse(player, $"{name} for side {OnlineCalls.SideOf(name, args)}, not the sender's");
+            return;
+        }
+        room.Pending.Add(new RemoteCall(name, args, player.Number, room.Step + 1));
+    }
+
+    private void CompareHash(Player player, long step, string hash)
+    {
+        if (player.Room is not { Started: true } room || step <= 0 || step > room.Step)
+        {
+            Refuse(player, $"a hash of step {step}, which has not run");
+            return;
+        }
+        if (room.Hashes.Remove(step, out var other))
+        {
+            if (other.Player != player.Number && other.Hash != hash)
+            {
+                Desyncs++;
+                log.Warn($"server: room {room.Name} differs at step {step}: {other.Hash} / {hash}");
+                Begin(ServerMessage.Desync);
+                writer.Put(step);
+                SendToRoom(room);
+            }
+            return;
+        }
+        room.Hashes[step] = (player.Number, hash);
+        if (room.Hashes.Count > 8)
+        {
+            foreach (var old in room.Hashes.Keys.Where(s => s < room.Step - KeptHashSteps).ToList())
+            {
+                room.Hashes.Remove(old);
+            }
+        }
+    }
+
+    private void Refuse(Player player, string problem)
+    {
+        RefusedMessages++;
+        player.RefusedCount++;
+        if (player.RefusedCount <= LoggedRefusalsPerPlayer || player.RefusedCount % 1000 == 0)
+        {
+            log.Warn($"server: refused from player {player.Number} ({player.RefusedCount} so far): {problem}");
+            Begin(ServerMessage.Refused);
+            Wire.PutString(writer, problem, Wire.MaxReasonLength);
+            Send(player);
+        }
+    }
+
+    // ---- sending ----
+
+    private void Begin(ServerMessage kind)
+    {
+        writer.Reset();
+        writer.Put((byte)kind);
+    }
+
+    private void Send(Player player)
+    {
+        player.Peer.Send(writer, DeliveryMethod.ReliableOrdered);
+        sent = true;
+    }
+
+    private void SendToRoom(Room room, Player? except = null)
+    {
+        foreach (var p in room.Players)
+        {
+            if (p != except)
+            {
+                Send(p);
+            }
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using Hyogen.Platform.Networking;
+
+namespace Hyogen.Server;
+
+/// <summary>A player as the server knows it: numbered by the server, whatever the client says about itself.</summary>
+internal sealed class Player(LiteNetLib.NetPeer peer, int number)
+{
+    public LiteNetLib.NetPeer Peer { get; } = peer;
+    public int Number { get; } = number;
+    public bool Welcomed { get; set; }
+    public Room? Room { get; set; }
+    public bool SceneReady { get; set; }
+    public RateLimit Calls { get; } = new(CallsPerSecond, CallBurst);
+    public RateLimit Messages { get; } = new(MessagesPerSecond, MessageBurst);
+    public long RefusedCount { get; set; }
+
+    /// <summary>A person taps a few times a second at most; more is a flood.</summary>
+    public const double CallsPerSecond = 15;
+    public const double CallBurst = 30;
+
+    /// <summary>Every kind of message; a client over this is cut off.</summary>
+    public const double MessagesPerSecond = 120;
+    public const double MessageBurst = 240;
+}
+
+/// <summary>A room: up to its limit of players, the first of them its master; a battle's steps once all are in.</summary>
+internal sealed class Room(string name, bool visible, int maxPlayers, ulong seed)
+{
+    public string Name { get; } = name;
+    public bool Visible { get; } = visible;
+    public int MaxPlayers { get; } = maxPlayers;
+    public ulong Seed { get; } = seed;
+    public List<Player> Players { get; } = new();
+    public int MasterNumber { get; set; }
+
+    /// <summary>Once full the room takes nobody else, even when a player leaves.</summary>
+    public bool Closed { get; set; }
+
+    public bool Started { get; set; }
+    public long StartedAt { get; set; }
+    public long Step { get; set; }
+
+    /// <summary>Calls waiting for the next step, in the order they arrived.</summary>
+    public List<RemoteCall> Pending { get; } = new();
+
+    /// <summary>The first report of each step, waiting for the other device's.</summary>
+    public Dictionary<long, (int Player, string Hash)> Hashes { get; } = new();
+
+    public bool Open => Visible && !Closed && Players.Count < MaxPlayers;
+
+    public int SideOf(Player p) => p.Number == MasterNumber ? 1 : 0;
+}
+
+/// <summary>A token bucket: so many a second on average, a burst on top.</summary>
+internal sealed class RateLimit(double perSecond, double capacity)
+{
+    private readonly double burst = capacity;
+    private double tokens = capacity;
+    private long last = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public bool Take()
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        tokens = Math.Min(burst, tokens + (now - last) * perSecond / System.Diagnostics.Stopwatch.Frequency);
+        last = now;
+        if (tokens < 1)
+        {
+            return false;
+        }
+        tokens -= 1;
+        return true;
+    }
+}
