@@ -13,7 +13,7 @@ namespace Hyogen.Server;
 
 public sealed class ServerOptions
 {
-    public const int DefaultPort = 7777;
+    public const int DefaultPort = 9050;
 
     public int Port { get; init; } = DefaultPort;
 

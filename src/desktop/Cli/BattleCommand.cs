@@ -16,20 +16,30 @@ internal static class BattleCommand
 {
     public static Command Build(Option<FileInfo?> store, Option<bool> verbose, TextWriter output, TextWriter error)
     {
-        var town = new Option<int>("--town") { Description = "the town to fight (1..56)", Required = true };
+        var town = new Option<int?>("--town") { Description = "the town to fight (1..56)" };
         var headless = new Option<bool>("--headless") { Description = "no window: run at full speed and print one JSON line" };
         var seconds = new Option<float>("--seconds") { Description = "headless: stop after this much game time", DefaultValueFactory = _ => 900f };
         var seed = new Option<ulong?>("--seed") { Description = "the seed of the battle's random source" };
         var autoplay = new Option<bool>("--autoplay") { Description = "the player side plays by itself, through the same pointer a person uses" };
-        var command = new Command("battle", "fight one battle of a town") { town, headless, seconds, seed, autoplay };
+        var online = new Option<bool>("--online") { Description = "an online battle against another device, found by matchmaking" };
+        var server = new Option<string?>("--server") { Description = "online: the server's address (host or host:port; by default the settings' server)" };
+        var command = new Command("battle", "fight one battle of a town") { town, headless, seconds, seed, autoplay, online, server };
         command.SetAction(r =>
         {
             var s = r.GetValue(seconds);
+            var isOnline = r.GetValue(online);
             string? problem = !float.IsFinite(s) || s <= 0 || s > 36000 ? "--seconds takes game seconds from 0 to 36000"
-                : TownProblem(r.GetValue(town));
+                : isOnline ? OnlineProblem(r.GetValue(town), r.GetValue(headless), r.GetValue(autoplay))
+                : r.GetValue(server) != null ? "--server is for --online"
+                : r.GetValue(town) is not { } t ? "--town is required"
+                : TownProblem(t);
             if (problem != null)
             {
                 return CommandLine.Refuse(error, command, problem);
+            }
+            if (isOnline)
+            {
+                return OnlineCommand.RunBattle(new Session(r.GetValue(store), r.GetValue(verbose)), r.GetValue(server), s, output, error, command);
             }
             // Without a window the battle is not fought, so its town is not written either.
             if (!r.GetValue(headless) && Host.DisplayCheck.Problem() is { } noDisplay)
@@ -43,7 +53,7 @@ internal static class BattleCommand
             int status;
             using (save)
             {
-                var n = r.GetValue(town);
+                var n = r.GetValue(town)!.Value;
                 save.SetInt(SaveKeys.Online, 0);
                 save.SetInt(SaveKeys.City, n);
                 var random = r.GetValue(seed) is { } k ? (Func<string, IRandom>)(_ => new SeededRandom(k)) : null;
@@ -59,6 +69,11 @@ internal static class BattleCommand
     /// <summary>Why a campaign battle cannot be fought at this town number, or null.</summary>
     public static string? TownProblem(int town) =>
         town is < 1 or > CityCatalogue.TownCount ? $"--town takes a town number from 1 to {CityCatalogue.TownCount}" : null;
+
+    private static string? OnlineProblem(int? town, bool headless, bool autoplay) =>
+        town != null ? "--town is not for an online battle, which has its own field"
+        : !headless || !autoplay ? "--online runs only with --headless --autoplay; online play in the window starts from the home screen"
+        : null;
 
     /// <summary>Prints the summary line; a battle that could not be set up is an error, not a defeat.</summary>
     private static int Headless(Engine engine, int town, float seconds, bool autoplay, TextWriter output, TextWriter error)
@@ -115,7 +130,8 @@ internal static class BattleCommand
         return Describe(engine, controller, town, result, clock.Time - start, watch.Elapsed.TotalSeconds);
     }
 
-    private static string Describe(Engine engine, map? m, int town, string result, float battleSeconds, double wallSeconds)
+    internal static string Describe(Engine engine, map? m, int town, string result, float battleSeconds, double wallSeconds,
+        Action<Utf8JsonWriter>? more = null, long? steps = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
@@ -124,7 +140,7 @@ internal static class BattleCommand
             w.WriteNumber("town", town);
             w.WriteString("result", result);
             w.WriteNumber("battleSeconds", Math.Round(battleSeconds, 2));
-            w.WriteNumber("steps", engine.Clock.FixedSteps);
+            w.WriteNumber("steps", steps ?? engine.Clock.FixedSteps);
             w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
             if (m != null)
             {
@@ -132,6 +148,7 @@ internal static class BattleCommand
                 Side(w, "enemy", BattleSummary.Count(engine.World, m, 0));
                 w.WriteString("hash", BattleSummary.Hash(engine.World, m));
             }
+            more?.Invoke(w);
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());

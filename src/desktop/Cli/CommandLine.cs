@@ -60,9 +60,10 @@ internal static class CommandLine
         "get" => "KEY [--store FILE]",
         "set" => "KEY VALUE [--store FILE]",
         "screenshot" => "--out FILE.png [--scene NAME] [--town N [--autoplay]] [--after SECONDS] [--store FILE]",
-        "battle" => "--town N [--headless] [--autoplay] [--seconds S] [--seed K] [--store FILE]",
+        "battle" => "--town N [--headless] [--autoplay] [--seconds S] [--seed K] [--store FILE] | --online --headless --autoplay [--server ADDR] [--seconds S]",
         "settings" => "path|show",
-        _ => "[save|screenshot|battle|settings] [--store FILE] [--verbose]",
+        "server" => "[--port P] [--bind ADDR] [--step-ms MS]",
+        _ => "[save|screenshot|battle|settings|server] [--store FILE] [--verbose]",
     };
 
     private static Command Build(TextWriter output, TextWriter error, out Option<FileInfo?> store)
@@ -80,6 +81,7 @@ internal static class CommandLine
         root.Subcommands.Add(Play.ScreenshotCommand(store, verbose, error));
         root.Subcommands.Add(BattleCommand.Build(store, verbose, output, error));
         root.Subcommands.Add(SettingsCommands.Build(output, error));
+        root.Subcommands.Add(OnlineCommand.ServerCommand(verbose, output, error));
         return root;
     }
 }

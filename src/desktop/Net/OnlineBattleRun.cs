@@ -120,7 +120,7 @@ internal sealed class OnlineBattleRun
             }
             return;
         }
-        if (BattleCommand.Ended(controller))
+        if (controller.ResultShown)
         {
             Outcome = controller.OwnConnectionLost ? "disconnected"
                 : controller.OnlinePlayerDisconnect && !ResultShown(controller) ? "opponent-left"

@@ -1,12 +1,10 @@
 using System.Globalization;
 using System.Net;
-using System.Text.Json;
 
 namespace Hyogen.Desktop.Net;
 
 /// <summary>
-/// Where the game's server is: a host and a port, read from the "server" entry of the settings file
-/// ($XDG_CONFIG_HOME/hyogen/settings.json), by default this machine.
+/// Where the game's server is: a host and a port, from the settings' "serverAddress", by default this machine.
 /// </summary>
 public sealed record ServerAddress(string Host, int Port)
 {
@@ -68,41 +66,14 @@ public sealed record ServerAddress(string Host, int Port)
         return new ServerAddress(host, number);
     }
 
-    public static string SettingsPath()
-    {
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config))
-        {
-            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        }
-        return Path.Combine(config, "hyogen", "settings.json");
-    }
-
     /// <summary>The settings' server, or the default; a broken entry is logged and the default used.</summary>
-    public static ServerAddress FromSettings(Platform.Diagnostics.Log log, string? path = null)
+    public static ServerAddress FromSettings(Hyogen.Services.GameSettings settings, Platform.Diagnostics.Log log)
     {
-        path ??= SettingsPath();
-        if (!File.Exists(path))
+        if (Parse(settings.ServerAddress) is { } address)
         {
-            return Default;
+            return address;
         }
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("server", out var entry))
-            {
-                return Default;
-            }
-            if (entry.ValueKind == JsonValueKind.String && Parse(entry.GetString()!) is { } address)
-            {
-                return address;
-            }
-            log.Warn($"settings: {path}: \"server\" is not a host or host:port; using {Default}");
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"settings: {path} cannot be read ({e.Message}); using the server {Default}");
-        }
+        log.Warn($"settings: \"serverAddress\" ({settings.ServerAddress}) is not a host or host:port; using {Default}");
         return Default;
     }
 }

@@ -51,7 +51,7 @@ public sealed partial class ine : Behaviour
 
     protected override void FixedStep()
     {
-        if (m is { HaitiBool: true })
+        if (m is { ActorsPaused: true })
         {
             return;
         }

@@ -143,7 +143,11 @@ public sealed partial class map
     }
 
     /// <summary>Double speed belongs to this battle: whatever scene comes next starts at normal speed.</summary>
-    protected override void OnDestroyed() => Clock.TimeScale = 1f;
+    protected override void OnDestroyed()
+    {
+        Clock.TimeScale = 1f;
+        StopOnline();
+    }
 
     public void HomeReturn()
     {

@@ -39,6 +39,7 @@ public sealed partial class map
             Hud.SyukakuBt.Object.SetActive(false);
             Hud.TimeScaleBt.Object.SetActive(false);
             OnleneMaster = store.GetInt(SaveKeys.OnlinePlayer, SaveDefaults.OnlinePlayer) == 1;
+            StartOnline();
         }
 
         // 4. The tutorial finger waits for the tutorial.

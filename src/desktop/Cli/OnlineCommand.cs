@@ -1,0 +1,110 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Net;
+using Hyogen.Desktop.Net;
+using Hyogen.Platform;
+using Hyogen.Platform.Diagnostics;
+using Hyogen.Platform.Services;
+using Hyogen.Server;
+
+namespace Hyogen.Desktop.Cli;
+
+/// <summary>`hyogen server` and `hyogen battle --online`: the game's own server, and an online battle without a window.</summary>
+internal static class OnlineCommand
+{
+    public static Command ServerCommand(Option<bool> verbose, TextWriter output, TextWriter error, Func<CancellationToken>? stopWhen = null)
+    {
+        var port = new Option<int>("--port") { Description = $"the UDP port to listen on (default {ServerOptions.DefaultPort})", DefaultValueFactory = _ => ServerOptions.DefaultPort };
+        var bind = new Option<string>("--bind") { Description = "the address to listen on (default 127.0.0.1, this machine only; 0.0.0.0 for every network)", DefaultValueFactory = _ => "127.0.0.1" };
+        var stepMs = new Option<double>("--step-ms") { Description = "real milliseconds per battle step (default 20, the game's pace; less for tests and load runs)", DefaultValueFactory = _ => 20 };
+        var command = new Command("server", "run the matchmaking and relay server for online battles until stopped (Ctrl+C)") { port, bind, stepMs };
+        command.SetAction(r =>
+        {
+            var p = r.GetValue(port);
+            var ms = r.GetValue(stepMs);
+            var parsed = IPAddress.TryParse(r.GetValue(bind), out var address);
+            string? problem = p is < 0 or > 65535 ? "--port takes a port from 0 to 65535"
+                : !parsed ? "--bind takes an IP address such as 127.0.0.1 or ::1"
+                : !double.IsFinite(ms) || ms < 0.05 || ms > 1000 ? "--step-ms takes milliseconds from 0.05 to 1000"
+                : null;
+            if (problem != null)
+            {
+                return CommandLine.Refuse(error, command, problem);
+            }
+            using var log = Log.ToWriter(output);
+            using var server = new MatchServer(new ServerOptions { Port = p, Bind = address!, StepMilliseconds = ms, Log = log });
+            try
+            {
+                server.Start();
+            }
+            catch (IOException e)
+            {
+                error.WriteLine($"hyogen: {e.Message}");
+                return CommandLine.Failure;
+            }
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"hyogen server: listening on {address} port {server.Port}"));
+            using var stop = new ManualResetEventSlim();
+            ConsoleCancelEventHandler onCancel = (_, e) =>
+            {
+                e.Cancel = true;
+                stop.Set();
+            };
+            Console.CancelKeyPress += onCancel;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+            try
+            {
+                stop.Wait(stopWhen?.Invoke() ?? CancellationToken.None);
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            Console.CancelKeyPress -= onCancel;
+            return CommandLine.Ok;
+        });
+        return command;
+    }
+
+    public static int RunBattle(Session session, string? serverText, float seconds, TextWriter output, TextWriter error, Command command)
+    {
+        using var log = session.OpenLog();
+        ServerAddress address;
+        if (serverText != null)
+        {
+            if (ServerAddress.Parse(serverText) is not { } parsed)
+            {
+                return CommandLine.Refuse(error, command, "--server takes host or host:port");
+            }
+            address = parsed;
+        }
+        else
+        {
+            var settings = Hyogen.Services.GameSettings.Load(Desktop.Services.XdgSettingsFile.Default(), out var problem);
+            if (problem != null)
+            {
+                log.Warn($"settings: {problem}");
+            }
+            address = ServerAddress.FromSettings(settings, log);
+        }
+        var store = session.OpenStore(log);
+        using var client = new LiteNetClient(address, log);
+        var engine = HyogenGame.CreateEngine(new EngineOptions
+        {
+            Store = store,
+            Log = log,
+            Network = client,
+            App = new HeadlessAppServices { InternetReachable = true },
+        });
+        var run = new OnlineBattleRun(engine, seconds, autoplay: true);
+        OnlineBattleRun.RunAll([run], TimeSpan.FromSeconds(OnlineBattleRun.MatchmakingSeconds + seconds * 4 + 60));
+        engine.Shutdown();
+        if (run.Outcome is "no-server" or "no-opponent" or null)
+        {
+            error.WriteLine(run.Outcome == "no-server"
+                ? $"hyogen: no server at {address} ({client.LastDisconnectReason ?? "no answer"})"
+                : $"hyogen: no opponent found on {address}");
+            return CommandLine.Failure;
+        }
+        output.WriteLine(run.Describe());
+        return CommandLine.Ok;
+    }
+}

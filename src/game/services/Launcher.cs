@@ -1,0 +1,86 @@
+using System.Globalization;
+using Hyogen.Data;
+using Hyogen.Platform.Networking;
+using Hyogen.Platform.Objects;
+
+namespace Hyogen.Services;
+
+/// <summary>
+/// Matchmaking: connects, enters the lobby, joins any open room or creates its own two-player room, and once two
+/// players are in one room writes the online hand-over keys and loads the battle on both devices. Lives on the
+/// home controller's object, so a search goes on across the home screens and ends with the scene.
+/// </summary>
+public sealed class Launcher : Behaviour, INetworkCallbacks
+{
+    public const string RoomPrefix = "Testroom";
+    public const int RoomNumberFrom = 1000;
+    public const int RoomNumberTo = 9999;
+    public const int RoomPlayers = 2;
+
+    /// <summary>The game version every device gives the service; devices of another version never meet.</summary>
+    public string game = "test";
+
+    private INetworkService Network => Engine.Network;
+
+    protected override void Start() => Network.AddCallbackTarget(this);
+
+    protected override void OnDestroyed() => Network.RemoveCallbackTarget(this);
+
+    public void Connect()
+    {
+        if (!Engine.App.InternetReachable)
+        {
+            return;
+        }
+        Network.AddCallbackTarget(this);
+        if (Network.IsConnected)
+        {
+            Network.Disconnect();
+            return;
+        }
+        Network.Connect(game);
+        Engine.Log.Info("接続");
+    }
+
+    public void OnJoinedLobby()
+    {
+        Engine.Log.Info("ロビーに入る");
+        Network.JoinRandomRoom();
+    }
+
+    public void OnJoinRandomFailed(string reason)
+    {
+        Engine.Log.Info("入室失敗");
+        var name = RoomPrefix + World.Random.Range(RoomNumberFrom, RoomNumberTo).ToString(CultureInfo.InvariantCulture);
+        Network.CreateRoom(name, new RoomOptions(IsVisible: true, MaxPlayers: RoomPlayers));
+    }
+
+    public void OnJoinedRoom()
+    {
+        // With one player this device has just made the room: it waits for the other.
+        if (Network.CurrentRoom?.PlayerCount == RoomPlayers)
+        {
+            StartBattle(onlinePlayer: 0);
+        }
+    }
+
+    public void OnPlayerEnteredRoom(NetPlayer player) => StartBattle(onlinePlayer: 1);
+
+    public void OnDisconnected(string reason) => Disconnected();
+
+    /// <summary>Ends the connection; also how the home screen cancels a search.</summary>
+    public void Disconnected()
+    {
+        Network.Disconnect();
+        Engine.Log.Info("ネットワーク切断");
+    }
+
+    private void StartBattle(int onlinePlayer)
+    {
+        var store = Engine.Store;
+        store.SetInt(SaveKeys.City, Battle.map.OnlineTown);
+        store.SetInt(SaveKeys.Online, 1);
+        store.SetInt(SaveKeys.OnlinePlayer, onlinePlayer);
+        Network.LoadScene(HyogenGame.BattleScene);
+    }
+}

@@ -1,0 +1,90 @@
+using Hyogen.Desktop.Net;
+
+namespace Hyogen.Tests.Online;
+
+/// <summary>Two devices matched by a real server on loopback fight one battle and stay in step all the way.</summary>
+public sealed class OnlineBattleTests
+{
+    [Fact]
+    public void Two_devices_fight_one_battle_to_the_same_state()
+    {
+        using var online = new OnlineFixture();
+        var a = online.Device();
+        var b = online.Device();
+        var first = new OnlineBattleRun(a.Engine, 240, autoplay: true);
+        // The second device looks for a room only once the first waits in its own.
+        Until(() => a.Client.CurrentRoom != null, first);
+        var second = new OnlineBattleRun(b.Engine, 240, autoplay: true);
+        var reports = new[] { new Dictionary<long, string>(), new Dictionary<long, string>() };
+        var runs = new[] { first, second };
+        // The reports are watched from the moment each device's battle exists.
+        var hooked = new bool[2];
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (runs.Any(r => !r.Finished) && watch.Elapsed < TimeSpan.FromSeconds(90))
+        {
+            var busy = false;
+            for (var i = 0; i < 2; i++)
+            {
+                busy |= runs[i].Step();
+                if (!hooked[i] && runs[i].Steps is { } steps)
+                {
+                    hooked[i] = true;
+                    var mine = reports[i];
+                    steps.Reported += (step, hash) => mine[step] = hash;
+                }
+            }
+            if (!busy)
+            {
+                Thread.Sleep(1);
+            }
+        }
+
+        Assert.All(runs, r => Assert.True(r.Finished, $"unfinished; {r.Describe()}"));
+        var common = reports[0].Keys.Intersect(reports[1].Keys).Order().ToList();
+        Assert.True(common.Count > 10, $"only {common.Count} reports in common: {first.Describe()} {second.Describe()} {reports[0].Count} {reports[1].Count}");
+        var firstApart = common.FirstOrDefault(s => reports[0][s] != reports[1][s]);
+        Assert.True(firstApart == 0, $"apart from step {firstApart}:\n{Diff(first.Steps!.KeptState(firstApart), second.Steps!.KeptState(firstApart))}\n{a.Log}\n{b.Log}");
+        Assert.Equal(0, online.Server.Desyncs);
+        Assert.Equal(first.Steps!.Step, second.Steps!.Step);
+        Assert.Equal(new[] { "creator", "joiner" }.Order(), runs.Select(r => r.Role).Order());
+        Assert.Equal(first.Room, second.Room);
+        // Both sides placed, and both devices carried out every call of both.
+        Assert.Equal(2, first.AppliedCalls.Count);
+        Assert.Equal(first.AppliedCalls, second.AppliedCalls);
+        Assert.Equal(first.Describe().Split("\"winner\"")[1].Split(',')[0], second.Describe().Split("\"winner\"")[1].Split(',')[0]);
+    }
+
+    internal static void Until(Func<bool> condition, params OnlineBattleRun[] runs)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the devices never got there");
+            if (!runs.Aggregate(false, (busy, r) => r.Step() | busy))
+            {
+                Thread.Sleep(1);
+            }
+        }
+    }
+
+    private static string Diff(string? x, string? y)
+    {
+        if (x == null || y == null)
+        {
+            return "(state no longer kept)";
+        }
+        var xs = x.Split(';');
+        var ys = y.Split(';');
+        var lines = new List<string> { $"{xs.Length} / {ys.Length} entries" };
+        for (var i = 0; i < Math.Max(xs.Length, ys.Length) && lines.Count < 12; i++)
+        {
+            var l = i < xs.Length ? xs[i] : "-";
+            var r = i < ys.Length ? ys[i] : "-";
+            if (l != r)
+            {
+                lines.Add($"{l}  |  {r}");
+            }
+        }
+        return string.Join('\n', lines);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Net;
+using Hyogen.Desktop.Net;
+using Hyogen.Platform;
+using Hyogen.Platform.Diagnostics;
+using Hyogen.Platform.Services;
+using Hyogen.Platform.Store;
+using Hyogen.Server;
+
+namespace Hyogen.Tests.Online;
+
+/// <summary>A real server on a free loopback port and devices that talk to it, all in this process.</summary>
+internal sealed class OnlineFixture : IDisposable
+{
+    private readonly List<IDisposable> owned = new();
+
+    public OnlineFixture(double stepMilliseconds = 0.5, string gameVersion = "test")
+    {
+        ServerLog = new StringWriter();
+        Server = new MatchServer(new ServerOptions
+        {
+            Port = 0,
+            Bind = IPAddress.Loopback,
+            StepMilliseconds = stepMilliseconds,
+            GameVersion = gameVersion,
+            Log = Log.ToWriter(TextWriter.Synchronized(ServerLog)),
+        });
+        Server.Start();
+    }
+
+    public MatchServer Server { get; }
+
+    public StringWriter ServerLog { get; }
+
+    public ServerAddress Address => new("127.0.0.1", Server.Port);
+
+    /// <summary>A device: an engine with the game's scenes, a save of its own and a client of the server.</summary>
+    public Device Device(string? version = null)
+    {
+        var log = new StringWriter();
+        var client = new LiteNetClient(Address, Log.ToWriter(log));
+        owned.Add(client);
+        var store = new MemorySaveStore();
+        var engine = HyogenGame.CreateEngine(new EngineOptions
+        {
+            Store = store,
+            Network = client,
+            Log = Log.ToWriter(log),
+            App = new HeadlessAppServices { InternetReachable = true },
+        });
+        return new Device(engine, client, store, log);
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in owned)
+        {
+            d.Dispose();
+        }
+        Server.Dispose();
+    }
+}
+
+internal sealed record Device(Engine Engine, LiteNetClient Client, MemorySaveStore Store, StringWriter Log);
