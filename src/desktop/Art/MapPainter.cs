@@ -25,6 +25,7 @@ internal static class MapPainter
         CampaignMapPicture.IslandSprite => new IslandPicture(map).Paint(),
         CampaignMapPicture.SeaSprite => Sea(map),
         CampaignMapPicture.OpenSeaSprite => Plain(CampaignMapPicture.OpenSea),
+        CampaignMapPicture.CompassSprite => Compass(),
         _ => throw new ArgumentException($"no map picture is called \"{sprite}\"", nameof(sprite)),
     };
 
@@ -64,6 +65,58 @@ internal static class MapPainter
             }
         }
         return new SpritePixels(width, height, rgba);
+    }
+
+    public const int CompassPixels = 192;
+
+    private static readonly Tint Ivory = new(0.95f, 0.92f, 0.82f);
+    private static readonly Tint Navy = new(0.16f, 0.24f, 0.36f);
+
+    // A compass rose in ivory and navy: a ring, four long points split into a lit and a shaded half, four short
+    // diagonal ones, and an N above the north point.
+    private static SpritePixels Compass()
+    {
+        var c = new Canvas(1f, 1f, CompassPixels);
+        const float Mid = 0.5f;
+        c.Draw(Shape.Circle(Mid, Mid, 0.30f), Flat(new Tint(0.16f, 0.24f, 0.36f, 0.35f)), null, 1f);
+        c.Draw(Shape.Circle(Mid, Mid, 0.30f).Minus(Shape.Circle(Mid, Mid, 0.285f)), Flat(Ivory), null, 0.9f);
+        c.Draw(Shape.Circle(Mid, Mid, 0.255f).Minus(Shape.Circle(Mid, Mid, 0.248f)), Flat(Ivory), null, 0.7f);
+        // Diagonals first, so the four long points lie over them.
+        foreach (var k in new[] { 1, 3, 5, 7, 0, 2, 4, 6 })
+        {
+            var angle = k * MathF.PI / 4f;
+            var reach = k % 2 == 0 ? 0.36f : 0.21f;
+            var width = k % 2 == 0 ? 0.065f : 0.05f;
+            // Screen y is down: angle 0 points north, up.
+            var along = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+            var across = new Vector2(-along.Y, along.X);
+            var centre = new Vector2(Mid);
+            Point(c, centre, along, across, reach + 0.014f, width + 0.014f, Navy, Navy);
+            Point(c, centre, along, across, reach, width, Ivory, k % 2 == 0 ? Steel : Canvas.Lerp(Steel, Navy, 0.3f));
+        }
+        c.Draw(Shape.Circle(Mid, Mid, 0.03f), Flat(Navy), null, 1f);
+        c.Draw(Shape.Circle(Mid, Mid, 0.018f), Flat(Ivory), null, 1f);
+        // The letter N above the north point, three strokes with a dark edge.
+        var (x0, x1, top, bottom) = (0.47f, 0.53f, 0.035f, 0.11f);
+        Shape Letter(float stroke) =>
+            Shape.Line(x0, bottom, x0, top, stroke).Or(Shape.Line(x0, top, x1, bottom, stroke)).Or(Shape.Line(x1, bottom, x1, top, stroke));
+        c.Draw(Letter(0.02f), Flat(Navy), null, 1f);
+        c.Draw(Letter(0.011f), Flat(Ivory), null, 1f);
+        return new SpritePixels(c.Width, c.Height, c.ToBytes());
+    }
+
+    private static Fill Flat(Tint colour) => (_, _) => colour;
+
+    private static readonly Tint Steel = new(0.56f, 0.64f, 0.75f);
+
+    // One point of the rose: two triangles from the centre to the tip, lit on its left and shaded on its right.
+    private static void Point(Canvas c, Vector2 centre, Vector2 along, Vector2 across, float reach, float width, Tint lit, Tint shaded)
+    {
+        var tip = centre + along * reach;
+        var left = centre - across * width;
+        var right = centre + across * width;
+        c.Draw(Shape.Poly(centre.X, centre.Y, tip.X, tip.Y, left.X, left.Y), Flat(lit), null, 1f);
+        c.Draw(Shape.Poly(centre.X, centre.Y, right.X, right.Y, tip.X, tip.Y), Flat(shaded), null, 1f);
     }
 
     private static SpritePixels Plain(Tint colour)

@@ -15,6 +15,11 @@ public static class CampaignMapPicture
     public const string IslandSprite = "map.hokkaido";
     public const string SeaSprite = "map.sea";
     public const string OpenSeaSprite = "map.opensea";
+    public const string CompassSprite = "map.compass";
+
+    // In the Sea of Okhotsk, north-east of the island, clear of every town.
+    private static readonly Vector2 CompassPlace = new(2.45f, 2.05f);
+    private const float CompassSize = 0.8f;
 
     /// <summary>The colour of the open sea far from the island; a camera background of this colour joins seamlessly.</summary>
     public static readonly Color OpenSea = new(0.070f, 0.165f, 0.290f);
@@ -52,6 +57,7 @@ public static class CampaignMapPicture
         Add(world, root, "Sea", SeaSprite, (seaMin + seaMax) / 2f, seaMax - seaMin, DrawOrder - 1);
         var (min, max) = IslandArea(map);
         Add(world, root, "Island", IslandSprite, (min + max) / 2f, max - min, DrawOrder);
+        Add(world, root, "Compass", CompassSprite, CompassPlace, new Vector2(CompassSize), DrawOrder + 1);
         return root;
     }
 
