@@ -59,11 +59,12 @@ internal static class CommandLine
         "list" or "path" => "[--store FILE]",
         "get" => "KEY [--store FILE]",
         "set" => "KEY VALUE [--store FILE]",
-        "screenshot" => "--out FILE.png [--scene NAME] [--town N [--autoplay]] [--after SECONDS] [--store FILE]",
+        "screenshot" => "--out FILE.png [--scene NAME] [--town N] [--press ELEMENT,...] [--type ELEMENT=TEXT] [--autoplay] [--after SECONDS] [--store FILE]",
+        "ui" => "[--scene NAME] [--town N] [--press ELEMENT,...] [--type ELEMENT=TEXT] [--wait S] [--autoplay] [--after S] [--store FILE]",
         "battle" => "--town N [--headless] [--autoplay] [--seconds S] [--seed K] [--store FILE] | --online --headless --autoplay [--server ADDR] [--seconds S]",
         "settings" => "path|show",
         "server" => "[--port P] [--bind ADDR] [--step-ms MS]",
-        _ => "[save|screenshot|battle|settings|server] [--store FILE] [--verbose]",
+        _ => "[save|screenshot|battle|ui|settings|server] [--store FILE] [--verbose]",
     };
 
     private static Command Build(TextWriter output, TextWriter error, out Option<FileInfo?> store)
@@ -80,6 +81,7 @@ internal static class CommandLine
         root.Subcommands.Add(SaveCommands.Build(store, verbose, output, error));
         root.Subcommands.Add(Play.ScreenshotCommand(store, verbose, error));
         root.Subcommands.Add(BattleCommand.Build(store, verbose, output, error));
+        root.Subcommands.Add(UiCommand.Build(store, verbose, output, error));
         root.Subcommands.Add(SettingsCommands.Build(output, error));
         root.Subcommands.Add(OnlineCommand.ServerCommand(verbose, output, error));
         return root;

@@ -62,11 +62,10 @@ internal static class Play
     public static Command ScreenshotCommand(Option<FileInfo?> store, Option<bool> verbose, TextWriter error)
     {
         var outFile = new Option<FileInfo>("--out") { Description = "the PNG file to write", Required = true };
-        var scene = new Option<string>("--scene") { Description = "the scene to show (home, SampleScene)", DefaultValueFactory = _ => HyogenGame.HomeScene };
-        var town = new Option<int?>("--town") { Description = "show the battle of this town (1..56, 100 online)" };
-        var after = new Option<float>("--after") { Description = "game seconds to run before the picture", DefaultValueFactory = _ => 1f };
-        var autoplay = new Option<bool>("--autoplay") { Description = "with --town: the player side plays by itself until the picture" };
-        var command = new Command("screenshot", "render a scene and save a picture of it") { outFile, scene, town, after, autoplay };
+        var after = new Option<float>("--after") { Description = "game seconds to run before the picture (after the presses)", DefaultValueFactory = _ => 1f };
+        var script = new UiCommand.ScriptOptions();
+        var command = new Command("screenshot", "render a scene and save a picture of it") { outFile, after };
+        script.AddTo(command);
         command.SetAction(r =>
         {
             var a = r.GetValue(after);
@@ -75,8 +74,7 @@ internal static class Play
                 : o.Directory is not { Exists: true } || !o.Name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
                     || Platform.Files.FileFacts.KindOf(o.FullName) is not (Platform.Files.FileKind.Missing or Platform.Files.FileKind.Regular)
                     ? $"--out must name a .png file in an existing folder: {o.FullName}"
-                : r.GetValue(town) is { } t && t != CityCatalogue.OnlineTownNumber && BattleCommand.TownProblem(t) is { } badTown ? $"{badTown}, or {CityCatalogue.OnlineTownNumber} (online)"
-                : null;
+                : script.Problem(r);
             if (problem != null)
             {
                 return CommandLine.Refuse(error, command, problem);
@@ -89,26 +87,25 @@ internal static class Play
             {
                 copy = CopyOf(save);
             }
-            var sceneName = r.GetValue(scene)!;
-            if (r.GetValue(town) is { } n)
-            {
-                copy.SetInt(SaveKeys.Online, 0);
-                copy.SetInt(SaveKeys.City, n);
-                sceneName = HyogenGame.BattleScene;
-            }
             return WithWindow(log, error, new DesktopOptions(), host =>
             {
                 var engine = CreateEngine(host, copy, log);
-                if (r.GetValue(autoplay) && sceneName == HyogenGame.BattleScene)
+                if (!script.Start(r, engine, copy, error))
                 {
-                    LetAutoplayPlay(host, engine);
-                }
-                if (!engine.Scenes.IsRegistered(sceneName))
-                {
-                    error.WriteLine($"hyogen: no scene named \"{sceneName}\" (scenes: {string.Join(", ", engine.Scenes.Names)})");
                     return CommandLine.Usage;
                 }
-                engine.Scenes.LoadNow(sceneName);
+                var player = r.GetValue(script.Autoplay) ? new Autoplay.AutoplayPlayer(engine) : null;
+                // The presses take the same pointer path as in the window, frame by frame, before the picture's run.
+                var screen = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                if (!script.Run(r, new Platform.Hosting.HeadlessHost(engine, screen), error, player))
+                {
+                    engine.Shutdown();
+                    return CommandLine.Failure;
+                }
+                if (player != null)
+                {
+                    host.Hand = new Platform.Input.HandOver(player.NextHand);
+                }
                 host.RunAndCapture(engine, r.GetValue(after), r.GetValue(outFile)!.FullName);
                 return CommandLine.Ok;
             });

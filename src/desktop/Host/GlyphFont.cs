@@ -122,6 +122,58 @@ internal sealed unsafe class GlyphFont : IDisposable
         return size * scale;
     }
 
+    /// <summary>The text with a break put before each character that would run past the width (between any two
+    /// characters: Japanese has no spaces to break at).</summary>
+    public string Wrap(string text, float width, float size)
+    {
+        var k = size / AtlasPixels;
+        var result = new System.Text.StringBuilder(text.Length + 8);
+        var x = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value == '\n')
+            {
+                result.Append('\n');
+                x = 0;
+                continue;
+            }
+            var advance = Find(rune.Value).Advance * k;
+            if (x > 0 && x + advance > width)
+            {
+                result.Append('\n');
+                x = 0;
+            }
+            result.Append(rune.ToString());
+            x += advance;
+        }
+        return result.ToString();
+    }
+
+    /// <summary>The text wrapped to the box's width at the largest glyph height up to <paramref name="size"/> at which
+    /// its lines also fit the box's height.</summary>
+    public (string Text, float Size) FitWrapped(string text, Vector2 boxSize, float size)
+    {
+        const float smallest = 8f;
+        while (true)
+        {
+            var wrapped = Wrap(text, boxSize.X, size);
+            var lines = 1;
+            foreach (var c in wrapped)
+            {
+                if (c == '\n')
+                {
+                    lines++;
+                }
+            }
+            var height = size * (LineHeight * (lines - 1) + 1);
+            if (height <= boxSize.Y || size <= smallest)
+            {
+                return (wrapped, size);
+            }
+            size = MathF.Max(smallest, size * 0.94f);
+        }
+    }
+
     /// <summary>Draws one line with its top-left corner at a point, in the current drawing space.</summary>
     public void DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float size, Raylib_cs.Color color)
     {

@@ -407,14 +407,37 @@ internal sealed class SceneRenderer : IDisposable
             if (obj.GetBehaviour<UiText>() is { Enabled: true } text && text.Text.Length > 0)
             {
                 RlColor? outline = text.Outline ? ToRaylib(new GameColor(0, 0, 0, text.Color.A)) : null;
-                var glyphs = text.BestFit ? font.FitSize(text.Text, size, text.FontSize * k) : text.FontSize * k;
-                font.DrawBlock(text.Text, min, size, glyphs, AlignFactor(text.Align), ToRaylib(text.Color), outline);
+                var (shown, glyphs) = Lay(text, size, k);
+                font.DrawBlock(shown, min, size, glyphs, AlignFactor(text.Align), ToRaylib(text.Color), outline);
             }
             if (obj.GetBehaviour<UiButton>() is { Enabled: true } button)
             {
                 DrawButtonState(button, obj.GetBehaviour<UiImage>(), min, size, k);
             }
         }
+    }
+
+    // Wrapping measures every character: done once per text, box and size, not every frame.
+    private readonly Dictionary<(string Text, Vector2 Box, float Size, bool Fit), (string Text, float Size)> wrapped = new();
+
+    private (string Text, float Size) Lay(UiText text, Vector2 box, float k)
+    {
+        var size = text.FontSize * k;
+        if (!text.Wrap)
+        {
+            return (text.Text, text.BestFit ? font.FitSize(text.Text, box, size) : size);
+        }
+        var key = (text.Text, box, size, text.BestFit);
+        if (!wrapped.TryGetValue(key, out var laid))
+        {
+            if (wrapped.Count > 512)
+            {
+                wrapped.Clear();
+            }
+            laid = text.BestFit ? font.FitWrapped(text.Text, box, size) : (font.Wrap(text.Text, box.X, size), size);
+            wrapped[key] = laid;
+        }
+        return laid;
     }
 
     private void DrawImage(UiImage image, Vector2 min, Vector2 size, float k)

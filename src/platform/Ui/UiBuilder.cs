@@ -7,6 +7,9 @@ namespace Hyogen.Platform.Ui;
 /// <summary>Short ways to lay out screens in code: a canvas, panels, labels and buttons in reference units.</summary>
 public sealed class UiBuilder
 {
+    /// <summary>The name of a button's label child.</summary>
+    public const string ButtonLabelName = "Text";
+
     private readonly World world;
 
     public UiBuilder(World world) => this.world = world;
@@ -58,7 +61,7 @@ public sealed class UiBuilder
         obj.GetBehaviour<UiImage>()!.Border = new Color(0.85f, 0.9f, 1f, 0.6f);
         var button = obj.AddBehaviour<UiButton>();
         button.Bind(handlerName, handler);
-        Label(obj, "Text", label, fontSize, Color.White);
+        Label(obj, ButtonLabelName, label, fontSize, Color.White);
         return button;
     }
 }

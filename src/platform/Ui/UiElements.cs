@@ -35,6 +35,11 @@ public sealed class UiRect : Behaviour
     /// <summary>Stretch to the parent's rectangle instead of using <see cref="Size"/>.</summary>
     public bool Fill { get; set; }
 
+    /// <summary>With <see cref="Fill"/>: the margins kept from the parent's top-left and bottom-right edges.</summary>
+    public Vector2 InsetMin { get; set; }
+
+    public Vector2 InsetMax { get; set; }
+
     /// <summary>The rectangle in reference units of its canvas: top-left corner and size.</summary>
     public (Vector2 Min, Vector2 Size) CanvasRect()
     {
@@ -52,7 +57,8 @@ public sealed class UiRect : Behaviour
         var scale = new Vector2(Object.LocalScale.X, Object.LocalScale.Y);
         if (Fill)
         {
-            return (parentMin, parentSize * scale);
+            var inner = Vector2.Max(Vector2.Zero, parentSize - InsetMin - InsetMax);
+            return (parentMin + InsetMin, inner * scale);
         }
         var size = Size * scale;
         var min = parentMin + parentSize * Anchor + Offset - size * Pivot;
@@ -124,6 +130,9 @@ public sealed class UiText : Behaviour
 
     /// <summary>Shrinks the glyphs below <see cref="FontSize"/>, never above it, until every line fits the rectangle.</summary>
     public bool BestFit { get; set; }
+
+    /// <summary>Breaks a line that is wider than the rectangle, between any two characters.</summary>
+    public bool Wrap { get; set; }
 }
 
 /// <summary>A button: a release over the button that was pressed runs its handler.</summary>

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Hyogen.Platform.Objects;
+using Hyogen.Platform.Rendering;
+using Hyogen.Platform.Ui;
+
+namespace Hyogen.Home;
+
+/// <summary>
+/// The home scene's canvases and its look, shared by every screen: the map canvas under everything (town markers,
+/// names, the army marker), the main canvas, and on it the screen area between the header and the menu bar where
+/// the menu screens open.
+/// </summary>
+public sealed class HomeLayout
+{
+    public static readonly Color PanelColour = new(0.05f, 0.08f, 0.14f, 0.9f);
+    public static readonly Color ScreenColour = new(0.06f, 0.09f, 0.16f, 0.96f);
+    public static readonly Color ButtonColour = new(0.16f, 0.23f, 0.36f);
+    public static readonly Color BorderColour = new(0.8f, 0.88f, 1f, 0.7f);
+    public static readonly Color AttackColour = new(0.62f, 0.12f, 0.1f);
+    public static readonly Color ConfirmColour = new(0.2f, 0.42f, 0.26f);
+    public static readonly Color TextColour = new(0.94f, 0.96f, 1f);
+
+    /// <summary>Top of the screen area: the header labels lie above it.</summary>
+    public const float ScreenTop = 60f;
+
+    /// <summary>Height of the menu bar along the bottom.</summary>
+    public const float MenuBarHeight = 76f;
+
+    private HomeLayout(UiBuilder builder, GameObject mapCanvas, GameObject canvas, GameObject screen)
+    {
+        Builder = builder;
+        MapCanvas = mapCanvas;
+        Canvas = canvas;
+        Screen = screen;
+    }
+
+    public UiBuilder Builder { get; }
+
+    /// <summary>Below the main canvas: what stands on the map.</summary>
+    public GameObject MapCanvas { get; }
+
+    public GameObject Canvas { get; }
+
+    /// <summary>The area of the menu screens, stretched between the header and the menu bar.</summary>
+    public GameObject Screen { get; }
+
+    public static HomeLayout Create(World world, UiBuilder builder)
+    {
+        var mapCanvas = builder.Canvas("MapCanvas", sortOrder: -10);
+        var canvas = builder.Canvas("Canvas");
+        var screen = world.Create("ScreenArea", parent: canvas);
+        screen.AddBehaviour(new UiRect { Fill = true, InsetMin = new Vector2(12, ScreenTop), InsetMax = new Vector2(12, MenuBarHeight + 12) });
+        return new HomeLayout(builder, mapCanvas, canvas, screen);
+    }
+
+    /// <summary>A menu screen's panel filling the screen area, with its title at the top; hidden until chosen.</summary>
+    public GameObject ScreenPanel(string name, string title)
+    {
+        var panel = Builder.Panel(Screen, name, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One, ScreenColour);
+        panel.Require<UiRect>().Fill = true;
+        panel.Require<UiImage>().Border = BorderColour;
+        Builder.Label(panel, "Title", title, 30, TextColour, size: new Vector2(600, 44), anchor: new Vector2(0.5f, 0f), offset: new Vector2(0, 10))
+            .Object.Require<UiRect>().Pivot = new Vector2(0.5f, 0f);
+        // Shown by the menu refresh when its screen is chosen.
+        panel.SetActive(false);
+        return panel;
+    }
+
+    public GameObject Button(GameObject parent, string name, string label, Vector2 anchor, Vector2 offset, Vector2 size,
+        string handlerName, Action handler, Color? colour = null, float fontSize = 24f) =>
+        Builder.Button(parent, name, label, anchor, anchor, offset, size, handlerName, handler, colour ?? ButtonColour, fontSize).Object;
+
+    /// <summary>A text of its own rectangle, wrapping its long lines to the width.</summary>
+    public UiText Text(GameObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 offset, Vector2 size,
+        TextAlign align = TextAlign.Left, Color? colour = null)
+    {
+        var label = Builder.Label(parent, name, text, fontSize, colour ?? TextColour, align, size, anchor, offset);
+        label.Wrap = true;
+        label.BestFit = true;
+        return label;
+    }
+
+    /// <summary>A box in the middle of the screen, closed until it is needed; it takes every press while it is open.</summary>
+    public GameObject Box(string name, Vector2 size, float yOffset = 0)
+    {
+        var box = Builder.Panel(Canvas, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, yOffset), size, new Color(0.04f, 0.06f, 0.11f, 0.97f));
+        box.Require<UiImage>().Border = BorderColour;
+        box.SetActive(false);
+        return box;
+    }
+}

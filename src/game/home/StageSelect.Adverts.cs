@@ -1,0 +1,46 @@
+using System.Numerics;
+using Hyogen.Platform.Rendering;
+using Hyogen.Platform.Ui;
+
+namespace Hyogen.Home;
+
+/// <summary>The video button of the map, and the link to the maker's other games.</summary>
+public sealed partial class StageSelect
+{
+    public const string VideoOfflineText = "動画広告を視聴する際はネットワーク通信が\n可能な状態にしてください。";
+    public const string VideoSpentText = "動画広告を再度視聴するには『本別』以外の町を\n制圧する事で視聴制限を解除できます\n※新しい町を制圧するとエメラルドが20~30補填\n制圧済みの町を制圧すると10の補填\nオンライン対戦で勝利すると20~30補填\n新しい町を続けて制圧しても補填は上書きされます";
+
+    private void BuildAdverts(HomeLayout ui)
+    {
+        ADSbutton = ui.Button(ui.Canvas, "ADSbutton", "動画で\nエメラルド", new Vector2(1, 1), new Vector2(-436, -12), new Vector2(150, HomeLayout.MenuBarHeight - 12), nameof(ADS), ADS, fontSize: 20);
+        OtherGamesBt = ui.Button(ui.Canvas, "OtherGamesBt", "他のゲーム", new Vector2(1, 0), new Vector2(-12, 10), new Vector2(150, 40), nameof(SendePush), SendePush, fontSize: 18);
+    }
+
+    /// <summary>The video button's colours by the reward the next video pays.</summary>
+    public void ADSbuttonColour(int price)
+    {
+        var (image, label) = price switch
+        {
+            10 => (Color.White, new Color(0, 1, 0)),
+            >= 20 => (Color.White, Color.Yellow),
+            _ => (new Color(0.7f, 0.7f, 0.7f), new Color(0.7f, 0.4f, 0.4f)),
+        };
+        ADSbutton.Require<UiImage>().Color = image;
+        ADSbutton.FindChild("Text")!.Require<UiText>().Color = label;
+    }
+
+    /// <summary>The video button. Without an advertising service no video is ever loaded, so it shows nothing more.</summary>
+    public void ADS()
+    {
+        Pi.Play();
+        if (!Engine.App.InternetReachable)
+        {
+            CityInfot.Text = VideoOfflineText;
+            return;
+        }
+        if (Store.GetInt(Data.SaveKeys.AdsPrice, Data.SaveDefaults.AdsPrice) == 0)
+        {
+            CityInfot.Text = VideoSpentText;
+        }
+    }
+}
