@@ -11,16 +11,14 @@ public static class HyogenGame
     public const string HomeScene = "home";
     public const string BattleScene = "SampleScene";
 
-    /// <param name="settings">The values the game leaves to configuration; none when not given.</param>
-    public static Engine CreateEngine(EngineOptions options, Services.IGameSettings? settings = null)
+    public static Engine CreateEngine(EngineOptions options)
     {
-        var configured = settings ?? new Services.NoSettings();
         var engine = new Engine(options);
         // Agents move before the physics step sees where they went.
         engine.AddSystem(new NavigationSystem());
         engine.AddSystem(new PhysicsWorld(engine.World));
         engine.Scenes.Register(LaunchScene, Launch.LaunchScene.Build);
-        engine.Scenes.Register(HomeScene, world => Home.HomeScene.Build(world, configured));
+        engine.Scenes.Register(HomeScene, Home.HomeScene.Build);
         engine.Scenes.Register(BattleScene, Battle.BattleScene.Build);
         return engine;
     }

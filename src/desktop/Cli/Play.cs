@@ -90,10 +90,7 @@ internal static class Play
             return WithWindow(log, error, new DesktopOptions(), host =>
             {
                 var engine = CreateEngine(host, copy, log);
-                if (!script.Start(r, engine, copy, error))
-                {
-                    return CommandLine.Usage;
-                }
+                script.Start(r, engine, copy);
                 var player = r.GetValue(script.Autoplay) ? new Autoplay.AutoplayPlayer(engine) : null;
                 // The presses take the same pointer path as in the window, frame by frame, before the picture's run.
                 var screen = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());

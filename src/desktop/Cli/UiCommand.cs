@@ -41,26 +41,38 @@ internal static class UiCommand
             var session = new Session(r.GetValue(store), r.GetValue(verbose));
             using var log = session.OpenLog();
             var save = session.OpenStore(log);
-            var engine = HyogenGame.CreateEngine(new EngineOptions { Store = save, Log = log });
-            var host = new HeadlessHost(engine);
-            if (!options.Start(r, engine, save, error))
+            int status;
+            using (save)
             {
-                return CommandLine.Usage;
+                status = Drive(r, options, r.GetValue(after), save, session, log, output, error);
             }
-            if (!options.Run(r, host, error))
-            {
-                engine.Shutdown();
-                return CommandLine.Failure;
-            }
-            host.RunGameSeconds(r.GetValue(after));
-            foreach (var view in new UiDriver(host).Describe())
-            {
-                output.WriteLine(Json(view));
-            }
-            engine.Shutdown();
-            return CommandLine.Ok;
+            return Faults.AfterWrites(save, error, status);
         });
         return command;
+    }
+
+    private static int Drive(ParseResult r, ScriptOptions options, float after, Platform.Store.ISaveStore save, Session session,
+        Platform.Diagnostics.Log log, TextWriter output, TextWriter error)
+    {
+        var engine = HyogenGame.CreateEngine(new EngineOptions { Store = save, Log = log });
+        if (Services.DesktopServices.Install(engine, Services.XdgSettingsFile.Default(), session.StorePath, log) is { } settingsProblem)
+        {
+            error.WriteLine($"hyogen: {settingsProblem}");
+        }
+        var host = new HeadlessHost(engine);
+        options.Start(r, engine, save);
+        if (!options.Run(r, host, error))
+        {
+            engine.Shutdown();
+            return CommandLine.Failure;
+        }
+        host.RunGameSeconds(after);
+        foreach (var view in new UiDriver(host).Describe())
+        {
+            output.WriteLine(Json(view));
+        }
+        engine.Shutdown();
+        return CommandLine.Ok;
     }
 
     public static string? TimeProblem(float seconds, string option) =>
@@ -69,12 +81,17 @@ internal static class UiCommand
     /// <summary>The options that start a scene and drive it, shared by `ui` and `screenshot`.</summary>
     internal sealed class ScriptOptions
     {
+        /// <summary>The scenes a script may start in.</summary>
+        public static readonly IReadOnlyList<string> Scenes = [HyogenGame.HomeScene, HyogenGame.BattleScene];
+
         public readonly Option<string> Scene = new("--scene") { Description = "the scene to start (home, SampleScene)", DefaultValueFactory = _ => HyogenGame.HomeScene };
         public readonly Option<int?> Town = new("--town") { Description = "start the battle of this town (1..56, 100 online)" };
         public readonly Option<string[]> Press = new("--press") { Description = "elements to press one after another, by name or handler (comma-separated)", AllowMultipleArgumentsPerToken = false };
         public readonly Option<string[]> Type = new("--type") { Description = "ELEMENT=TEXT: type a text into a text field" };
         public readonly Option<float> Wait = new("--wait") { Description = "game seconds each press may wait for its element to be shown", DefaultValueFactory = _ => DefaultWait };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "the autoplay player plays the battles between the presses" };
+
+        private string started = HyogenGame.HomeScene;
 
         public void AddTo(Command command)
         {
@@ -88,6 +105,10 @@ internal static class UiCommand
 
         public string? Problem(ParseResult r)
         {
+            if (r.GetValue(Town) == null && r.GetValue(Scene) is { } scene && !Scenes.Contains(scene))
+            {
+                return $"--scene takes one of {string.Join(", ", Scenes)}";
+            }
             if (TimeProblem(r.GetValue(Wait), "--wait") is { } wait)
             {
                 return wait;
@@ -132,7 +153,7 @@ internal static class UiCommand
         }
 
         /// <summary>Loads the scene asked for (the home scene through the launch scene, as the game starts).</summary>
-        public bool Start(ParseResult r, Engine engine, Platform.Store.ISaveStore store, TextWriter error)
+        public void Start(ParseResult r, Engine engine, Platform.Store.ISaveStore store)
         {
             var scene = r.GetValue(Scene)!;
             if (r.GetValue(Town) is { } n)
@@ -141,13 +162,8 @@ internal static class UiCommand
                 store.SetInt(SaveKeys.City, n);
                 scene = HyogenGame.BattleScene;
             }
-            if (!engine.Scenes.IsRegistered(scene))
-            {
-                error.WriteLine($"hyogen: no scene named \"{scene}\" (scenes: {string.Join(", ", engine.Scenes.Names)})");
-                return false;
-            }
+            started = scene;
             engine.Scenes.LoadNow(scene == HyogenGame.HomeScene ? HyogenGame.LaunchScene : scene);
-            return true;
         }
 
         /// <summary>Runs the actions; false after one line on the error stream when an element cannot be pressed.</summary>
@@ -156,6 +172,11 @@ internal static class UiCommand
             var driver = new UiDriver(host);
             player ??= r.GetValue(Autoplay) ? new AutoplayPlayer(host.Engine) : null;
             Action? hand = player == null ? null : () => host.Apply(player.NextFrame());
+            // The scene asked for (through the launch scene, for home) is loaded and started before the first press.
+            for (var i = 0; i < 10 && host.Engine.Scenes.Current != started; i++)
+            {
+                host.Frame();
+            }
             host.Frame();
             foreach (var action in Actions(r))
             {

@@ -11,7 +11,7 @@ namespace Hyogen.Home;
 /// <summary>Builds the home scene "home": the map picture, the camera with its controller and every screen.</summary>
 public static class HomeScene
 {
-    public static void Build(World world, IGameSettings settings)
+    public static void Build(World world)
     {
         var map = CampaignMap.Load(GameContent.Root);
         CampaignMapPicture.Create(world, map);
@@ -20,7 +20,7 @@ public static class HomeScene
         camera.AddBehaviour(new Camera { OrthographicSize = StageSelect.DefaultZoom, Background = CampaignMapPicture.OpenSea });
         AudioSource Sound(string clip) => camera.AddBehaviour(new AudioSource { Clip = clip, MixerParameter = "SE" });
         // The purchase controller and the matchmaking sit on the controller's object, as the start-up expects.
-        var purchaser = camera.AddBehaviour(new NoPurchases());
+        var purchaser = camera.AddBehaviour(new Purchaser());
         var matchmaking = camera.AddBehaviour(new NoMatchmaking());
         var controller = camera.AddBehaviour(new StageSelect
         {
@@ -28,10 +28,11 @@ public static class HomeScene
             Sakebi = Sound("shout"),
             Lare = Sound("fanfare_win"),
             Lege = Sound("fanfare_lose"),
-            Services = new HomeServices { Purchaser = purchaser, Matchmaking = matchmaking, Settings = settings, Log = world.Engine.Log },
+            Matchmaking = matchmaking,
             CampaignMap = map,
         });
         camera.AddBehaviour(new AudioSource { Clip = "music_home", Loop = true, PlayOnStart = true, Volume = 0.5f, MixerParameter = "BGM" });
         controller.BuildScreens(new UiBuilder(world));
+        purchaser.g = controller.WaitBox;
     }
 }

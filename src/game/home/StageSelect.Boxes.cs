@@ -67,10 +67,10 @@ public sealed partial class StageSelect
     /// <summary>Opens the store page of the maker's other game, from the settings.</summary>
     public void SendePush()
     {
-        var address = Services.Settings.Text(HomeServices.HouseAdvertAddressSetting).Trim();
+        var address = GameSettings.Of(Engine).HouseAdvertAddress.Trim();
         if (address.Length == 0)
         {
-            Services.Log.Info($"home: no address for the house advert (setting \"{HomeServices.HouseAdvertAddressSetting}\" is empty)");
+            Engine.Log.Info("home: the house advert has no address to open (the setting houseAdvertAddress is empty)");
             return;
         }
         Engine.App.OpenUrl(address);

@@ -63,7 +63,7 @@ public sealed partial class StageSelect
     private void StartOnlineSearch(bool withBackgroundNote)
     {
         OnlineSwitc = true;
-        Services.Matchmaking.Connect();
+        Matchmaking.Connect();
         PointAt(OnlineBt);
         OnlineLabel.Text = OnlineCancelLabel;
         CityInfot.Text = withBackgroundNote ? OnlineSearchText + OnlineBackgroundNote : OnlineSearchText;
@@ -71,7 +71,7 @@ public sealed partial class StageSelect
 
     private void CancelOnlineSearch()
     {
-        Services.Matchmaking.Disconnect();
+        Matchmaking.Disconnect();
         OnlineSwitc = false;
         tapmark.SetActive(false);
         OnlineLabel.Text = OnlineButtonLabel;

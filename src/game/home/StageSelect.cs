@@ -125,8 +125,8 @@ public sealed partial class StageSelect : Behaviour
     public required AudioSource Lare { get; init; }
     public required AudioSource Lege { get; init; }
 
-    /// <summary>What the later screens and the services of the home scene are reached through.</summary>
-    public required HomeServices Services { get; init; }
+    /// <summary>The matchmaking on this object, which the online button drives.</summary>
+    public required IMatchmaking Matchmaking { get; init; }
 
     /// <summary>The island: the town markers stand at its town positions.</summary>
     public required CampaignMap CampaignMap { get; init; }
@@ -159,7 +159,7 @@ public sealed partial class StageSelect : Behaviour
     protected override void Start()
     {
         // 1. The store of the purchase controller on this object.
-        Services.Purchaser.InitializePurchasing();
+        Object.GetBehaviour<Purchaser>()?.InitializePurchasing();
 
         // 2. The advertising controller, the tutorial step and the tutorial town's count.
         Inste = World.Find(Launch.LaunchScene.PersistentObjectName);
@@ -179,7 +179,7 @@ public sealed partial class StageSelect : Behaviour
         BoxImage.SetActive(false);
 
         // 5. No connection survives into the home scene.
-        Services.Matchmaking.Disconnect();
+        Matchmaking.Disconnect();
 
         // 6. Prices and the video button.
         DailyUnitPrice = Store.GetInt(SaveKeys.DailyUnitPrice, SaveDefaults.DailyUnitPrice);
@@ -244,13 +244,13 @@ public sealed partial class StageSelect : Behaviour
         var r = World.Random.Range(0, 101);
         if (r >= 61)
         {
-            Services.Advertising(Inste)?.InsteShow();
+            RewardAds.instance(Engine)?.InsteShow();
         }
         else if (r <= 39)
         {
-            if (Services.AdvertGiftRedeemed(Store))
+            if (GiftCodes.StartAdvertChanged(Store, GameSettings.Of(Engine).Gifts))
             {
-                Services.Advertising(Inste)?.InsteShow();
+                RewardAds.instance(Engine)?.InsteShow();
             }
             else
             {

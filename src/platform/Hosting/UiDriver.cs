@@ -57,9 +57,16 @@ public sealed class UiDriver
         {
             return "it is hidden";
         }
-        if (obj.GetBehaviour<UiButton>() is { Interactable: false })
+        if (obj.GetBehaviour<UiButton>() is { } button)
         {
-            return "it is switched off";
+            if (!button.Interactable)
+            {
+                return "it is switched off";
+            }
+            if (!button.AcceptsPress)
+            {
+                return "it has only just appeared";
+            }
         }
         var centre = Centre(rect);
         var screen = host.Engine.Input.ScreenSize;

@@ -3,10 +3,11 @@ using Hyogen.Platform;
 using Hyogen.Platform.Hosting;
 using Hyogen.Platform.Objects;
 using Hyogen.Platform.Randomness;
-using Hyogen.Platform.Services;
 using Hyogen.Platform.Store;
 using Hyogen.Platform.Ui;
+using Hyogen.Platform.Services;
 using Hyogen.Services;
+using Hyogen.Tests.Services;
 
 namespace Hyogen.Tests.Home;
 
@@ -18,36 +19,37 @@ internal sealed class FixedRandom(int value) : IRandom
     public float Value() => 0f;
 }
 
-/// <summary>An interstitial that only counts how often it was asked to show.</summary>
-internal sealed class CountingInterstitial : Behaviour, IInterstitialAdvert
-{
-    public int Shown { get; private set; }
-
-    public void InsteShow() => Shown++;
-}
-
-internal sealed class TableSettings(Dictionary<string, string> values) : IGameSettings
-{
-    public string Text(string name) => values.GetValueOrDefault(name, "");
-}
-
 /// <summary>The game from its launch scene into the home scene on a headless host, with a store the test prepares.</summary>
 internal sealed class HomeHarness
 {
-    public HomeHarness(Action<ISaveStore>? prepare = null, IRandom? random = null, IGameSettings? settings = null,
-        string version = "1.0", bool online = true, Action<World>? beforeHome = null)
+    /// <param name="interstitialLoaded">The launch's interstitial has loaded by the time home starts.</param>
+    public HomeHarness(Action<ISaveStore>? prepare = null, IRandom? random = null, GameSettings? settings = null,
+        string version = "1.0", bool online = true, bool interstitialLoaded = true)
     {
         Store = new MemorySaveStore();
         prepare?.Invoke(Store);
         App = new HeadlessAppServices { Version = version, InternetReachable = online };
-        Engine = HyogenGame.CreateEngine(new EngineOptions { Store = Store, App = App, RandomForScene = _ => random ?? new SeededRandom(3) }, settings);
+        Engine = HyogenGame.CreateEngine(new EngineOptions { Store = Store, App = App, RandomForScene = _ => random ?? new SeededRandom(3) });
+        Engine.Services.Set<IAdvertService>(Ads);
+        if (settings != null)
+        {
+            Engine.Services.Set(settings);
+        }
         Host = new HeadlessHost(Engine);
         Driver = new UiDriver(Host);
         Engine.Scenes.LoadNow(HyogenGame.LaunchScene);
-        beforeHome?.Invoke(Engine.World);
+        if (interstitialLoaded)
+        {
+            Ads.Interstitials.ForEach(i => i.FinishLoad());
+        }
         // The launch scene loads home at the end of the first frame; home starts in the second.
         Host.Frames(2);
     }
+
+    public ScriptedAdvertService Ads { get; } = new();
+
+    /// <summary>How often the start showed the full-screen advert.</summary>
+    public int InterstitialsShown => Ads.Interstitials.Sum(i => i.Shows);
 
     public MemorySaveStore Store { get; }
     public HeadlessAppServices App { get; }

@@ -1,6 +1,6 @@
 using Hyogen.Data;
 using Hyogen.Home;
-using Hyogen.Platform.Objects;
+using Hyogen.Services;
 
 namespace Hyogen.Tests.Home;
 
@@ -74,37 +74,90 @@ public class StartupTests
     [InlineData(1, 3, 0, "house")]
     [InlineData(1, 3, 40, "nothing")]
     [InlineData(1, 3, 60, "nothing")]
-    [InlineData(1, 1, 0, "nothing")]
     [InlineData(0, 3, 0, "nothing")]
+    // The launch itself ends a tutorial whose battle was won, so the first home start may advertise.
+    [InlineData(1, 1, 0, "house")]
     public void The_start_may_show_an_advert(int honbetu, int gamestart, int draw, string expected)
     {
-        CountingInterstitial? advert = null;
         var h = new HomeHarness(s =>
             {
                 s.SetInt(SaveKeys.TutorialTown, honbetu);
                 s.SetInt(SaveKeys.GameStart, gamestart);
             },
-            new FixedRandom(draw),
-            beforeHome: world => advert = world.Find(Launch.LaunchScene.PersistentObjectName)!.AddBehaviour(new CountingInterstitial()));
-        var shown = advert!.Shown > 0 ? "interstitial" : h.Shown("Senden") ? "house" : "nothing";
+            new FixedRandom(draw));
+        var shown = h.InterstitialsShown > 0 ? "interstitial" : h.Shown("Senden") ? "house" : "nothing";
         Assert.Equal(expected, shown);
+    }
+
+    [Fact]
+    public void The_house_advert_opens_its_page_over_the_map_and_closes()
+    {
+        var h = new HomeHarness(s =>
+            {
+                s.SetInt(SaveKeys.TutorialTown, 1);
+                s.SetInt(SaveKeys.GameStart, 3);
+            },
+            new FixedRandom(0), GameSettings.Defaults with { HouseAdvertAddress = "https://example.org/other-game" });
+        h.Press("sendeninfo");
+        Assert.False(h.Shown("Senden"));
+        Assert.True(h.Shown("Senden2"));
+        // The page lies over the map: the towns under it cannot be tapped until it is closed.
+        Assert.Equal("it is covered by \"Senden2\"", h.Obstacle("Rikubetu"));
+        h.Press("SendePush");
+        Assert.Equal(["https://example.org/other-game"], h.App.OpenedUrls);
+        h.Press("Senden2ExitBt");
+        Assert.False(h.Shown("Senden2"));
+        Assert.Null(h.Obstacle("Rikubetu"));
+    }
+
+    [Fact]
+    public void Without_an_address_the_house_advert_opens_nothing()
+    {
+        var h = new HomeHarness(s =>
+            {
+                s.SetInt(SaveKeys.TutorialTown, 1);
+                s.SetInt(SaveKeys.GameStart, 3);
+            },
+            new FixedRandom(0));
+        h.Press("sendeninfo", "SendePush");
+        Assert.Empty(h.App.OpenedUrls);
+    }
+
+    [Fact]
+    public void Home_after_the_tutorial_battle_shows_no_advert_before_step_2()
+    {
+        var h = new HomeHarness(random: new FixedRandom(0));
+        h.Store.SetInt(SaveKeys.TutorialTown, 1);
+        h.Store.SetInt(SaveKeys.GameStart, 1);
+        h.Engine.Scenes.Load(HyogenGame.HomeScene);
+        h.Host.Frames(2);
+        Assert.False(h.Shown("Senden"));
+        Assert.Equal(0, h.InterstitialsShown);
     }
 
     [Fact]
     public void The_advert_gift_turns_the_house_advert_into_the_interstitial()
     {
-        CountingInterstitial? advert = null;
-        var settings = new TableSettings(new() { [Services.HomeServices.AdvertGiftCodeSetting] = "SNOW" });
+        var settings = GameSettings.Defaults with { Gifts = [new("SPRING", 100), new("SNOW", 500, ChangesStartAdvert: true)] };
         var h = new HomeHarness(s =>
             {
                 s.SetInt(SaveKeys.TutorialTown, 1);
                 s.SetInt(SaveKeys.GameStart, 3);
                 s.SetInt(SaveKeys.GiftFlag("SNOW"), 1);
             },
-            new FixedRandom(10), settings,
-            beforeHome: world => advert = world.Find(Launch.LaunchScene.PersistentObjectName)!.AddBehaviour(new CountingInterstitial()));
-        Assert.Equal(1, advert!.Shown);
+            new FixedRandom(10), settings);
+        Assert.Equal(1, h.InterstitialsShown);
         Assert.False(h.Shown("Senden"));
+
+        // An advert that has not loaded shows nothing, and nothing takes its place.
+        var unloaded = new HomeHarness(s =>
+            {
+                s.SetInt(SaveKeys.TutorialTown, 1);
+                s.SetInt(SaveKeys.GameStart, 3);
+            },
+            new FixedRandom(80), interstitialLoaded: false);
+        Assert.Equal(0, unloaded.InterstitialsShown);
+        Assert.False(unloaded.Shown("Senden"));
     }
 
     [Theory]
