@@ -11,8 +11,6 @@ internal static class FontFile
 {
     public const string EnvironmentSetting = "HYOGEN_FONT";
 
-    /// <summary>The largest CJK collections are a few tens of megabytes.</summary>
-    private const long LargestFont = 256L * 1024 * 1024;
 
     /// <summary>The font file to use: the explicit path, else the environment setting, else fontconfig's choice.</summary>
     public static string Locate(string? explicitPath, string? environmentPath, Func<string?> askFontconfig)

@@ -204,6 +204,7 @@ public sealed class RaylibHost : IDisposable
 
         var width = (int)size.X;
         var height = (int)size.Y;
+        renderer.Notice = NoticeFor(engine);
         renderer.Prepare(engine.World, size);
         var target = Raylib.LoadRenderTexture(width, height);
         try
@@ -248,11 +249,13 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>The save keeps its changes and tries again after the next one; the player should know meanwhile.</summary>
+    private static string? NoticeFor(Engine engine) => engine.Store.WriteFailure != null ? SaveFailedNotice : null;
+
     private void DrawToScreen(Engine engine)
     {
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        // The save keeps its changes and tries again after the next one; the player should know meanwhile.
-        renderer.Notice = engine.Store.WriteFailure != null ? SaveFailedNotice : null;
+        renderer.Notice = NoticeFor(engine);
         renderer.Prepare(engine.World, screen);
         Raylib.BeginDrawing();
         renderer.Draw(engine.World, screen);

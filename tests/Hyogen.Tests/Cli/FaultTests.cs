@@ -427,4 +427,50 @@ public sealed class FaultTests : IDisposable
         Assert.Equal(3, Eme(Store));
         Assert.Empty(Directory.GetFiles(dir, "save.json.broken-*"));
     }
+
+    [Theory]
+    [InlineData("device", "is a character device, not a font file")]
+    [InlineData("fifo", "is a FIFO (named pipe), not a font file")]
+    [InlineData("folder", "is a folder, not a font file")]
+    [InlineData("missing", "font file not found")]
+    public void A_font_setting_that_names_no_font_file_is_refused_before_anything_is_read(string what, string words)
+    {
+        var path = what == "device" ? "/dev/zero" : In(what);
+        if (what == "fifo")
+        {
+            using var p = Process.Start("mkfifo", path);
+            p.WaitForExit();
+        }
+        else if (what == "folder")
+        {
+            Directory.CreateDirectory(path);
+        }
+        // Reading /dev/zero never ends and a FIFO waits for a writer: either would hang here.
+        var e = Assert.Throws<Hyogen.Desktop.Host.FontMissingException>(() => Hyogen.Desktop.Host.FontFile.Locate(null, path, () => null));
+        Assert.Contains(words, e.Message);
+    }
+
+    [Fact]
+    public void A_log_on_a_full_disk_goes_quiet_and_the_command_still_does_its_work()
+    {
+        var data = FullDisk() is { } full ? Path.GetDirectoryName(full)! : null;
+        if (data == null)
+        {
+            return;
+        }
+        try
+        {
+            File.WriteAllText(Store, "{\"ints\": {\"eme\": \"broken\", \"maxgold\": 2500}}");
+            var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data };
+            var (code, _, err) = RunProcess(env, "", "save", "set", "eme", "5", "--store", Store);
+            Assert.Equal(0, code);
+            Assert.Empty(err);
+            Assert.Equal(5, Eme(Store));
+            Assert.Equal("2500", RunProcess(env, "", "save", "get", "maxgold", "--store", Store).Out);
+        }
+        finally
+        {
+            Unmount();
+        }
+    }
 }
