@@ -24,6 +24,24 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     private readonly record struct Glyph(Rectangle Source, Vector2 Offset, float Advance);
 
+    /// <summary>Below this many pixels a text is drawn from an atlas rasterised at its own size, so small text stays sharp.</summary>
+    public const int ExactBelowPixels = 40;
+
+    /// <summary>How many small atlases are kept; a zoom that keeps changing sizes reuses the oldest slot.</summary>
+    public const int SmallAtlases = 12;
+
+    /// <summary>Atlases rasterised at one pixel size, with their glyphs; built when a text is first drawn at that size.</summary>
+    private sealed class SizedAtlas
+    {
+        public required int Pixels;
+        public required Font Font;
+        public required Dictionary<int, Glyph> Glyphs;
+        public long LastUse;
+    }
+
+    private readonly List<SizedAtlas> small = new();
+    private long draws;
+
     /// <summary>Takes ownership of the font's bytes, which every rebuild of the atlas reads again.</summary>
     public GlyphFont(FontData fontData)
     {
@@ -52,17 +70,19 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <summary>True when the font really has a glyph for this character (not the fallback box).</summary>
     public bool Covers(int codepoint) => glyphs.ContainsKey(codepoint);
 
-    private void Build()
+    private Font Load(int pixels)
     {
         var codepoints = needed.ToArray();
-        Font next;
-        using (var type = fontData.FileType.ToUtf8Buffer())
+        using var type = fontData.FileType.ToUtf8Buffer();
+        fixed (int* points = codepoints)
         {
-            fixed (int* points = codepoints)
-            {
-                next = Raylib.LoadFontFromMemory(type.AsPointer(), fontData.Pointer, fontData.Length, AtlasPixels, points, codepoints.Length);
-            }
+            return Raylib.LoadFontFromMemory(type.AsPointer(), fontData.Pointer, fontData.Length, pixels, points, codepoints.Length);
         }
+    }
+
+    private void Build()
+    {
+        var next = Load(AtlasPixels);
         if (next.GlyphCount == 0 || next.Texture.Id == 0)
         {
             throw new FontMissingException("the font file could not be read; " + FontMissingException.InstallHint);
@@ -75,12 +95,24 @@ internal sealed unsafe class GlyphFont : IDisposable
         loaded = true;
         Rebuilds++;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        glyphs.Clear();
-        var pad = font.GlyphPadding;
-        for (var i = 0; i < font.GlyphCount; i++)
+        ReadGlyphs(font, glyphs);
+        fallback = glyphs.TryGetValue('?', out var q) ? q : default;
+        // The small atlases lack the new characters: they are made again when next drawn.
+        foreach (var atlas in small)
         {
-            var info = font.Glyphs[i];
-            var rec = font.Recs[i];
+            Raylib.UnloadFont(atlas.Font);
+        }
+        small.Clear();
+    }
+
+    private static void ReadGlyphs(Font from, Dictionary<int, Glyph> into)
+    {
+        into.Clear();
+        var pad = from.GlyphPadding;
+        for (var i = 0; i < from.GlyphCount; i++)
+        {
+            var info = from.Glyphs[i];
+            var rec = from.Recs[i];
             // A character the face lacks comes back as an empty glyph; leave it to the fallback.
             if (info.Value != ' ' && info.Value != 0x3000 && (rec.Width <= 0 || rec.Height <= 0))
             {
@@ -88,9 +120,48 @@ internal sealed unsafe class GlyphFont : IDisposable
             }
             var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
             var advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
-            glyphs[info.Value] = new Glyph(source, new Vector2(info.OffsetX - pad, info.OffsetY - pad), advance);
+            into[info.Value] = new Glyph(source, new Vector2(info.OffsetX - pad, info.OffsetY - pad), advance);
         }
-        fallback = glyphs.TryGetValue('?', out var q) ? q : default;
+    }
+
+    /// <summary>The atlas to draw a text of this many screen pixels from: its own size when small, else the large one.</summary>
+    private (Texture2D Texture, Dictionary<int, Glyph> Glyphs, int Pixels) AtlasFor(float pixels)
+    {
+        var wanted = (int)MathF.Round(pixels);
+        if (wanted >= ExactBelowPixels || wanted < 6)
+        {
+            return (font.Texture, glyphs, AtlasPixels);
+        }
+        draws++;
+        SizedAtlas? oldest = null;
+        foreach (var atlas in small)
+        {
+            if (atlas.Pixels == wanted)
+            {
+                atlas.LastUse = draws;
+                return (atlas.Font.Texture, atlas.Glyphs, wanted);
+            }
+            if (oldest == null || atlas.LastUse < oldest.LastUse)
+            {
+                oldest = atlas;
+            }
+        }
+        var built = Load(wanted);
+        if (built.GlyphCount == 0 || built.Texture.Id == 0)
+        {
+            return (font.Texture, glyphs, AtlasPixels);
+        }
+        // Drawn pixel for pixel; a point filter keeps the rasteriser's own edges.
+        Raylib.SetTextureFilter(built.Texture, TextureFilter.Point);
+        if (small.Count >= SmallAtlases && oldest != null)
+        {
+            Raylib.UnloadFont(oldest.Font);
+            small.Remove(oldest);
+        }
+        var made = new SizedAtlas { Pixels = wanted, Font = built, Glyphs = new Dictionary<int, Glyph>(), LastUse = draws };
+        ReadGlyphs(built, made.Glyphs);
+        small.Add(made);
+        return (built.Texture, made.Glyphs, wanted);
     }
 
     private Glyph Find(int codepoint) => glyphs.TryGetValue(codepoint, out var g) ? g : fallback;
@@ -174,26 +245,43 @@ internal sealed unsafe class GlyphFont : IDisposable
         }
     }
 
-    /// <summary>Draws one line with its top-left corner at a point, in the current drawing space.</summary>
-    public void DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float size, Raylib_cs.Color color)
+    /// <summary>
+    /// Draws one line with its top-left corner at a point, in the current drawing space, where one screen pixel is
+    /// <paramref name="unitsPerPixel"/> units. Small text comes from an atlas of its own size, placed on whole pixels,
+    /// so it is as sharp as the font's rasteriser makes it.
+    /// </summary>
+    public void DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float size, Raylib_cs.Color color, float unitsPerPixel = 1f)
     {
         if (!loaded)
         {
             return;
         }
-        var k = size / AtlasPixels;
-        var x = topLeft.X;
+        var pixel = unitsPerPixel > 0 ? unitsPerPixel : 1f;
+        var (texture, atlas, atlasPixels) = AtlasFor(size / pixel);
+        var exact = atlasPixels != AtlasPixels;
+        var k = exact ? pixel : size / AtlasPixels;
+        var x = exact ? Snap(topLeft.X, pixel) : topLeft.X;
+        var y = exact ? Snap(topLeft.Y, pixel) : topLeft.Y;
         foreach (var rune in line.EnumerateRunes())
         {
-            var g = Find(rune.Value);
+            // A character the face lacks is the large atlas's fallback box, at that atlas's scale.
+            var own = atlas.TryGetValue(rune.Value, out var g);
+            if (!own)
+            {
+                g = fallback;
+            }
+            var from = own ? texture : font.Texture;
+            var scale = own ? k : size / AtlasPixels;
             if (rune.Value != ' ' && g.Source.Width > 0)
             {
-                var dest = new Rectangle(x + g.Offset.X * k, topLeft.Y + g.Offset.Y * k, g.Source.Width * k, g.Source.Height * k);
-                Raylib.DrawTexturePro(font.Texture, g.Source, dest, Vector2.Zero, 0f, color);
+                var dest = new Rectangle(x + g.Offset.X * scale, y + g.Offset.Y * scale, g.Source.Width * scale, g.Source.Height * scale);
+                Raylib.DrawTexturePro(from, g.Source, dest, Vector2.Zero, 0f, color);
             }
-            x += g.Advance * k;
+            x += g.Advance * scale;
         }
     }
+
+    private static float Snap(float v, float pixel) => MathF.Round(v / pixel) * pixel;
 
     /// <summary>
     /// Draws text of one or more lines ("\n") aligned inside a box: horizontally by <paramref name="align"/> (0 left,
@@ -229,10 +317,10 @@ internal sealed unsafe class GlyphFont : IDisposable
                 for (var i = 0; i < 8; i++)
                 {
                     var angle = i * MathF.PI / 4f;
-                    DrawLine(line, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * d, size, o);
+                    DrawLine(line, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * d, size, o, minOutline);
                 }
             }
-            DrawLine(line, at, size, color);
+            DrawLine(line, at, size, color, minOutline);
             if (end < 0)
             {
                 break;
@@ -244,6 +332,11 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     public void Dispose()
     {
+        foreach (var atlas in small)
+        {
+            Raylib.UnloadFont(atlas.Font);
+        }
+        small.Clear();
         if (loaded)
         {
             Raylib.UnloadFont(font);

@@ -378,11 +378,26 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            var height = t.Height * MathF.Abs(scale.Y);
+            var height = MathF.Max(t.Height * MathF.Abs(scale.Y), t.MinPixels * unitsPerPixel);
             var centre = new Vector2(obj.Position.X + t.Offset.X, -(obj.Position.Y + t.Offset.Y));
             RlColor? outline = t.Outline ? ToRaylib(new GameColor(0, 0, 0, t.Color.A)) : null;
             font.DrawBlock(t.Text, centre, Vector2.Zero, height, 0.5f, ToRaylib(t.Color), outline, unitsPerPixel);
+            if (t.Meter is { } share)
+            {
+                DrawMeter(centre + new Vector2(0, height * 0.62f), height, Math.Clamp(share, 0f, 1f), t.Color, unitsPerPixel);
+            }
         }
+    }
+
+    /// <summary>A bar under a world text: as wide as about two glyphs, at least two pixels high, dark behind.</summary>
+    private static void DrawMeter(Vector2 topCentre, float textHeight, float share, GameColor colour, float unitsPerPixel)
+    {
+        var width = textHeight * 2f;
+        var barHeight = MathF.Max(2.5f * unitsPerPixel, textHeight * 0.2f);
+        var edge = unitsPerPixel;
+        var back = new Rectangle(topCentre.X - width / 2 - edge, topCentre.Y - edge, width + 2 * edge, barHeight + 2 * edge);
+        Raylib.DrawRectangleRec(back, new RlColor(0, 0, 0, (int)(200 * colour.A)));
+        Raylib.DrawRectangleRec(new Rectangle(topCentre.X - width / 2, topCentre.Y, width * share, barHeight), ToRaylib(colour));
     }
 
     private void DrawUi()
@@ -451,7 +466,7 @@ internal sealed class SceneRenderer : IDisposable
         if (!string.IsNullOrEmpty(image.Sprite))
         {
             var texture = textures.Get(image.Sprite);
-            var source = new Rectangle(0, 0, texture.Width * fill, texture.Height);
+            var source = new Rectangle(0, 0, texture.Width * fill, image.FlipVertical ? -texture.Height : texture.Height);
             Raylib.DrawTexturePro(texture, source, shown, Vector2.Zero, 0f, ToRaylib(image.Color));
         }
         else

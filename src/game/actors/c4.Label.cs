@@ -21,6 +21,7 @@ public sealed partial class c4
             hptext.Enabled = hp < MaxHp;
         }
         hptext.Text = hp.ToString(CultureInfo.InvariantCulture);
+        hptext.Meter = MaxHp > 0 ? (float)hp / MaxHp : null;
     }
 
     /// <summary>An animation event: a unit attacking a wall lets go of it and may pass its contact for a moment.</summary>

@@ -20,6 +20,55 @@ public sealed class BattleHud
     private static readonly Color PanelColour = new(0.06f, 0.09f, 0.15f, 0.82f);
     private static readonly Color ButtonColour = new(0.16f, 0.23f, 0.36f);
 
+    // The caution line: below the gold labels, wide enough for the tutorial's longest hint line.
+    public const float CautionTop = 108f;
+    public const float CautionPadding = 6f;
+    public const float CautionWidth = 1200f;
+    public const float CautionHeight = 160f;
+    public const float CautionFontSize = 32f;
+
+    /// <summary>
+    /// Fits the caution line's band to its text: a width from the longest line (a Japanese character is about a
+    /// glyph wide, a Latin letter or digit about half), a height from the number of lines.
+    /// </summary>
+    public void FitCautionBand()
+    {
+        var shown = cauntionText.IsActiveAndEnabled && cauntionText.Text.Length > 0;
+        CautionBack.SetActive(shown);
+        if (!shown)
+        {
+            return;
+        }
+        var lines = 1;
+        var widest = 0f;
+        var width = 0f;
+        foreach (var c in cauntionText.Text)
+        {
+            if (c == '\n')
+            {
+                lines++;
+                width = 0;
+                continue;
+            }
+            width += c < 0x2E80 ? 0.55f : 1f;
+            widest = MathF.Max(widest, width);
+        }
+        var glyph = CautionFontSize;
+        var natural = new Vector2(widest * glyph, glyph * (1.2f * (lines - 1) + 1));
+        // The text shrinks to fit its box, and so does the band.
+        var fit = MathF.Min(1f, MathF.Min(CautionWidth / MathF.Max(natural.X, 1f), CautionHeight / natural.Y));
+        var rect = CautionBack.Require<UiRect>();
+        rect.Size = natural * fit + new Vector2(36, 2 * CautionPadding);
+        var text = cauntionText.Object.Require<UiRect>();
+        text.Size = new Vector2(CautionWidth, natural.Y * fit);
+    }
+
+    /// <summary>
+    /// Font sizes here are the font's line height; a Japanese glyph is about 0.7 of it on screen, so 20 draws names
+    /// of 14 pixels and 32 hints of 22.
+    /// </summary>
+    public const float ToggleFontSize = 28f;
+
     /// <summary>How long a dialog's buttons ignore presses after it appears.</summary>
     public const float DialogArmSeconds = 0.4f;
 
@@ -41,6 +90,7 @@ public sealed class BattleHud
     public required UiButton exitBt { get; init; }
     public required GameObject YubiMark { get; init; }
     public required GameObject PauseSign { get; init; }
+    public required GameObject CautionBack { get; init; }
     public required GameObject RefusedMark { get; init; }
     public required IReadOnlyList<UnitButton> UnitButtons { get; init; }
     public required UiText lightLabel { get; init; }
@@ -78,20 +128,24 @@ public sealed class BattleHud
 
         // Gold, top left.
         var gold = ui.Panel(canvas, "GoldPanel", new(0, 0), new(0, 0), new(12, 12), new(300, 44), PanelColour);
-        var bgtx = ui.Label(gold, "bgtx", "", 28, Color.White, TextAlign.Left, new(280, 40), new(0, 0.5f), new(14, 0));
+        var bgtx = ui.Label(gold, "bgtx", "", 32, Color.White, TextAlign.Left, new(280, 40), new(0, 0.5f), new(14, 0));
         bgtx.Outline = true;
         var red = ui.Panel(canvas, "RgoldText", new(0, 0), new(0, 0), new(12, 60), new(300, 40), PanelColour);
-        var rgtx = ui.Label(red, "rgtx", "", 24, new Color(1f, 0.6f, 0.55f), TextAlign.Left, new(280, 36), new(0, 0.5f), new(14, 0));
+        var rgtx = ui.Label(red, "rgtx", "", 28, new Color(1f, 0.6f, 0.55f), TextAlign.Left, new(280, 36), new(0, 0.5f), new(14, 0));
 
         // Toggles and the leave button, top right.
-        var exit = ui.Button(canvas, "ExitBt", "退却", new(1, 0), new(1, 0), new(-12, 12), new(110, 48), "ExitQuestion", handler("ExitQuestion"), new Color(0.45f, 0.14f, 0.14f));
-        var speed = ui.Button(canvas, "TimeScaleBt", "１倍速", new(1, 0), new(1, 0), new(-132, 12), new(120, 48), "timeScale", handler("timeScale"), ButtonColour);
-        var harvest = ui.Button(canvas, "SyukakuBt", "収穫OK", new(1, 0), new(1, 0), new(-262, 12), new(120, 48), "Syukaku", handler("Syukaku"), ButtonColour);
+        var exit = ui.Button(canvas, "ExitBt", "退却", new(1, 0), new(1, 0), new(-12, 12), new(110, 48), "ExitQuestion", handler("ExitQuestion"), new Color(0.45f, 0.14f, 0.14f), ToggleFontSize);
+        var speed = ui.Button(canvas, "TimeScaleBt", "１倍速", new(1, 0), new(1, 0), new(-132, 12), new(120, 48), "timeScale", handler("timeScale"), ButtonColour, ToggleFontSize);
+        var harvest = ui.Button(canvas, "SyukakuBt", "収穫OK", new(1, 0), new(1, 0), new(-262, 12), new(120, 48), "Syukaku", handler("Syukaku"), ButtonColour, ToggleFontSize);
 
-        // The caution line under the top bar.
-        var caution = ui.Label(canvas, "cauntionText", "", 30, Color.Red, TextAlign.Center, new(1000, 130), new(0.5f, 0), new(0, 70));
+        // The caution line under the top bar, on a dark band of its own so it never reads as a label of the field.
+        var cautionBack = ui.Panel(canvas, "CautionBack", new(0.5f, 0), new(0.5f, 0), new(0, CautionTop), new(400, 40), new Color(0.04f, 0.06f, 0.1f, 0.72f));
+        cautionBack.GetBehaviour<UiImage>()!.RaycastTarget = false;
+        cautionBack.SetActive(false);
+        var caution = ui.Label(canvas, "cauntionText", "", CautionFontSize, Color.Red, TextAlign.Center, new(CautionWidth, CautionHeight), new(0.5f, 0), new(0, CautionTop + CautionPadding));
         caution.Object.GetBehaviour<UiRect>()!.Pivot = new(0.5f, 0);
         caution.Outline = true;
+        caution.BestFit = true;
 
         // The unit panel along the bottom.
         var panel = ui.Panel(canvas, "UnitPanel", new(0, 1), new(0, 1), new(0, 0), new(1280, 104), PanelColour);
@@ -99,25 +153,28 @@ public sealed class BattleHud
         panel.GetBehaviour<UiRect>()!.Fill = false;
         var row = world.Create("Row", parent: panel);
         row.AddBehaviour(new UiRect { Fill = true });
-        row.AddBehaviour(new UiRowLayout { Spacing = 4, Padding = 8 });
+        // Seventeen buttons fit the reference width: 17 x 72 + 16 x 2 + 2 x 4 = 1264.
+        row.AddBehaviour(new UiRowLayout { Spacing = 2, Padding = 4 });
         var buttons = new List<UnitButton>();
         UiText? lightLabel = null;
         foreach (var kind in UnitCatalogue.Kinds)
         {
             var handlerName = Handlers[kind.ChangeUnit];
-            var b = ui.Button(row, kind.ButtonField, "", new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(68, 92), handlerName, handler(handlerName), ButtonColour);
+            var b = ui.Button(row, kind.ButtonField, "", new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(72, 96), handlerName, handler(handlerName), ButtonColour);
             b.Object.FindChild("Text")!.SetActive(false);
             b.Object.GetBehaviour<UiImage>()!.Border = null;
             var faceObject = world.Create("Face", parent: b.Object);
-            faceObject.AddBehaviour(new UiRect { Size = new(62, 86) });
+            faceObject.AddBehaviour(new UiRect { Size = new(66, 90) });
             var face = faceObject.AddBehaviour(new UiImage { Color = ButtonColour, RaycastTarget = false, Rounding = 5 });
             var buttonPicture = world.Create("Picture", parent: b.Object);
-            buttonPicture.AddBehaviour(new UiRect { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Offset = new(0, 4), Size = new(56, 56) });
+            buttonPicture.AddBehaviour(new UiRect { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Offset = new(0, 3), Size = new(48, 48) });
             var pictureImage = buttonPicture.AddBehaviour(new UiImage { Sprite = PanelSprite(kind), RaycastTarget = false, Rounding = 0 });
-            var name = ui.Label(b.Object, "Name", kind.DisplayName, kind.DisplayName.Length > 4 ? 11 : 13, Color.White, size: new(66, 16), anchor: new(0.5f, 0.74f));
+            // Names of up to five characters at 14 pixels a glyph; the two of six shrink a little to fit.
+            var name = ui.Label(b.Object, "Name", kind.DisplayName, 20, Color.White, size: new(70, 20), anchor: new(0.5f, 0.646f));
             name.Outline = true;
+            name.BestFit = true;
             var costText = (kind.ChangeUnit == UnitCatalogue.LightningChangeUnit ? UnitCatalogue.LightningCharges : kind.Cost).ToString(CultureInfo.InvariantCulture);
-            var cost = ui.Label(b.Object, "Cost", costText, 17, Color.Yellow, size: new(66, 18), anchor: new(0.5f, 0.93f));
+            var cost = ui.Label(b.Object, "Cost", costText, 25, Color.Yellow, size: new(70, 24), anchor: new(0.5f, 0.865f));
             cost.Outline = true;
             if (kind.ChangeUnit == 300)
             {
@@ -136,10 +193,10 @@ public sealed class BattleHud
         picture.AddBehaviour(new UiRect { Anchor = new(0, 0.4f), Pivot = new(0, 0.5f), Offset = new(24, 0), Size = new(140, 140) });
         var infoPicture = picture.AddBehaviour(new UiImage { RaycastTarget = false, Rounding = 0, Color = Color.White });
         picture.SetActive(false);
-        var infoText = ui.Label(info, "InfoText", "", 26, Color.White, TextAlign.Center, new(940, 280), new(0.5f, 0.4f));
+        var infoText = ui.Label(info, "InfoText", "", 32, Color.White, TextAlign.Center, new(940, 280), new(0.5f, 0.4f));
         infoText.BestFit = true;
-        var ret = ui.Button(canvas, "ReturnBt", "ホームへ", new(0.5f, 0.45f), new(0.5f, 0.5f), new(-130, 130), new(200, 56), "HomeReturn", handler("HomeReturn"), new Color(0.2f, 0.42f, 0.26f), 26);
-        var cancel = ui.Button(canvas, "CancelBt", "キャンセル", new(0.5f, 0.45f), new(0.5f, 0.5f), new(130, 130), new(200, 56), "ExitNo", handler("ExitNo"), ButtonColour, 26);
+        var ret = ui.Button(canvas, "ReturnBt", "ホームへ", new(0.5f, 0.45f), new(0.5f, 0.5f), new(-130, 130), new(200, 56), "HomeReturn", handler("HomeReturn"), new Color(0.2f, 0.42f, 0.26f), 30);
+        var cancel = ui.Button(canvas, "CancelBt", "キャンセル", new(0.5f, 0.45f), new(0.5f, 0.5f), new(130, 130), new(200, 56), "ExitNo", handler("ExitNo"), ButtonColour, 30);
         cancel.Object.SetActive(false);
         // The dialog can appear under a hand busy placing units: its answers wait until it can have been read.
         ret.ArmSeconds = DialogArmSeconds;
@@ -189,6 +246,7 @@ public sealed class BattleHud
             exitBt = cancelPlacement,
             YubiMark = finger,
             PauseSign = pause,
+            CautionBack = cautionBack,
             RefusedMark = refused,
             UnitButtons = buttons,
             lightLabel = lightLabel!,

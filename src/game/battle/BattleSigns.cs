@@ -7,7 +7,8 @@ namespace Hyogen.Battle;
 
 /// <summary>
 /// Signs of our own that tell what the rules leave unsaid: the pause sign while placement holds every actor still,
-/// and a short red flash on a cell where a tap placed nothing. Neither is a text, and neither takes the pointer.
+/// a short red flash on a cell where a tap placed nothing, and the band behind the caution line. None is a text,
+/// and none takes the pointer.
 /// </summary>
 public sealed class BattleSigns : Behaviour
 {
@@ -37,6 +38,7 @@ public sealed class BattleSigns : Behaviour
     {
         var hud = Battle.Hud;
         hud.PauseSign.SetActive(Battle.ActorsPaused && !Battle.GamenLockBool);
+        hud.FitCautionBand();
         Place();
     }
 

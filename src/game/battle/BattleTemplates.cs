@@ -19,6 +19,13 @@ public sealed class BattleTemplates
 {
     public const string SpriteObjectName = "my";
     public const string HpLabelName = "hptext";
+
+    /// <summary>
+    /// The hit-point label's line height in cells (25 pixels at the starting zoom, digits of about 17), and its least
+    /// on screen, so a zoomed-out view still reads.
+    /// </summary>
+    public const float HpLabelHeight = 0.55f;
+    public const float HpLabelMinPixels = 20f;
     public const string ScoutingName = "sakuteki";
     public const string ConstructionName = "daiku";
     public const string TowerAreaName = "towercollider";
@@ -205,7 +212,7 @@ public sealed class BattleTemplates
         // an animator nothing ever opens a window, so the relay of a town building or a wall rests instead of stepping.
         my.AddBehaviour(new mainchara { c4 = actor, Enabled = animator != null });
         var label = root.World.Create(HpLabelName, root.Position, my);
-        label.AddBehaviour(new WorldText { Offset = new Vector2(0, labelHeight), Height = 0.32f });
+        label.AddBehaviour(new WorldText { Offset = new Vector2(0, labelHeight), Height = HpLabelHeight, MinPixels = HpLabelMinPixels });
         return my;
     }
 

@@ -23,6 +23,6 @@ public sealed class PopupTemplates
     {
         o.AddBehaviour<goldADD>();
         var text = o.World.Create("text", o.Position, o);
-        text.AddBehaviour(new WorldText { Color = colour, Height = 0.36f, Order = 150 });
+        text.AddBehaviour(new WorldText { Color = colour, Height = 0.4f, Order = 150, MinPixels = BattleTemplates.HpLabelMinPixels });
     });
 }

@@ -328,6 +328,7 @@ public sealed partial class map
         var finger = Hud.YubiMark.Require<UiRect>();
         finger.Anchor = target.Anchor;
         finger.Pivot = new Vector2(0.5f, 0f);
+        Hud.YubiMark.Require<UiImage>().FlipVertical = false;
         finger.Offset = target.Offset + new Vector2((0.5f - target.Pivot.X) * target.Size.X, (1f - target.Pivot.Y) * target.Size.Y);
         Hud.YubiMark.SetActive(true);
     }

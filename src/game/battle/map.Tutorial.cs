@@ -42,6 +42,8 @@ public sealed partial class map
         finger.Offset = target;
         // The tip touches the control's edge from outside, so the finger never hides what it points at.
         finger.Pivot = below ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
+        // The picture points up; from above a control it is turned to point down.
+        Hud.YubiMark.Require<UiImage>().FlipVertical = !below;
     }
 
     /// <summary>A dialog over the screen hides the tutorial's hint and finger; the next hint display shows them.</summary>

@@ -37,4 +37,10 @@ public sealed class WorldText : Behaviour
     public int Order { get; set; } = 100;
 
     public bool Outline { get; set; } = true;
+
+    /// <summary>The smallest glyph height on screen, in pixels: a zoomed-out view keeps the text readable.</summary>
+    public float MinPixels { get; set; }
+
+    /// <summary>A small bar under the text, filled to this share (0..1) in the text's colour; none when null.</summary>
+    public float? Meter { get; set; }
 }

@@ -105,6 +105,9 @@ public sealed class UiImage : Behaviour
     /// <summary>Corner rounding in reference units.</summary>
     public float Rounding { get; set; } = 6f;
 
+    /// <summary>The sprite drawn upside down.</summary>
+    public bool FlipVertical { get; set; }
+
     public Color? Border { get; set; }
 }
 
