@@ -121,18 +121,21 @@ public sealed class FaultTests : IDisposable
         Assert.Equal(7, Eme(Store));
     }
 
-    public static TheoryData<string> UnwritableStores => new() { "below a file", "name too long", "full disk" };
+    public static TheoryData<string> UnwritableStores => new() { "below a file", "name too long", "full disk", "read-only folder" };
 
     [Theory]
     [MemberData(nameof(UnwritableStores))]
     public void A_write_that_fails_says_so_and_exits_1(string where)
     {
         File.WriteAllText(In("plain"), "x");
+        var mounted = where is "full disk" or "read-only folder";
         var store = where switch
         {
             "below a file" => Path.Combine(In("plain"), "save.json"),
             "name too long" => In(new string('n', 300)),
-            _ => FullDisk(),
+            "full disk" => FullDisk(),
+            // Permissions do not stop root; a file system mounted read-only stops everyone.
+            _ => SmallDisk() is { } d && Mount("-o", "remount,ro", Path.GetDirectoryName(d)!) ? d : null,
         };
         if (store == null)
         {
@@ -145,38 +148,53 @@ public sealed class FaultTests : IDisposable
             OneLine(err, "could not be written");
             Assert.Equal("x", File.ReadAllText(In("plain")));
             Assert.False(File.Exists(store + ".tmp"));
-            if (where == "full disk")
+            if (mounted)
             {
                 Assert.Equal(1, Eme(store));
             }
         }
         finally
         {
-            if (where == "full disk")
+            if (mounted)
             {
                 Unmount();
             }
         }
     }
 
-    /// <summary>A tiny file system filled up to the last byte, where the machine lets the test mount one.</summary>
-    private string? FullDisk()
+    /// <summary>The store of a tiny file system mounted for the test, holding "eme" 1; null where the machine does
+    /// not let the test mount one.</summary>
+    private string? SmallDisk()
     {
-        var mount = In("full");
+        var mount = In("small");
         Directory.CreateDirectory(mount);
-        using (var p = Process.Start(new ProcessStartInfo("mount", ["-t", "tmpfs", "-o", "size=64k", "tmpfs", mount]) { RedirectStandardError = true })!)
+        if (!Mount("-t", "tmpfs", "-o", "size=64k", "tmpfs", mount))
         {
-            p.WaitForExit();
-            if (p.ExitCode != 0)
-            {
-                return null;
-            }
+            return null;
         }
         var store = Path.Combine(mount, "save.json");
         File.WriteAllText(store, "{\"ints\": {\"eme\": 1}}");
+        return store;
+    }
+
+    private bool Mount(params string[] args)
+    {
+        using var p = Process.Start(new ProcessStartInfo("mount", args) { RedirectStandardError = true })!;
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
+    /// <summary>A tiny file system filled up to the last byte.</summary>
+    private string? FullDisk()
+    {
+        var store = SmallDisk();
+        if (store == null)
+        {
+            return null;
+        }
         try
         {
-            using var filler = File.OpenWrite(Path.Combine(mount, "filler"));
+            using var filler = File.OpenWrite(Path.Combine(Path.GetDirectoryName(store)!, "filler"));
             var block = new byte[4096];
             while (true)
             {
@@ -192,7 +210,7 @@ public sealed class FaultTests : IDisposable
 
     private void Unmount()
     {
-        using var p = Process.Start("umount", In("full"));
+        using var p = Process.Start("umount", In("small"));
         p.WaitForExit();
     }
 
