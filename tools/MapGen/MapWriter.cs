@@ -58,6 +58,15 @@ internal static class MapWriter
             text.Append(i < Relief.Summits.Length - 1 ? ",\n" : "\n");
         }
         text.Append("  ],\n");
+        text.Append("  \"rivers\": [\n");
+        for (var i = 0; i < Relief.Rivers.Length; i++)
+        {
+            var river = Relief.Rivers[i];
+            var course = string.Join(", ", Meander(river, projection).Select(Point));
+            text.Append(Invariant($"    {{ \"name\": \"{river.Name}\", \"width\": {Projection.Kilometres(river.MouthWidthKm):0.0000}, \"course\": [{course}] }}"));
+            text.Append(i < Relief.Rivers.Length - 1 ? ",\n" : "\n");
+        }
+        text.Append("  ],\n");
         text.Append("  \"lakes\": [\n");
         for (var i = 0; i < Relief.Lakes.Length; i++)
         {
@@ -67,6 +76,33 @@ internal static class MapWriter
             text.Append(i < Relief.Lakes.Length - 1 ? ",\n" : "\n");
         }
         text.Append("  ]\n");
+    }
+
+    // The hand-placed course cut into pieces of about 2 km that swing gently to either side, as a river winds.
+    // The swing is fixed by the distance along the course, so the output never changes.
+    private static IEnumerable<(double X, double Y)> Meander(Relief.RiverCourse river, Projection projection)
+    {
+        var points = river.Course.Select(p => projection.Project(p.Lon, p.Lat)).ToList();
+        var piece = Projection.Kilometres(2);
+        var swing = Projection.Kilometres(0.9);
+        var along = 0.0;
+        yield return points[0];
+        for (var i = 1; i < points.Count; i++)
+        {
+            var (ax, ay) = points[i - 1];
+            var (bx, by) = points[i];
+            var length = Math.Sqrt((bx - ax) * (bx - ax) + (by - ay) * (by - ay));
+            var pieces = Math.Max(1, (int)Math.Round(length / piece));
+            var (nx, ny) = (-(by - ay) / length, (bx - ax) / length);
+            for (var k = 1; k <= pieces; k++)
+            {
+                var t = (double)k / pieces;
+                along += length / pieces;
+                // The hand-placed points themselves stay where they are.
+                var offset = k == pieces ? 0 : swing * Math.Sin(along / piece * 1.7) * Math.Sin(along / piece * 0.45 + i);
+                yield return (ax + (bx - ax) * t + nx * offset, ay + (by - ay) * t + ny * offset);
+            }
+        }
     }
 
     // An ellipse turned by its angle (counter-clockwise from east), its radius wavering a little so that it reads

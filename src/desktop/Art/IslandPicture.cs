@@ -44,6 +44,7 @@ internal sealed class IslandPicture
     private readonly CoastDistance coast;
     private readonly SegmentSet[] ridges;
     private readonly (Lake Lake, SegmentSet Shore, Vector2 Min, Vector2 Max)[] lakes;
+    private readonly (River River, SegmentSet Course, Vector2 Min, Vector2 Max)[] rivers;
 
     public IslandPicture(CampaignMap map)
     {
@@ -60,6 +61,12 @@ internal sealed class IslandPicture
             var lo = l.Outline.Aggregate(Vector2.Min) - new Vector2(3 * pixel);
             var hi = l.Outline.Aggregate(Vector2.Max) + new Vector2(3 * pixel);
             return (l, new SegmentSet(l.Outline, closed: true, bucketSize: 1f), lo, hi);
+        }).ToArray();
+        rivers = map.Rivers.Select(r =>
+        {
+            var lo = r.Course.Aggregate(Vector2.Min) - new Vector2(r.Width + 3 * pixel);
+            var hi = r.Course.Aggregate(Vector2.Max) + new Vector2(r.Width + 3 * pixel);
+            return (r, new SegmentSet(r.Course, closed: false, bucketSize: r.Width + 3 * pixel), lo, hi);
         }).ToArray();
     }
 
@@ -99,7 +106,7 @@ internal sealed class IslandPicture
                 lit[i, j] = Vector3.Dot(normal, Light) / Light.Z;
                 fields[i, j] = MapPainter.Fbm(p * 7f, 3, 41);
                 wood[i, j] = MapPainter.Fbm(p * 6f, 4, 43);
-                snow[i, j] = MapPainter.Fbm(p * 11f, 4, 47);
+                snow[i, j] = 0.7f * MapPainter.Fbm(p * 11f, 4, 47) + 0.3f * MapPainter.Fbm(p * 26f, 2, 59);
             }
         });
 
@@ -179,6 +186,7 @@ internal sealed class IslandPicture
             var land = Ground(p, terrain);
             // Beaches, a few pixels wide, just inside the coast.
             land = Canvas.Lerp(land, Sand, 0.5f * (1f - MapPainter.Smooth(1.5f, 4.5f, -d * ppu)));
+            land = Rivers(p, land);
             land = Lakes(p, land);
             colour = coverage < 1f ? Canvas.Lerp(colour, land, coverage) : land;
         }
@@ -213,8 +221,8 @@ internal sealed class IslandPicture
         colour = Canvas.Lerp(colour, Forest, MapPainter.Smooth(0.60f, 0.68f, 0.75f * t.Wood + 2f * h));
         colour = Canvas.Lerp(colour, Rock, MapPainter.Smooth(0.40f, 0.52f, h + 0.12f * (t.Wood - 0.5f)));
         // The snow line sinks toward the north and is ragged.
-        var snowLine = 0.6f - 0.025f * p.Y + 0.16f * (t.SnowNoise - 0.5f);
-        colour = Canvas.Lerp(colour, Snow, MapPainter.Smooth(snowLine, snowLine + 0.03f, h));
+        var snowLine = 0.56f - 0.035f * p.Y + 0.22f * (t.SnowNoise - 0.5f);
+        colour = Canvas.Lerp(colour, Snow, MapPainter.Smooth(snowLine, snowLine + 0.035f, h));
         // A fine grain, finer than the coarse grids, so that the ground does not look smeared up close.
         var grain = 0.97f + 0.06f * MapPainter.ValueNoise(p.X * 90f, p.Y * 90f, 53);
         var k = Math.Clamp(t.Lit, 0.4f, 1.45f);
@@ -222,6 +230,29 @@ internal sealed class IslandPicture
         if (k < 1f)
         {
             colour = Canvas.Lerp(colour, Multiply(colour, ShadowTint), 1f - k);
+        }
+        return colour;
+    }
+
+    // Rivers widen from a thread at the source to their full width at the mouth, and fade in below the source.
+    private Tint Rivers(Vector2 p, Tint colour)
+    {
+        var ppu = MapPainter.IslandPixelsPerUnit;
+        foreach (var (river, course, lo, hi) in rivers)
+        {
+            if (p.X < lo.X || p.Y < lo.Y || p.X > hi.X || p.Y > hi.Y)
+            {
+                continue;
+            }
+            var d = course.NearDistance(p, out var segment);
+            if (segment < 0)
+            {
+                continue;
+            }
+            var along = (segment + 0.5f) / course.Count;
+            var half = MathF.Max(0.5f * river.Width * (0.3f + 0.7f * along), 0.45f * pixel);
+            var cover = Math.Clamp(0.5f + (half - d) * ppu, 0f, 1f) * MapPainter.Smooth(0f, 0.12f, along);
+            colour = Canvas.Lerp(colour, LakeEdge, cover * 0.9f);
         }
         return colour;
     }

@@ -76,8 +76,12 @@ internal sealed class SegmentSet
     }
 
     /// <summary>The exact distance when it is below the bucket size, else the bucket size (or more).</summary>
-    public float NearDistance(Vector2 p)
+    public float NearDistance(Vector2 p) => NearDistance(p, out _);
+
+    /// <summary>As <see cref="NearDistance(Vector2)"/>, with the nearest segment's index (-1 when none is near).</summary>
+    public float NearDistance(Vector2 p, out int segment)
     {
+        segment = -1;
         var best = bucketSize * bucketSize;
         var bx = Column(p.X);
         var by = Row(p.Y);
@@ -89,12 +93,19 @@ internal sealed class SegmentSet
                 for (var k = starts[b]; k < starts[b + 1]; k++)
                 {
                     var i = entries[k];
-                    best = MathF.Min(best, SquaredToSegment(p, from[i], to[i]));
+                    var d = SquaredToSegment(p, from[i], to[i]);
+                    if (d < best)
+                    {
+                        best = d;
+                        segment = i;
+                    }
                 }
             }
         }
         return MathF.Sqrt(best);
     }
+
+    public int Count => from.Length;
 
     public static float SquaredToSegment(Vector2 p, Vector2 a, Vector2 b)
     {

@@ -16,8 +16,9 @@ public sealed class CampaignMap
 
     private readonly Vector2[] towns;
 
-    private CampaignMap(Vector2[] coast, Vector2[] towns, MountainRange[] ranges, Peak[] peaks, Lake[] lakes)
+    private CampaignMap(Vector2[] coast, Vector2[] towns, MountainRange[] ranges, Peak[] peaks, Lake[] lakes, River[] rivers)
     {
+        Rivers = rivers;
         Coast = coast;
         this.towns = towns;
         Ranges = ranges;
@@ -42,6 +43,7 @@ public sealed class CampaignMap
     public IReadOnlyList<MountainRange> Ranges { get; }
     public IReadOnlyList<Peak> Peaks { get; }
     public IReadOnlyList<Lake> Lakes { get; }
+    public IReadOnlyList<River> Rivers { get; }
 
     /// <summary>Where the town with this number (1..56) lies on the map.</summary>
     public Vector2 TownPosition(int townNumber)
@@ -113,7 +115,13 @@ public sealed class CampaignMap
                 Text(p, "name"), Point(Required(p, "at"), "at"), Number(p, "height"), Number(p, "radius"))).ToArray();
             var lakes = Optional(root, "lakes").Select(l => new Lake(
                 Text(l, "name"), Points(Required(l, "outline"), "outline"))).ToArray();
-            return new CampaignMap(coast, towns, ranges, peaks, lakes);
+            var rivers = Optional(root, "rivers").Select(r => new River(
+                Text(r, "name"), Number(r, "width"), Points(Required(r, "course"), "course"))).ToArray();
+            if (rivers.FirstOrDefault(r => r.Course.Count < 2) is { } shortRiver)
+            {
+                throw new FormatProblem($"river {shortRiver.Name} needs at least 2 points");
+            }
+            return new CampaignMap(coast, towns, ranges, peaks, lakes, rivers);
         }
         catch (JsonException e)
         {
@@ -221,6 +229,9 @@ public sealed record MountainRange(string Name, float Height, float Width, IRead
 
 /// <summary>A single mountain (a volcano): its summit, height (0..1) and radius in map units.</summary>
 public sealed record Peak(string Name, Vector2 At, float Height, float Radius);
+
+/// <summary>A river from its source to its mouth, with its drawn width at the mouth in map units.</summary>
+public sealed record River(string Name, float Width, IReadOnlyList<Vector2> Course);
 
 /// <summary>A lake, as a closed ring in map units.</summary>
 public sealed record Lake(string Name, IReadOnlyList<Vector2> Outline);

@@ -106,7 +106,11 @@ public sealed class CampaignMapTests
         { WithTowns(Enumerable.Range(0, 57)), "town number 0 is not one of 1 to 56" },
         { AllTowns.Replace("\"no\": 3,", "\"no\": 3.5,"), "town number 3.5" },
         { AllTowns.Replace("[0.2, 0.2] }", "[0.2] }"), "not a point" },
-        { AllTowns.Replace("}", ", \"peaks\": {} }"), "\"peaks\" is not a list" },
+        { AllTowns + "x", "not valid JSON" },
+        { AllTowns[..^1] + ", \"peaks\": {} }", "\"peaks\" is not a list" },
+        { AllTowns[..^1] + ", \"ranges\": [{ \"name\": \"a\", \"height\": 1, \"ridge\": [] }] }", "\"width\" is missing" },
+        { AllTowns[..^1] + ", \"rivers\": [{ \"name\": \"r\", \"width\": 0.1, \"course\": [[0, 0]] }] }", "river r needs at least 2 points" },
+        { AllTowns[..^1] + ", \"lakes\": [{ \"name\": 3, \"outline\": [] }] }", "\"name\" is not a text" },
     };
 
     [Theory]

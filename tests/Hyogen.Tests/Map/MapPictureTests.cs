@@ -29,11 +29,15 @@ public sealed class MapPictureTests
         Assert.Equal(MapPainter.IslandPixelsPerUnit, picture.Width / (area.Max.X - area.Min.X), 1f);
         // Under 16 MB, so the picture and its mipmaps stay a modest part of the window's memory.
         Assert.True(picture.Rgba.Length < 16_000_000, $"the island's picture takes {picture.Rgba.Length} bytes");
+        // Every sea colour is far bluer than red; snow in shadow is only a little. A river may run under a town, so
+        // the town and four points three pixels around it are looked at, and most must be land.
+        var step = 3f / MapPainter.IslandPixelsPerUnit;
+        Vector2[] around = [Vector2.Zero, new(step, 0), new(-step, 0), new(0, step), new(0, -step)];
         for (var n = 1; n <= CityCatalogue.TownCount; n++)
         {
-            var (r, g, b, a) = At(picture, area, Map.TownPosition(n));
-            // Every sea colour is far bluer than red; snow in shadow is only a little.
-            Assert.True(a == 255 && b < r + 60, $"town {n} stands on ({r}, {g}, {b}, {a}), which is not land");
+            var colours = around.Select(o => At(picture, area, Map.TownPosition(n) + o)).ToList();
+            var land = colours.Count(c => c.A == 255 && c.B < c.R + 60);
+            Assert.True(land >= 3, $"town {n} stands on {string.Join(" ", colours)}, which is not land");
         }
         var (_, _, _, corner) = At(picture, area, area.Min + new Vector2(0.001f));
         Assert.Equal(0, corner);
