@@ -83,7 +83,7 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
     /// <exception cref="SaveStoreException">Neither gives an absolute folder.</exception>
     public static string DefaultPath() => System.IO.Path.Combine(DataDirectory(), "save.json");
 
-    /// <exception cref="SaveStoreException">Neither XDG_DATA_HOME nor the home folder is an absolute path.</exception>
+    /// <exception cref="SaveStoreException">Neither an absolute XDG_DATA_HOME nor an existing home folder.</exception>
     public static string DataDirectory()
     {
         // A relative XDG_DATA_HOME is to be ignored; a relative home would put the save wherever the game was started.
@@ -92,11 +92,17 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
         {
             return System.IO.Path.Combine(xdg, "hyogen");
         }
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(home) || !System.IO.Path.IsPathRooted(home))
         {
             throw new SaveStoreException(SaveStoreFault.NoLocation,
-                $"no place for the save: HOME (\"{Environment.GetEnvironmentVariable("HOME")}\") is not an absolute path; set HOME or XDG_DATA_HOME, or pass --store FILE");
+                $"no place for the save: HOME (\"{home}\") is not an absolute path; set HOME or XDG_DATA_HOME, or pass --store FILE");
+        }
+        // A home that is not there is a broken session; making it would scatter the save where nobody looks.
+        if (FileFacts.KindOf(home) != FileKind.Directory)
+        {
+            throw new SaveStoreException(SaveStoreFault.NoLocation,
+                $"no place for the save: HOME ({home}) is not an existing folder; set HOME or XDG_DATA_HOME, or pass --store FILE");
         }
         return System.IO.Path.Combine(home, ".local", "share", "hyogen");
     }

@@ -347,6 +347,7 @@ public sealed class FaultTests : IDisposable
     [Theory]
     [InlineData("nowhere", null, 1)]
     [InlineData("nowhere", "also/relative", 1)]
+    [InlineData("/nonexistent-hyogen-home", null, 1)]
     [InlineData("nowhere", "/abs", 0)]
     public void A_home_that_is_not_an_absolute_folder_is_refused_unless_the_data_folder_is(string home, string? xdg, int expected)
     {
@@ -359,7 +360,7 @@ public sealed class FaultTests : IDisposable
         }
         else
         {
-            OneLine(err, "HOME (\"nowhere\") is not an absolute path");
+            OneLine(err, home.StartsWith('/') ? $"HOME ({home}) is not an existing folder" : $"HOME (\"{home}\") is not an absolute path");
             Assert.Empty(Directory.GetFileSystemEntries(dir));
         }
     }
