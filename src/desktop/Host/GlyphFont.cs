@@ -220,6 +220,20 @@ internal sealed unsafe class GlyphFont : IDisposable
         return result.ToString();
     }
 
+    /// <summary>The height of a block of lines at a glyph height.</summary>
+    public static float BlockHeight(string text, float size)
+    {
+        var lines = 1;
+        foreach (var c in text)
+        {
+            if (c == '\n')
+            {
+                lines++;
+            }
+        }
+        return size * (LineHeight * (lines - 1) + 1);
+    }
+
     /// <summary>The text wrapped to the box's width at the largest glyph height up to <paramref name="size"/> at which
     /// its lines also fit the box's height.</summary>
     public (string Text, float Size) FitWrapped(string text, Vector2 boxSize, float size)
@@ -228,16 +242,7 @@ internal sealed unsafe class GlyphFont : IDisposable
         while (true)
         {
             var wrapped = Wrap(text, boxSize.X, size);
-            var lines = 1;
-            foreach (var c in wrapped)
-            {
-                if (c == '\n')
-                {
-                    lines++;
-                }
-            }
-            var height = size * (LineHeight * (lines - 1) + 1);
-            if (height <= boxSize.Y || size <= smallest)
+            if (BlockHeight(wrapped, size) <= boxSize.Y || size <= smallest)
             {
                 return (wrapped, size);
             }

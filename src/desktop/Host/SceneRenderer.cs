@@ -423,7 +423,8 @@ internal sealed class SceneRenderer : IDisposable
             {
                 RlColor? outline = text.Outline ? ToRaylib(new GameColor(0, 0, 0, text.Color.A)) : null;
                 var (shown, glyphs) = Lay(text, size, k);
-                font.DrawBlock(shown, min, size, glyphs, AlignFactor(text.Align), ToRaylib(text.Color), outline);
+                var box = text.AlignTop ? size with { Y = MathF.Min(size.Y, GlyphFont.BlockHeight(shown, glyphs)) } : size;
+                font.DrawBlock(shown, min, box, glyphs, AlignFactor(text.Align), ToRaylib(text.Color), outline);
             }
             if (obj.GetBehaviour<UiButton>() is { Enabled: true } button)
             {

@@ -70,13 +70,14 @@ public sealed class HomeLayout
         string handlerName, Action handler, Color? colour = null, float fontSize = 24f) =>
         Builder.Button(parent, name, label, anchor, anchor, offset, size, handlerName, handler, colour ?? ButtonColour, fontSize).Object;
 
-    /// <summary>A text of its own rectangle, wrapping its long lines to the width.</summary>
+    /// <summary>A text of its own rectangle from its top, wrapping its long lines to the width.</summary>
     public UiText Text(GameObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 offset, Vector2 size,
         TextAlign align = TextAlign.Left, Color? colour = null)
     {
         var label = Builder.Label(parent, name, text, fontSize, colour ?? TextColour, align, size, anchor, offset);
         label.Wrap = true;
         label.BestFit = true;
+        label.AlignTop = true;
         return label;
     }
 

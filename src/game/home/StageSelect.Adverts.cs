@@ -13,6 +13,12 @@ public sealed partial class StageSelect
     private void BuildAdverts(HomeLayout ui)
     {
         ADSbutton = ui.Button(ui.Canvas, "ADSbutton", "動画で\nエメラルド", new Vector2(1, 1), new Vector2(-436, -12), new Vector2(150, HomeLayout.MenuBarHeight - 12), nameof(ADS), ADS, fontSize: 20);
+        // The button's own colour frames a dark face, so the label's colour reads on it whatever the frame's.
+        var face = World.Create("Face", parent: ADSbutton);
+        face.AddBehaviour(new UiRect { Fill = true, InsetMin = new Vector2(4, 4), InsetMax = new Vector2(4, 4) });
+        face.AddBehaviour(new UiImage { Color = HomeLayout.ButtonColour, RaycastTarget = false, Rounding = 4 });
+        // Moved to the end of the children, the label is drawn over the face.
+        ADSbutton.FindChild("Text")!.SetParent(ADSbutton);
         OtherGamesBt = ui.Button(ui.Canvas, "OtherGamesBt", "他のゲーム", new Vector2(1, 0), new Vector2(-12, 10), new Vector2(150, 40), nameof(SendePush), SendePush, fontSize: 18);
     }
 

@@ -31,11 +31,13 @@ public sealed partial class StageSelect
         // The message box and the reward box take every press while they are open.
         BoxImage = ui.Box("BoxImage", new Vector2(620, 300));
         BoxText = ui.Text(BoxImage, "BoxText", "", 26, Vector2.Zero, new Vector2(30, 24), new Vector2(560, 190), TextAlign.Center);
+        BoxText.AlignTop = false;
         ui.Button(BoxImage, "BoxDeleteBt", "閉じる", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(220, 56), nameof(BoxDelete), BoxDelete, fontSize: 26);
 
         EmeraldsImage = ui.Box("EmeraldsImage", new Vector2(620, 300));
         EmeraldsImage.Require<UiImage>().Border = RewardColour;
         EmeraldsText = ui.Text(EmeraldsImage, "EmeraldsText", "", 30, Vector2.Zero, new Vector2(30, 24), new Vector2(560, 190), TextAlign.Center, RewardColour);
+        EmeraldsText.AlignTop = false;
         ui.Button(EmeraldsImage, "eneeBt", "OK", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(220, 56), nameof(enee), enee, HomeLayout.ConfirmColour, 26);
     }
 

@@ -151,6 +151,7 @@ public sealed partial class StageSelect
 
     private void Glide()
     {
+        var before = pos;
         pos.X -= diffPos;
         pos.Y -= diffPosy;
         diffPos = Slow(diffPos);
@@ -171,6 +172,9 @@ public sealed partial class StageSelect
         pos.Y = Math.Clamp(pos.Y, Scroll_end_top, Scroll_end_bottom);
         pos.Z = CameraDepth;
         Object.Position = pos;
+        // The pointer's last world position is kept under the camera as it now stands: measured under the old
+        // place, the camera's own move would read as a drag the next frame and throw the map back from its limits.
+        scrollstartpos += new Vector2(pos.X - before.X, pos.Y - before.Y);
     }
 
     private void Zoom(float size)

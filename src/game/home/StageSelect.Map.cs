@@ -18,6 +18,9 @@ public sealed partial class StageSelect
     /// <summary>Screen size of a town marker, in reference units.</summary>
     public const float MarkerSize = 22f;
 
+    /// <summary>Height of the info box: it ends above the towns round Otaru and Sapporo at the default view.</summary>
+    private const float InfoHeight = 310f;
+
     private readonly Dictionary<int, GameObject> markers = new();
 
     /// <summary>The marker of a town by its number; its object is named by the town's key.</summary>
@@ -40,21 +43,23 @@ public sealed partial class StageSelect
             };
             markers[town.Number] = TownMarker(ui, parent, town, camera);
         }
+        PlaceNames();
 
         // The army marker, above every town.
         player = World.Create("player", parent: CityBt);
-        player.AddBehaviour(new UiRect { Size = new Vector2(46, 46), Pivot = new Vector2(0.5f, 0.85f) });
+        // The army stands just above the town it is at, so the town's own marker stays in sight.
+        player.AddBehaviour(new UiRect { Size = new Vector2(40, 40), Pivot = new Vector2(0.5f, 1.2f) });
         player.AddBehaviour(new UiImage { Sprite = "heisi.p.walk.0", RaycastTarget = false, Rounding = 0 });
         player.Position = new Vector3(CampaignMap.TownPosition(CityCatalogue.TutorialTownNumber), 0);
         player.AddBehaviour(new UiWorldAnchor { Camera = camera });
 
         // The info box over the Sea of Japan at the top left, which the default view leaves free of towns; the two
         // answers to a warning sit in its foot.
-        CityInfo = ui.Builder.Panel(ui.Canvas, "CityInfo", Vector2.Zero, Vector2.Zero, new Vector2(12, HomeLayout.ScreenTop), new Vector2(440, 350), HomeLayout.PanelColour);
+        CityInfo = ui.Builder.Panel(ui.Canvas, "CityInfo", Vector2.Zero, Vector2.Zero, new Vector2(12, HomeLayout.ScreenTop), new Vector2(440, InfoHeight), HomeLayout.PanelColour);
         CityInfo.Require<UiImage>().Border = HomeLayout.BorderColour;
-        CityInfot = ui.Text(CityInfo, "CityInfot", "", 20, Vector2.Zero, new Vector2(16, 12), new Vector2(380, 264));
+        CityInfot = ui.Text(CityInfo, "CityInfot", "", 20, Vector2.Zero, new Vector2(16, 12), new Vector2(380, InfoHeight - 80));
         ui.Button(CityInfo, "CityInfoExitBt", "×", new Vector2(1, 0), new Vector2(-6, 6), new Vector2(36, 36), nameof(PushCityInfoExitBt), PushCityInfoExitBt, fontSize: 26);
-        var answers = HomeLayout.ScreenTop + 350 - 64;
+        var answers = HomeLayout.ScreenTop + InfoHeight - 64;
         PlayOkBt = ui.Button(ui.Canvas, "PlayOkBt", "はい", Vector2.Zero, new Vector2(28, answers), new Vector2(190, 52), nameof(playok), playok, HomeLayout.AttackColour, 26);
         PlayNgBt = ui.Button(ui.Canvas, "PlayNgBt", "いいえ", Vector2.Zero, new Vector2(246, answers), new Vector2(190, 52), nameof(playno), playno, fontSize: 26);
         PlayOkBt.SetActive(false);
@@ -79,10 +84,62 @@ public sealed partial class StageSelect
         marker.AddBehaviour(new UiImage { Color = CityCatalogue.UnconqueredColour, Rounding = MarkerSize / 2, Border = Color.White });
         marker.AddBehaviour(new UiButton()).Bind(town.TapHandler, () => TapCity(town));
         marker.AddBehaviour(new UiWorldAnchor { Camera = camera });
-        var name = ui.Builder.Label(marker, "Name", town.Name, 17, Color.White, size: new Vector2(110, 22), anchor: new Vector2(0.5f, 1f), offset: new Vector2(0, 2));
-        name.Object.Require<UiRect>().Pivot = new Vector2(0.5f, 0f);
+        var name = ui.Builder.Label(marker, "Name", town.Name, NameSize, Color.White, size: NameBox(town.Name));
         name.Outline = true;
         return marker;
+    }
+
+    private const float NameSize = 17f;
+
+    private static Vector2 NameBox(string name) => new(name.Length * NameSize + 6, NameSize + 5);
+
+    /// <summary>
+    /// Puts each town's name beside its marker where, at the default zoom, it covers no other marker and as little
+    /// of the names placed before it as can be: below, above, right, left or a corner. Zooming in only spreads them.
+    /// </summary>
+    private void PlaceNames()
+    {
+        var half = MarkerSize / 2;
+        var centres = CityCatalogue.Towns.ToDictionary(t => t.Number, t => CampaignMap.TownPosition(t.Number) / MapPoint * new Vector2(1, -1));
+        var taken = new List<(Vector2 Min, Vector2 Max)>();
+        foreach (var c in centres.Values)
+        {
+            taken.Add((c - new Vector2(half), c + new Vector2(half)));
+        }
+        foreach (var town in CityCatalogue.Towns)
+        {
+            var box = NameBox(town.Name);
+            var gap = half + 2;
+            Vector2[] offsets =
+            [
+                new(0, gap + box.Y / 2), new(0, -gap - box.Y / 2), new(gap + box.X / 2, 0), new(-gap - box.X / 2, 0),
+                new(gap + box.X / 2 - 6, gap + box.Y / 2 - 4), new(-gap - box.X / 2 + 6, gap + box.Y / 2 - 4),
+                new(gap + box.X / 2 - 6, -gap - box.Y / 2 + 4), new(-gap - box.X / 2 + 6, -gap - box.Y / 2 + 4),
+            ];
+            var centre = centres[town.Number];
+            var best = offsets[0];
+            var bestCover = float.MaxValue;
+            foreach (var offset in offsets)
+            {
+                var min = centre + offset - box / 2;
+                var cover = 0f;
+                foreach (var (a, b) in taken)
+                {
+                    var overlap = Vector2.Max(Vector2.Zero, Vector2.Min(b, min + box) - Vector2.Max(a, min));
+                    cover += overlap.X * overlap.Y;
+                }
+                if (cover < bestCover - 0.01f)
+                {
+                    bestCover = cover;
+                    best = offset;
+                }
+            }
+            taken.Add((centre + best - box / 2, centre + best + box / 2));
+            var rect = markers[town.Number].FindChild("Name")!.Require<UiRect>();
+            rect.Anchor = new Vector2(0.5f, 0.5f);
+            rect.Pivot = new Vector2(0.5f, 0.5f);
+            rect.Offset = best;
+        }
     }
 
     /// <summary>Colours every marker by its town's conquest count: red until won, blue after.</summary>

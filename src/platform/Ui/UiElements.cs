@@ -136,6 +136,9 @@ public sealed class UiText : Behaviour
 
     /// <summary>Breaks a line that is wider than the rectangle, between any two characters.</summary>
     public bool Wrap { get; set; }
+
+    /// <summary>The lines start at the rectangle's top instead of standing in its middle.</summary>
+    public bool AlignTop { get; set; }
 }
 
 /// <summary>A button: a release over the button that was pressed runs its handler.</summary>
