@@ -85,7 +85,7 @@ internal static class OnlineCommand
             }
             address = ServerAddress.FromSettings(settings, log);
         }
-        var store = session.OpenStore(log);
+        using var store = session.OpenStore(log);
         using var client = new LiteNetClient(address, log);
         var engine = HyogenGame.CreateEngine(new EngineOptions
         {

@@ -157,7 +157,7 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
                 lockFile = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
                 return;
             }
-            catch (IOException) when (File.Exists(lockPath))
+            catch (IOException e) when (HeldByAnother(e))
             {
                 if (watch.Elapsed >= wait)
                 {
@@ -173,6 +173,10 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
             }
         }
     }
+
+    /// <summary>A refused lock comes back with the error number EWOULDBLOCK as its HResult (35 on the BSDs, 11 on
+    /// Linux), or as a sharing violation on Windows; any other failure means no lock can be had at all.</summary>
+    private static bool HeldByAnother(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020);
 
     private void ReleaseLock()
     {

@@ -174,6 +174,8 @@ public sealed class FaultTests : IDisposable
         }
         var store = Path.Combine(mount, "save.json");
         File.WriteAllText(store, "{\"ints\": {\"eme\": 1}}");
+        // As an earlier run leaves it: a lock that cannot be taken on a read-only disk is no other writer.
+        File.WriteAllText(store + ".lock", "");
         return store;
     }
 
