@@ -255,7 +255,7 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
         }
     }
 
-    private bool Handle(ServerMessage kind, NetDataReader r)
+    internal bool Handle(ServerMessage kind, NetDataReader r)
     {
         switch (kind)
         {

@@ -25,6 +25,8 @@ internal sealed class OnlineBattleRun
 
     private readonly Engine engine;
     private readonly HeadlessHost host;
+
+    public HeadlessHost Host => host;
     private readonly AutoplayPlayer? hand;
     private readonly long stepLimit;
     private readonly Stopwatch clock = Stopwatch.StartNew();

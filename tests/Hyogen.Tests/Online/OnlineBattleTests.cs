@@ -13,7 +13,7 @@ public sealed class OnlineBattleTests
         var b = online.Device();
         var first = new OnlineBattleRun(a.Engine, 240, autoplay: true);
         // The second device looks for a room only once the first waits in its own.
-        Until(() => a.Client.CurrentRoom != null, first);
+        OnlineFixture.Until(() => a.Client.CurrentRoom != null, first);
         var second = new OnlineBattleRun(b.Engine, 240, autoplay: true);
         var reports = new[] { new Dictionary<long, string>(), new Dictionary<long, string>() };
         var runs = new[] { first, second };
@@ -52,19 +52,6 @@ public sealed class OnlineBattleTests
         Assert.Equal(2, first.AppliedCalls.Count);
         Assert.Equal(first.AppliedCalls, second.AppliedCalls);
         Assert.Equal(first.Describe().Split("\"winner\"")[1].Split(',')[0], second.Describe().Split("\"winner\"")[1].Split(',')[0]);
-    }
-
-    internal static void Until(Func<bool> condition, params OnlineBattleRun[] runs)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the devices never got there");
-            if (!runs.Aggregate(false, (busy, r) => r.Step() | busy))
-            {
-                Thread.Sleep(1);
-            }
-        }
     }
 
     private static string Diff(string? x, string? y)

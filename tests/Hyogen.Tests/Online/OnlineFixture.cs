@@ -50,6 +50,41 @@ internal sealed class OnlineFixture : IDisposable
         return new Device(engine, client, store, log);
     }
 
+    /// <summary>Two devices matched in one room, both battles past their layout scan: the creator first.</summary>
+    public (OnlineBattleRun Creator, OnlineBattleRun Joiner, Device CreatorDevice, Device JoinerDevice) Pair(bool autoplay = false, float seconds = 600)
+    {
+        var a = Device();
+        var b = Device();
+        var creator = new OnlineBattleRun(a.Engine, seconds, autoplay);
+        Until(() => a.Client.CurrentRoom != null, creator);
+        var joiner = new OnlineBattleRun(b.Engine, seconds, autoplay);
+        Until(() => Scanned(creator) && Scanned(joiner), creator, joiner);
+        return (creator, joiner, a, b);
+    }
+
+    private static bool Scanned(OnlineBattleRun run) => run.Battle?.Tmap != null && run.Steps?.Step > 10;
+
+    /// <summary>Runs the devices until the condition holds (bounded in real time).</summary>
+    public static void Until(Func<bool> condition, params OnlineBattleRun[] runs)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the devices never got there");
+            if (!runs.Aggregate(false, (busy, r) => r.Step() | busy))
+            {
+                Thread.Sleep(1);
+            }
+        }
+    }
+
+    /// <summary>Runs both devices until both have carried out this many more steps.</summary>
+    public static void Steps(int count, params OnlineBattleRun[] runs)
+    {
+        var target = runs.Max(r => r.Steps!.Step) + count;
+        Until(() => runs.All(r => r.Steps!.Step >= target || r.Finished), runs);
+    }
+
     public void Dispose()
     {
         foreach (var d in owned)

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Hyogen.Actors;
+using Hyogen.Battle;
+using Hyogen.Data;
+using Hyogen.Desktop.Net;
+using Hyogen.Platform.Networking;
+using Hyogen.Platform.Tiles;
+
+namespace Hyogen.Tests.Online;
+
+/// <summary>The battle's calls through a real server: where they land, on which side, and what is refused.</summary>
+public sealed class OnlineCallTests
+{
+    private static Cell FreeCell(map m, int skip = 0) =>
+        Enumerable.Range(0, 25 * 22).Select(i => new Cell(i % 25, i / 25))
+            .Where(c => m.CellFree(c, GroundRule.PlainGround)).Skip(skip).First();
+
+    private static List<c4> Actors(OnlineBattleRun run, string name) =>
+        run.Map().Object.World.FindAll<c4>().Where(a => a.Object.Name == name).ToList();
+
+    [Fact]
+    public void The_joiners_soldier_stands_on_both_devices_as_an_enemy_unit_at_the_same_point()
+    {
+        using var online = new OnlineFixture();
+        var (creator, joiner, _, _) = online.Pair();
+        var at = new Vector2(1.25f, -2.5f);
+        var sentAt = joiner.Steps!.Step;
+        joiner.Battle!.Remote!.Send("Oheisi", at, 0);
+        OnlineFixture.Until(() => Actors(creator, "heisi(Clone)").Count == 1 && Actors(joiner, "heisi(Clone)").Count == 1, creator, joiner);
+
+        Settle(creator, joiner);
+        var soldiers = new[] { creator, joiner }.Select(r => Actors(r, "heisi(Clone)").Single()).ToList();
+        foreach (var soldier in soldiers)
+        {
+            Assert.Equal((0, "Enemy", 1), (soldier.PorE, soldier.Object.Tag, soldier.UnitNo));
+            Assert.True(Vector2.Distance(at, new Vector2(soldier.Object.Position.X, soldier.Object.Position.Y)) < 0.3f);
+        }
+        Assert.Equal(soldiers[0].Object.Position, soldiers[1].Object.Position);
+        Assert.True(joiner.Steps.Step > sentAt);
+    }
+
+    /// <summary>Brings both devices to the same step, where their shared states must be the same.</summary>
+    private static void Settle(OnlineBattleRun a, OnlineBattleRun b)
+    {
+        a.Steps!.StopAfter = b.Steps!.StopAfter = Math.Max(a.Steps.Step, b.Steps.Step) + 5;
+        OnlineFixture.Until(() => a.Steps.Step == a.Steps.StopAfter && b.Steps.Step == b.Steps.StopAfter, a, b);
+        Assert.Equal(a.Map().SharedState(), b.Map().SharedState());
+    }
+
+    [Fact]
+    public void Walls_go_onto_each_sides_layer_and_each_side_removes_only_its_own()
+    {
+        using var online = new OnlineFixture();
+        var (creator, joiner, _, _) = online.Pair();
+        var m = creator.Battle!;
+        var mine = FreeCell(m);
+        var theirs = FreeCell(m, skip: 3);
+        m.Remote!.Send("Owall", 1, mine.X, mine.Y, 0);
+        joiner.Battle!.Remote!.Send("Owall", 0, theirs.X, theirs.Y, 0);
+        OnlineFixture.Until(() => new[] { creator, joiner }.All(r => r.Battle!.Tmap!.HasTile(mine) && r.Battle.Twallmap!.HasTile(theirs)), creator, joiner);
+        foreach (var r in new[] { creator, joiner })
+        {
+            Assert.False(r.Battle!.Twallmap!.HasTile(mine));
+            Assert.False(r.Battle.Tmap!.HasTile(theirs));
+            Assert.Contains(r.Battle.Tiles.w, t => t == r.Battle.Tmap.GetTile(mine));
+            Assert.Contains(r.Battle.Tiles.tw, t => t == r.Battle.Twallmap.GetTile(theirs));
+        }
+
+        // The joiner's removal only ever clears its own layer: the creator's wall stands; its own goes.
+        joiner.Battle.Remote.Send("OwallDell", 0, mine.X, mine.Y, 0);
+        joiner.Battle.Remote.Send("OwallDell", 0, theirs.X, theirs.Y, 0);
+        OnlineFixture.Until(() => new[] { creator, joiner }.All(r => !r.Battle!.Twallmap!.HasTile(theirs)), creator, joiner);
+        OnlineFixture.Steps(30, creator, joiner);
+        Assert.All(new[] { creator, joiner }, r => Assert.True(r.Battle!.Tmap!.HasTile(mine)));
+        Settle(creator, joiner);
+    }
+
+    [Fact]
+    public void A_call_for_the_other_side_changes_nothing_anywhere()
+    {
+        using var online = new OnlineFixture();
+        var (creator, joiner, _, joinerDevice) = online.Pair();
+        var before = creator.Battle!.SharedState().Split('|')[1..];
+
+        // Through the server: refused there.
+        joiner.Battle!.Remote!.Send("Oheisi", new Vector2(0, 0), 1);
+        joiner.Battle.Remote.Send("Owall", 1, 3, 3, 0);
+        // Straight into a device, as if a server let it through: the sender test refuses it.
+        var joinerNumber = joinerDevice.Client.LocalPlayer!.Number;
+        creator.Battle.Receive(new RemoteCall("Oheisi", [CallArg.Of(new Vector2(0, 0)), CallArg.Of(1)], joinerNumber, 0));
+        joiner.Battle.Receive(new RemoteCall("Oknight", [CallArg.Of(new Vector2(0, 0)), CallArg.Of(1)], joinerNumber, 0));
+        OnlineFixture.Steps(20, creator, joiner);
+
+        Assert.All(new[] { creator, joiner }, r => Assert.DoesNotContain(r.Map().Object.World.FindAll<c4>(), a => a.Object.Name is "heisi(Clone)" or "knight(Clone)"));
+        Assert.Equal(before, creator.Battle.SharedState().Split('|')[1..]);
+        Assert.Equal(1, creator.Battle.RefusedCalls);
+        Assert.Equal(1, joiner.Battle.RefusedCalls);
+        Assert.True(online.Server.RefusedMessages >= 2);
+        Assert.Contains("not the sender's", online.ServerLog.ToString(), StringComparison.Ordinal);
+    }
+}
+
+internal static class RunExtensions
+{
+    public static map Map(this OnlineBattleRun run) => run.Battle!;
+}
