@@ -34,7 +34,7 @@ internal sealed class OnlineBattleRun
     private double battleStartedAt;
     private map? controller;
 
-    public OnlineBattleRun(Engine engine, float seconds, bool autoplay)
+    public OnlineBattleRun(Engine engine, float seconds, bool autoplay, string gameVersion = "test")
     {
         this.engine = engine;
         host = new HeadlessHost(engine);
@@ -43,7 +43,7 @@ internal sealed class OnlineBattleRun
         engine.Scenes.LoadNow(HyogenGame.HomeScene);
         // The home scene's own start-up (which ends any connection) runs before the search starts.
         host.Frame();
-        Launcher = engine.World.Create("Launcher").AddBehaviour(new Launcher());
+        Launcher = engine.World.Create("Launcher").AddBehaviour(new Launcher { game = gameVersion });
         Launcher.Connect();
     }
 

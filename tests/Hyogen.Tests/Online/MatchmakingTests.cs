@@ -1,0 +1,121 @@
+using Hyogen.Battle;
+using Hyogen.Data;
+using Hyogen.Desktop.Net;
+using Hyogen.Platform.Networking;
+using Hyogen.Services;
+
+namespace Hyogen.Tests.Online;
+
+/// <summary>Matchmaking on a real server, the hand-over keys, and the ends of a battle: the opponent leaving, our own
+/// connection dropping.</summary>
+public sealed class MatchmakingTests
+{
+    [Fact]
+    public void The_joiner_and_the_creator_write_their_keys_and_share_one_room()
+    {
+        using var online = new OnlineFixture();
+        var (creator, joiner, a, b) = online.Pair();
+        Assert.Equal((100, 1, 1), (a.Store.GetInt(SaveKeys.City, 0), a.Store.GetInt(SaveKeys.Online, 0), a.Store.GetInt(SaveKeys.OnlinePlayer, -1)));
+        Assert.Equal((100, 1, 0), (b.Store.GetInt(SaveKeys.City, 0), b.Store.GetInt(SaveKeys.Online, 0), b.Store.GetInt(SaveKeys.OnlinePlayer, -1)));
+        Assert.True(a.Client.IsMasterClient);
+        Assert.False(b.Client.IsMasterClient);
+        Assert.Matches("^Testroom[1-9][0-9]{3}$", creator.Room);
+        Assert.Equal(creator.Room, joiner.Room);
+        Assert.True(creator.Map().OnleneMaster);
+        Assert.Equal(0, joiner.Map().OwnSide);
+        Assert.Contains("接続", a.Log.ToString(), StringComparison.Ordinal);
+        Assert.Contains("ロビーに入る", a.Log.ToString(), StringComparison.Ordinal);
+        Assert.Contains("入室失敗", a.Log.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("入室失敗", b.Log.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Two_random_joins_that_fail_at_once_make_two_rooms_that_both_wait()
+    {
+        using var online = new OnlineFixture();
+        var a = online.Device();
+        var b = online.Device();
+        var first = new OnlineBattleRun(a.Engine, 60, autoplay: false);
+        var second = new OnlineBattleRun(b.Engine, 60, autoplay: false);
+        // Both ask for a random room before either has heard back, so neither finds the other's room.
+        OnlineFixture.Until(() => a.Client.State == NetworkState.Joining, first);
+        OnlineFixture.Until(() => b.Client.State == NetworkState.Joining, second);
+        OnlineFixture.Until(() => a.Client.CurrentRoom != null && b.Client.CurrentRoom != null, first, second);
+        for (var i = 0; i < 100; i++)
+        {
+            first.Step();
+            second.Step();
+            Thread.Sleep(1);
+        }
+        Assert.NotEqual(a.Client.CurrentRoom!.Name, b.Client.CurrentRoom!.Name);
+        Assert.Equal((1, 1), (a.Client.CurrentRoom.PlayerCount, b.Client.CurrentRoom.PlayerCount));
+        Assert.Equal(2, online.Server.RoomCount);
+        Assert.Null(first.Battle);
+        Assert.Null(second.Battle);
+
+        // A third device finds one of them; a room that empties is forgotten.
+        var c = online.Device();
+        var third = new OnlineBattleRun(c.Engine, 60, autoplay: false);
+        OnlineFixture.Until(() => third.Battle != null && (first.Battle != null || second.Battle != null), first, second, third);
+        var waiting = first.Battle == null ? first : second;
+        waiting.Launcher.Disconnected();
+        OnlineFixture.Until(() => online.Server.RoomCount == 1, first, second, third);
+    }
+
+    [Fact]
+    public void A_device_of_another_version_is_refused_with_the_reason()
+    {
+        using var online = new OnlineFixture();
+        var a = online.Device();
+        var run = new OnlineBattleRun(a.Engine, 60, autoplay: false, gameVersion: "1.1");
+        OnlineFixture.Until(() => run.Finished, run);
+        Assert.Equal("no-server", run.Outcome);
+        Assert.Contains("version \"1.1\" is not the server's \"test\"", a.Client.LastDisconnectReason, StringComparison.Ordinal);
+        Assert.Contains("ネットワーク切断", a.Log.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(40, false)]
+    [InlineData(70, true)]
+    public void The_opponent_leaving_before_the_minute_sends_home_and_after_it_wins(int seconds, bool result)
+    {
+        using var online = new OnlineFixture();
+        var (creator, joiner, _, b) = online.Pair();
+        OnlineFixture.Until(() => creator.Steps!.Step >= seconds * 50, creator, joiner);
+        b.Client.Dispose();
+        OnlineFixture.Until(() => creator.Map().OnlinePlayerDisconnect, creator);
+        var m = creator.Map();
+        Assert.True(m.GamenLockBool);
+        Assert.True(m.Hud.ReturnBt.Object.ActiveSelf);
+        Assert.False(m.Hud.ExitBt.Object.ActiveSelf);
+        Assert.False(m.Hud.CancelBt.Object.ActiveSelf);
+        if (result)
+        {
+            Assert.StartsWith(map.OpponentLeftWinText, m.Hud.InfoText.Text, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(map.OpponentLeftText, m.Hud.InfoText.Text);
+        }
+    }
+
+    [Fact]
+    public void Our_own_connection_dropping_mid_battle_says_so_and_offers_the_way_home()
+    {
+        using var online = new OnlineFixture();
+        var (creator, joiner, a, _) = online.Pair();
+        var emeralds = a.Store.GetInt(SaveKeys.Emeralds, SaveDefaults.Emeralds);
+        online.Server.Stop();
+        OnlineFixture.Until(() => creator.Map().OwnConnectionLost && joiner.Map().OwnConnectionLost, creator, joiner);
+        foreach (var m in new[] { creator.Map(), joiner.Map() })
+        {
+            Assert.Equal(map.ConnectionLostText, m.Hud.InfoText.Text);
+            Assert.True(m.Hud.ReturnBt.Object.ActiveSelf);
+            Assert.False(m.Hud.CancelBt.Object.ActiveSelf);
+        }
+        creator.Map().HomeReturn();
+        creator.Host.Frame();
+        Assert.Equal(HyogenGame.HomeScene, a.Engine.Scenes.Current);
+        Assert.Equal(emeralds, a.Store.GetInt(SaveKeys.Emeralds, SaveDefaults.Emeralds));
+    }
+}
