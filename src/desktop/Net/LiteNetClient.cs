@@ -238,24 +238,31 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
 
     public void OnNetworkReceive(NetPeer from, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
     {
-        if (from != peer)
+        if (from == peer)
         {
-            return;
+            Receive(reader);
         }
+    }
+
+    /// <summary>One message from the server; a malformed one is logged and dropped, never thrown.</summary>
+    internal bool Receive(NetDataReader reader)
+    {
         try
         {
-            if (!reader.TryGetByte(out var kind) || !Handle((ServerMessage)kind, reader))
+            if (reader.TryGetByte(out var kind) && Handle((ServerMessage)kind, reader))
             {
-                log.Warn("network: a malformed message from the server; dropped");
+                return true;
             }
+            log.Warn("network: a malformed message from the server; dropped");
         }
         catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException or OverflowException)
         {
             log.Warn($"network: a malformed message from the server ({e.GetType().Name}); dropped");
         }
+        return false;
     }
 
-    internal bool Handle(ServerMessage kind, NetDataReader r)
+    private bool Handle(ServerMessage kind, NetDataReader r)
     {
         switch (kind)
         {

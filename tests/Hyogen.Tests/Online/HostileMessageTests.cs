@@ -1,0 +1,268 @@
+using System.Net;
+using System.Numerics;
+using Hyogen.Actors;
+using Hyogen.Battle;
+using Hyogen.Desktop.Net;
+using Hyogen.Platform.Diagnostics;
+using Hyogen.Platform.Networking;
+using Hyogen.Server.Protocol;
+using Hyogen.Tests.Battle;
+using LiteNetLib;
+using LiteNetLib.Utils;
+
+namespace Hyogen.Tests.Online;
+
+/// <summary>
+/// Malformed and hostile messages, at random and by design, thrown at the server, at a device's client and at the
+/// battle's call handling: each is refused where it arrives, nothing crashes, nothing changes.
+/// </summary>
+public sealed class HostileMessageTests
+{
+    private static readonly string[] Names = [.. OnlineCalls.Shapes.Keys, "Obomb", "", "Oheisi\0", "map", "Owall2"];
+
+    private static CallArg RandomArg(Random r) => r.Next(2) == 0
+        ? CallArg.Of(r.Next(6) switch { 0 => int.MinValue, 1 => int.MaxValue, 2 => -1, _ => r.Next(-3, 30) })
+        : CallArg.Of(new Vector2(RandomFloat(r), RandomFloat(r)));
+
+    private static float RandomFloat(Random r) => r.Next(8) switch
+    {
+        0 => float.NaN,
+        1 => float.PositiveInfinity,
+        2 => float.NegativeInfinity,
+        3 => float.MaxValue,
+        4 => -1e9f,
+        _ => (float)(r.NextDouble() * 30 - 15),
+    };
+
+    private static RemoteCall RandomCall(Random r, int sender) =>
+        new(Names[r.Next(Names.Length)], Enumerable.Range(0, r.Next(6)).Select(_ => RandomArg(r)).ToArray(), sender);
+
+    [Fact]
+    public void The_battle_refuses_every_malformed_or_foreign_call_and_changes_nothing_for_it()
+    {
+        var battle = new BattleHarness(100, online: true, onlinePlayer: 1).Scanned();
+        var m = battle.Map;
+        var random = new Random(16);
+        var refused = 0;
+        for (var i = 0; i < 3000; i++)
+        {
+            var call = RandomCall(random, sender: random.Next(2));
+            var before = m.SharedState();
+            var was = m.RefusedCalls;
+            m.Receive(call);
+            if (m.RefusedCalls > was)
+            {
+                refused++;
+                Assert.Equal(before, m.SharedState());
+            }
+        }
+        Assert.True(refused > 2500, $"{refused} refused");
+
+        // The grid's edges and the sides, case by case: the master's number is 0 without a room, so sender 0 is side 1.
+        (string Name, CallArg[] Args, int Sender, bool Carried)[] cases =
+        [
+            ("Owall", [CallArg.Of(1), CallArg.Of(24), CallArg.Of(21), CallArg.Of(0)], 0, true),
+            ("Owall", [CallArg.Of(1), CallArg.Of(25), CallArg.Of(0), CallArg.Of(0)], 0, false),
+            ("Owall", [CallArg.Of(1), CallArg.Of(0), CallArg.Of(22), CallArg.Of(0)], 0, false),
+            ("Owall", [CallArg.Of(1), CallArg.Of(-1), CallArg.Of(3), CallArg.Of(0)], 0, false),
+            ("Owall", [CallArg.Of(1), CallArg.Of(3), CallArg.Of(3), CallArg.Of(1)], 0, false),
+            ("Owall", [CallArg.Of(0), CallArg.Of(3), CallArg.Of(3), CallArg.Of(0)], 0, false),
+            ("Oheisi", [CallArg.Of(new Vector2(0, 0)), CallArg.Of(0)], 1, true),
+            ("Oheisi", [CallArg.Of(new Vector2(0, 0)), CallArg.Of(1)], 1, false),
+            ("Oheisi", [CallArg.Of(new Vector2(float.NaN, 0)), CallArg.Of(0)], 1, false),
+            ("Oheisi", [CallArg.Of(0), CallArg.Of(new Vector2(0, 0))], 1, false),
+            ("Oheisi", [CallArg.Of(new Vector2(0, 0)), CallArg.Of(0), CallArg.Of(0)], 1, false),
+            ("Olight", [CallArg.Of(new Vector2(0, float.PositiveInfinity)), CallArg.Of(0)], 1, false),
+        ];
+        foreach (var (name, args, sender, carried) in cases)
+        {
+            var was = m.RefusedCalls;
+            m.Receive(new RemoteCall(name, args, sender));
+            Assert.True(carried == (m.RefusedCalls == was), $"{name}({string.Join(", ", args)}) from {sender}");
+        }
+    }
+
+    [Fact]
+    public void The_client_drops_whatever_a_server_might_send_wrong()
+    {
+        var log = new StringWriter();
+        using var client = new LiteNetClient(ServerAddress.Default, Log.ToWriter(log));
+        var random = new Random(5);
+        for (var i = 0; i < 5000; i++)
+        {
+            var bytes = new byte[random.Next(0, 40)];
+            random.NextBytes(bytes);
+            if (bytes.Length > 0 && random.Next(2) == 0)
+            {
+                // Mostly well-known kinds, so the readers behind them are reached.
+                bytes[0] = (byte)random.Next(10, 19);
+            }
+            client.Receive(new NetDataReader(bytes));
+        }
+        // A confirmation that claims more calls than it holds, and one with a call of a bad name length.
+        var w = new NetDataWriter();
+        w.Put((byte)ServerMessage.Steps);
+        w.Put(5L);
+        w.Put((ushort)3);
+        Assert.False(client.Receive(new NetDataReader(w.CopyData())));
+        Assert.Contains("malformed", log.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_server_refuses_hostile_peers_and_goes_on_serving_the_others()
+    {
+        using var online = new OnlineFixture();
+        using var hostile = new RawPeer(online.Server.Port);
+
+        // Not this game at all, then the right game in garbage.
+        using (var stranger = new RawPeer(online.Server.Port, magic: "other-game"))
+        {
+            Assert.False(stranger.Connected);
+        }
+        Assert.True(hostile.Connected);
+        hostile.Send(w => Wire.PutString(w, "Testroom1234", Wire.MaxRoomNameLength), ClientMessage.CreateRoom, then: w =>
+        {
+            w.Put(true);
+            w.Put((byte)2);
+        });
+        hostile.WaitFor(ServerMessage.JoinedRoom);
+
+        // A real device joins the hostile peer's room and both enter the battle.
+        var device = online.Device();
+        var run = new OnlineBattleRun(device.Engine, 120, autoplay: false);
+        hostile.Send(_ => { }, ClientMessage.SceneReady);
+        OnlineFixture.Until(() => run.Battle?.Tmap != null && run.Steps?.Step > 10, run);
+        var actors = run.Map().Object.World.FindAll<c4>().Count();
+
+        var random = new Random(3);
+        for (var i = 0; i < 150; i++)
+        {
+            switch (i % 3)
+            {
+                case 0:
+                    var junk = new byte[random.Next(1, 60)];
+                    random.NextBytes(junk);
+                    hostile.SendRaw(junk);
+                    break;
+                case 1:
+                    var call = RandomCall(random, 0);
+                    hostile.Send(w => Wire.PutCall(w, call.Name, call.Args), ClientMessage.Call);
+                    break;
+                default:
+                    // Well formed, but for the device's side: the master plays side 1.
+                    hostile.Send(w => Wire.PutCall(w, "Oheisi", [CallArg.Of(new Vector2(0, 0)), CallArg.Of(0)]), ClientMessage.Call);
+                    break;
+            }
+        }
+        OnlineFixture.Steps(100, run);
+        Assert.Equal(0, run.Map().RefusedCalls);
+        Assert.DoesNotContain(run.Map().Object.World.FindAll<c4>(), a => a.PorE == 0 && a.Object.Name == "heisi(Clone)");
+        Assert.True(run.Map().Object.World.FindAll<c4>().Count() <= actors + 1);
+        Assert.True(online.Server.RefusedMessages >= 100, $"{online.Server.RefusedMessages} refused");
+
+        // A flood is cut off; the device hears that its opponent left.
+        for (var i = 0; i < 600; i++)
+        {
+            hostile.Send(_ => { }, ClientMessage.JoinRandom);
+        }
+        OnlineFixture.Until(() => run.Map().OnlinePlayerDisconnect, run);
+        Assert.Contains("floods the server", online.ServerLog.ToString(), StringComparison.Ordinal);
+
+        // And the server still matches two fresh devices.
+        var (creator, joiner, _, _) = online.Pair();
+        Assert.Equal(creator.Room, joiner.Room);
+    }
+
+    /// <summary>A peer speaking the wire format by hand, as a hostile client would.</summary>
+    private sealed class RawPeer : INetEventListener, IDisposable
+    {
+        private readonly NetManager manager;
+        private readonly NetPeer peer;
+        private readonly List<ServerMessage> received = new();
+
+        public RawPeer(int port, string magic = Wire.Magic)
+        {
+            manager = new NetManager(this) { AutoRecycle = true };
+            manager.Start();
+            var request = new NetDataWriter();
+            Wire.PutString(request, magic, 32);
+            Wire.PutString(request, "test", Wire.MaxVersionLength);
+            peer = manager.Connect(new IPEndPoint(IPAddress.Loopback, port), request);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (peer.ConnectionState is not (ConnectionState.Connected or ConnectionState.Disconnected) && watch.Elapsed < TimeSpan.FromSeconds(8))
+            {
+                manager.PollEvents();
+                Thread.Sleep(2);
+            }
+            Connected = peer.ConnectionState == ConnectionState.Connected;
+        }
+
+        public bool Connected { get; }
+
+        public void Send(Action<NetDataWriter> body, ClientMessage kind, Action<NetDataWriter>? then = null)
+        {
+            var w = new NetDataWriter();
+            w.Put((byte)kind);
+            body(w);
+            then?.Invoke(w);
+            peer.Send(w, DeliveryMethod.ReliableOrdered);
+            manager.PollEvents();
+        }
+
+        public void SendRaw(byte[] bytes)
+        {
+            peer.Send(bytes, DeliveryMethod.ReliableOrdered);
+            manager.PollEvents();
+        }
+
+        public void WaitFor(ServerMessage kind)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!received.Contains(kind))
+            {
+                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"no {kind}");
+                manager.PollEvents();
+                Thread.Sleep(1);
+            }
+        }
+
+        public void Dispose() => manager.Stop();
+
+        public void OnNetworkReceive(NetPeer from, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod) =>
+            received.Add((ServerMessage)reader.GetByte());
+
+        public void OnPeerConnected(NetPeer connected)
+        {
+        }
+
+        public void OnPeerDisconnected(NetPeer disconnected, DisconnectInfo disconnectInfo)
+        {
+        }
+
+        public void OnNetworkError(IPEndPoint endPoint, System.Net.Sockets.SocketError socketError)
+        {
+        }
+
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+        {
+        }
+
+        public void OnNetworkLatencyUpdate(NetPeer latencyPeer, int latency)
+        {
+        }
+
+        public void OnConnectionRequest(ConnectionRequest request) => request.Reject();
+
+        public void OnMessageDelivered(NetPeer deliveredPeer, object userData)
+        {
+        }
+
+        public void OnNtpResponse(NtpPacket packet)
+        {
+        }
+
+        public void OnPeerAddressChanged(NetPeer changed, IPEndPoint previousAddress)
+        {
+        }
+    }
+}
