@@ -73,15 +73,22 @@ public sealed class MatchServer : INetEventListener, IDisposable
     /// <summary>The port the server listens on (the one chosen when asked for port 0).</summary>
     public int Port => manager.LocalPort;
 
-    public int RoomCount { get; private set; }
+    // Counted on the server's thread, read from others.
+    private volatile int roomCount;
+    private volatile int playerCount;
+    private long relayedCalls;
+    private long refusedMessages;
+    private long desyncs;
 
-    public int PlayerCount { get; private set; }
+    public int RoomCount => roomCount;
 
-    public long RelayedCalls { get; private set; }
+    public int PlayerCount => playerCount;
 
-    public long RefusedMessages { get; private set; }
+    public long RelayedCalls => Interlocked.Read(ref relayedCalls);
 
-    public long Desyncs { get; private set; }
+    public long RefusedMessages => Interlocked.Read(ref refusedMessages);
+
+    public long Desyncs => Interlocked.Read(ref desyncs);
 
     public void Start()
     {
@@ -159,7 +166,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
             {
                 room.Pending[i] = room.Pending[i] with { Step = room.Step + 1 };
             }
-            RelayedCalls += count;
+            Interlocked.Add(ref relayedCalls, count);
             SendToRoom(room);
         }
     }
@@ -170,7 +177,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
     {
         if (!Wire.TryReadConnectRequest(request.Data, out var version))
         {
-            RefusedMessages++;
+            Interlocked.Increment(ref refusedMessages);
             log.Warn($"server: refused {request.RemoteEndPoint}: not a connection request of this game ");
             request.RejectForce();
             return;
@@ -200,7 +207,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
     {
         var player = new Player(peer, nextPlayerNumber++);
         players[peer.Id] = player;
-        PlayerCount = players.Count;
+        playerCount = players.Count;
         Begin(ServerMessage.Welcome);
         writer.Put(player.Number);
         Send(player);
@@ -212,7 +219,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
         {
             return;
         }
-        PlayerCount = players.Count;
+        playerCount = players.Count;
         Leave(player);
     }
 
@@ -250,7 +257,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
         if (!player.Messages.Take())
         {
             log.Warn($"server: player {player.Number} floods the server; cut off");
-            RefusedMessages++;
+            Interlocked.Increment(ref refusedMessages);
             manager.DisconnectPeer(peer);
             return;
         }
@@ -333,7 +340,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
         var room = new Room(name, visible, max, BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8))) { MasterNumber = player.Number };
         rooms.Add(room);
         roomsByName[name] = room;
-        RoomCount = rooms.Count;
+        roomCount = rooms.Count;
         Join(room, player);
     }
 
@@ -370,7 +377,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
         {
             rooms.Remove(room);
             roomsByName.Remove(room.Name);
-            RoomCount = rooms.Count;
+            roomCount = rooms.Count;
             return;
         }
         Begin(ServerMessage.PlayerLeft);
@@ -430,7 +437,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
         {
             if (other.Player != player.Number && other.Hash != hash)
             {
-                Desyncs++;
+                Interlocked.Increment(ref desyncs);
                 log.Warn($"server: room {room.Name} differs at step {step}: {other.Hash} / {hash}");
                 Begin(ServerMessage.Desync);
                 writer.Put(step);
@@ -450,7 +457,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
 
     private void Refuse(Player player, string problem)
     {
-        RefusedMessages++;
+        Interlocked.Increment(ref refusedMessages);
         player.RefusedCount++;
         if (player.RefusedCount <= LoggedRefusalsPerPlayer || player.RefusedCount % 1000 == 0)
         {

@@ -158,12 +158,13 @@ public sealed class HostileMessageTests
         Assert.Equal(0, run.Map().RefusedCalls);
         Assert.DoesNotContain(run.Map().Object.World.FindAll<c4>(), a => a.PorE == 0 && a.Object.Name == "heisi(Clone)");
         Assert.True(run.Map().Object.World.FindAll<c4>().Count() <= actors + 1);
-        Assert.True(online.Server.RefusedMessages >= 100, $"{online.Server.RefusedMessages} refused");
+        OnlineFixture.Until(() => online.Server.RefusedMessages >= 100, run);
 
         // A flood is cut off; the device hears that its opponent left.
-        for (var i = 0; i < 600; i++)
+        // Unreliable, so the library's reliable window does not pace the flood.
+        for (var i = 0; i < 1000; i++)
         {
-            hostile.Send(_ => { }, ClientMessage.JoinRandom);
+            hostile.Send(_ => { }, ClientMessage.JoinRandom, delivery: DeliveryMethod.Unreliable);
         }
         OnlineFixture.Until(() => run.Map().OnlinePlayerDisconnect, run);
         Assert.Contains("floods the server", online.ServerLog.ToString(), StringComparison.Ordinal);
@@ -199,13 +200,14 @@ public sealed class HostileMessageTests
 
         public bool Connected { get; }
 
-        public void Send(Action<NetDataWriter> body, ClientMessage kind, Action<NetDataWriter>? then = null)
+        public void Send(Action<NetDataWriter> body, ClientMessage kind, Action<NetDataWriter>? then = null,
+            DeliveryMethod delivery = DeliveryMethod.ReliableOrdered)
         {
             var w = new NetDataWriter();
             w.Put((byte)kind);
             body(w);
             then?.Invoke(w);
-            peer.Send(w, DeliveryMethod.ReliableOrdered);
+            peer.Send(w, delivery);
             manager.PollEvents();
         }
 

@@ -95,7 +95,7 @@ public sealed class OnlineCallTests
         Assert.Equal(before, creator.Battle.SharedState().Split('|')[1..]);
         Assert.Equal(1, creator.Battle.RefusedCalls);
         Assert.Equal(1, joiner.Battle.RefusedCalls);
-        Assert.True(online.Server.RefusedMessages >= 2);
+        OnlineFixture.Until(() => online.Server.RefusedMessages >= 2, creator, joiner);
         Assert.Contains("not the sender's", online.ServerLog.ToString(), StringComparison.Ordinal);
     }
 }
