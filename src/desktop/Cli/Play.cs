@@ -63,8 +63,9 @@ internal static class Play
     {
         var outFile = new Option<FileInfo>("--out") { Description = "the PNG file to write", Required = true };
         var after = new Option<float>("--after") { Description = "game seconds to run before the picture (after the presses)", DefaultValueFactory = _ => 1f };
+        var size = new Option<string?>("--size") { Description = "the window's size in pixels, WIDTHxHEIGHT (default 1280x720)" };
         var script = new UiCommand.ScriptOptions();
-        var command = new Command("screenshot", "render a scene and save a picture of it") { outFile, after };
+        var command = new Command("screenshot", "render a scene and save a picture of it") { outFile, after, size };
         script.AddTo(command);
         command.SetAction(r =>
         {
@@ -74,6 +75,7 @@ internal static class Play
                 : o.Directory is not { Exists: true } || !o.Name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
                     || Platform.Files.FileFacts.KindOf(o.FullName) is not (Platform.Files.FileKind.Missing or Platform.Files.FileKind.Regular)
                     ? $"--out must name a .png file in an existing folder: {o.FullName}"
+                : r.GetValue(size) is { } wanted && ParseSize(wanted) == null ? $"--size takes WIDTHxHEIGHT from 320x180 to 7680x4320: {wanted}"
                 : script.Problem(r);
             if (problem != null)
             {
@@ -87,7 +89,8 @@ internal static class Play
             {
                 copy = CopyOf(save);
             }
-            return WithWindow(log, error, new DesktopOptions(), host =>
+            var (width, height) = r.GetValue(size) is { } wh ? ParseSize(wh)!.Value : (1280, 720);
+            return WithWindow(log, error, new DesktopOptions { Width = width, Height = height }, host =>
             {
                 var engine = CreateEngine(host, copy, log);
                 script.Start(r, engine, copy);
@@ -108,6 +111,13 @@ internal static class Play
             });
         });
         return command;
+    }
+
+    private static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h)
+            && w is >= 320 and <= 7680 && h is >= 180 and <= 4320 ? (w, h) : null;
     }
 
     private static MemorySaveStore CopyOf(ISaveStore store)

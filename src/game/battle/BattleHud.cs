@@ -20,6 +20,59 @@ public sealed class BattleHud
     private static readonly Color PanelColour = new(0.06f, 0.09f, 0.15f, 0.82f);
     private static readonly Color ButtonColour = new(0.16f, 0.23f, 0.36f);
 
+    /// <summary>A small or narrow window keeps the screen at least this large; the field gets what is left.</summary>
+    public const float MinScale = 0.76f;
+
+    /// <summary>Below this canvas width the three buttons of the top right go to a row of their own.</summary>
+    public const float NarrowWidth = 720f;
+
+    private const float TopRow = 12f;
+    private const float SecondRow = 108f;
+    private const float PanelLeastHeight = 104f;
+
+    // A Japanese character's advance and a Latin one's, as shares of the font size: near enough to size a band.
+    private const float JapaneseAdvance = 0.69f;
+    private const float LatinAdvance = 0.38f;
+
+    private float cautionTop = CautionTop;
+    private string? fittedText;
+    private float fittedWidth;
+    private float cautionWidth = CautionWidth;
+
+    /// <summary>
+    /// Fits the screen to the canvas's size, once a frame: the top right buttons under the gold labels on a narrow
+    /// window, the unit buttons in as many rows as they need, the placement cancel above them, the dialog and the
+    /// caution line no wider than the window.
+    /// </summary>
+    public void Arrange()
+    {
+        var size = Canvas.GetBehaviour<Canvas>()?.Size ?? Platform.Ui.Canvas.Reference;
+        var narrow = size.X < NarrowWidth;
+        var top = narrow ? SecondRow : TopRow;
+        foreach (var button in new[] { ExitBt, TimeScaleBt, SyukakuBt })
+        {
+            var rect = button.Object.Require<UiRect>();
+            rect.Offset = rect.Offset with { Y = top };
+        }
+        var pause = PauseSign.Require<UiRect>();
+        (pause.Anchor, pause.Pivot, pause.Offset) = narrow
+            ? (Vector2.Zero, Vector2.Zero, new Vector2(324, TopRow))
+            : (new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, TopRow));
+        cautionTop = narrow ? SecondRow + 56 : CautionTop;
+        cautionWidth = MathF.Min(CautionWidth, size.X - 40);
+        CautionBack.Require<UiRect>().Offset = new Vector2(0, cautionTop);
+        cauntionText.Object.Require<UiRect>().Offset = new Vector2(0, cautionTop + CautionPadding);
+
+        var panel = UnitPanel.Require<UiRect>();
+        panel.Size = new Vector2(size.X, MathF.Max(PanelLeastHeight, UnitRow.ContentHeight));
+        var cancel = exitBt.Object.Require<UiRect>();
+        cancel.Offset = cancel.Offset with { Y = -panel.Size.Y - 10 };
+        var dialog = InfoGamen.Require<UiRect>();
+        dialog.Size = dialog.Size with { X = MathF.Min(DialogWidth, size.X - 24) };
+    }
+
+    public const float DialogWidth = 1000f;
+
     // The caution line: below the gold labels, wide enough for the tutorial's longest hint line.
     public const float CautionTop = 108f;
     public const float CautionPadding = 6f;
@@ -39,28 +92,34 @@ public sealed class BattleHud
         {
             return;
         }
-        var lines = 1;
-        var widest = 0f;
-        var width = 0f;
-        foreach (var c in cauntionText.Text)
+        if (cauntionText.Text == fittedText && cautionWidth == fittedWidth)
         {
-            if (c == '\n')
-            {
-                lines++;
-                width = 0;
-                continue;
-            }
-            width += c < 0x2E80 ? 0.55f : 1f;
-            widest = MathF.Max(widest, width);
+            return;
         }
+        fittedText = cauntionText.Text;
+        fittedWidth = cautionWidth;
+        // The line wraps where it would run past its box; the band follows the wrapped lines.
         var glyph = CautionFontSize;
-        var natural = new Vector2(widest * glyph, glyph * (1.2f * (lines - 1) + 1));
+        var lines = 0;
+        var widest = 0f;
+        foreach (var line in fittedText.Split('\n'))
+        {
+            var width = 0f;
+            foreach (var c in line)
+            {
+                width += (c < 0x2E80 ? LatinAdvance : JapaneseAdvance) * glyph;
+            }
+            var rows = Math.Max(1, (int)MathF.Ceiling(width / cautionWidth));
+            lines += rows;
+            widest = MathF.Max(widest, MathF.Min(width, cautionWidth));
+        }
+        var natural = new Vector2(widest, glyph * (1.2f * (lines - 1) + 1));
         // The text shrinks to fit its box, and so does the band.
-        var fit = MathF.Min(1f, MathF.Min(CautionWidth / MathF.Max(natural.X, 1f), CautionHeight / natural.Y));
+        var fit = MathF.Min(1f, CautionHeight / natural.Y);
         var rect = CautionBack.Require<UiRect>();
         rect.Size = natural * fit + new Vector2(36, 2 * CautionPadding);
         var text = cauntionText.Object.Require<UiRect>();
-        text.Size = new Vector2(CautionWidth, natural.Y * fit);
+        text.Size = new Vector2(cautionWidth, natural.Y * fit);
     }
 
     /// <summary>
@@ -90,6 +149,8 @@ public sealed class BattleHud
     public required UiButton exitBt { get; init; }
     public required GameObject YubiMark { get; init; }
     public required GameObject PauseSign { get; init; }
+    public required GameObject UnitPanel { get; init; }
+    public required UiRowLayout UnitRow { get; init; }
     public required GameObject CautionBack { get; init; }
     public required GameObject RefusedMark { get; init; }
     public required IReadOnlyList<UnitButton> UnitButtons { get; init; }
@@ -125,6 +186,7 @@ public sealed class BattleHud
     {
         var ui = new UiBuilder(world);
         var canvas = ui.Canvas("Canvas");
+        canvas.Require<Canvas>().MinScale = MinScale;
 
         // Gold, top left.
         var gold = ui.Panel(canvas, "GoldPanel", new(0, 0), new(0, 0), new(12, 12), new(300, 44), PanelColour);
@@ -146,6 +208,7 @@ public sealed class BattleHud
         caution.Object.GetBehaviour<UiRect>()!.Pivot = new(0.5f, 0);
         caution.Outline = true;
         caution.BestFit = true;
+        caution.Wrap = true;
 
         // The unit panel along the bottom.
         var panel = ui.Panel(canvas, "UnitPanel", new(0, 1), new(0, 1), new(0, 0), new(1280, 104), PanelColour);
@@ -153,8 +216,8 @@ public sealed class BattleHud
         panel.GetBehaviour<UiRect>()!.Fill = false;
         var row = world.Create("Row", parent: panel);
         row.AddBehaviour(new UiRect { Fill = true });
-        // Seventeen buttons fit the reference width: 17 x 72 + 16 x 2 + 2 x 4 = 1264.
-        row.AddBehaviour(new UiRowLayout { Spacing = 2, Padding = 4 });
+        // Seventeen buttons fit the reference width: 17 x 72 + 16 x 2 + 2 x 4 = 1264; a narrower window wraps them.
+        var rowLayout = row.AddBehaviour(new UiRowLayout { Spacing = 2, Padding = 4, Wrap = true });
         var buttons = new List<UnitButton>();
         UiText? lightLabel = null;
         foreach (var kind in UnitCatalogue.Kinds)
@@ -187,7 +250,7 @@ public sealed class BattleHud
         var cancelPlacement = ui.Button(canvas, "exitBt", "×", new(1, 1), new(1, 1), new(-14, -114), new(72, 72), "PushexitBt", handler("PushexitBt"), new Color(0.5f, 0.16f, 0.16f), 44);
 
         // The dialog panel with its buttons.
-        var info = ui.Panel(canvas, "InfoGamen", new(0.5f, 0.45f), new(0.5f, 0.5f), Vector2.Zero, new(1000, 440), new Color(0.05f, 0.08f, 0.14f, 0.97f));
+        var info = ui.Panel(canvas, "InfoGamen", new(0.5f, 0.45f), new(0.5f, 0.5f), Vector2.Zero, new(DialogWidth, 440), new Color(0.05f, 0.08f, 0.14f, 0.97f));
         info.GetBehaviour<UiImage>()!.Border = new Color(0.8f, 0.88f, 1f, 0.7f);
         var picture = world.Create("InfoPicture", parent: info);
         picture.AddBehaviour(new UiRect { Anchor = new(0, 0.4f), Pivot = new(0, 0.5f), Offset = new(24, 0), Size = new(140, 140) });
@@ -246,6 +309,8 @@ public sealed class BattleHud
             exitBt = cancelPlacement,
             YubiMark = finger,
             PauseSign = pause,
+            UnitPanel = panel,
+            UnitRow = rowLayout,
             CautionBack = cautionBack,
             RefusedMark = refused,
             UnitButtons = buttons,

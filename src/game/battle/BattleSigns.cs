@@ -38,6 +38,7 @@ public sealed class BattleSigns : Behaviour
     {
         var hud = Battle.Hud;
         hud.PauseSign.SetActive(Battle.ActorsPaused && !Battle.GamenLockBool);
+        hud.Arrange();
         hud.FitCautionBand();
         Place();
     }

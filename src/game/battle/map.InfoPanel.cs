@@ -159,7 +159,9 @@ public sealed partial class map
             rect.Anchor = besideButtons ? textLayout.Anchor : new Vector2(0.5f, 0.5f);
             rect.Pivot = besideButtons ? textLayout.Pivot : new Vector2(0.5f, 0.5f);
             rect.Offset = textLayout.Offset;
-            rect.Size = new Vector2(besideButtons ? textLayout.Size.X : panel.X - 2 * CloseRoom, height);
+            // As wide as the panel allows: a narrow window narrows the panel.
+            var besideWidth = MathF.Min(textLayout.Size.X, panel.X - 2 * PanelMargin);
+            rect.Size = new Vector2(besideButtons ? besideWidth : panel.X - 2 * CloseRoom, height);
         }
     }
 

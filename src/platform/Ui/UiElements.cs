@@ -14,7 +14,13 @@ public sealed class Canvas : Behaviour
 
     public int SortOrder { get; set; }
 
-    public float Scale => MathF.Min(Engine.Input.ScreenSize.X / Reference.X, Engine.Input.ScreenSize.Y / Reference.Y);
+    /// <summary>
+    /// The least scale: a small or narrow window keeps the layout this large, and the canvas gets fewer reference
+    /// units across, which a layout that adapts to <see cref="Size"/> uses; 0 lets the reference always fit.
+    /// </summary>
+    public float MinScale { get; set; }
+
+    public float Scale => MathF.Max(MinScale, MathF.Min(Engine.Input.ScreenSize.X / Reference.X, Engine.Input.ScreenSize.Y / Reference.Y));
 
     /// <summary>The canvas size in reference units.</summary>
     public Vector2 Size => Engine.Input.ScreenSize / Scale;

@@ -182,6 +182,36 @@ public class PlayerInputTests
         Assert.False(f.B.Hud.PauseSign.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 450)]
+    [InlineData(480, 800)]
+    public void A_small_or_narrow_window_keeps_the_screen_readable_and_every_control_inside_it(int width, int height)
+    {
+        var b = new BattleHarness(3, s => s.SetInt(Hyogen.Data.SaveKeys.LightningBought, 1)).Scanned();
+        b.Engine.Input.SetScreenSize(new Vector2(width, height));
+        b.Host.Frames(3);
+        var canvas = b.Hud.Canvas.Require<Canvas>();
+        Assert.True(canvas.Scale >= BattleHud.MinScale);
+        var screen = new Vector2(width, height);
+        var shown = UiSystem.DrawOrder(b.Engine.World).Where(r => r.Object.GetBehaviour<UiButton>() != null).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var rect in shown)
+        {
+            var (min, size) = rect.ScreenRect();
+            Assert.True(min.X >= -0.5f && min.Y >= -0.5f && min.X + size.X <= screen.X + 0.5f && min.Y + size.Y <= screen.Y + 0.5f,
+                $"{rect.Object.Name} at {min} size {size} leaves the {screen} window");
+        }
+        // The top right buttons never cover the gold labels.
+        var (goldMin, goldSize) = b.Hud.bgtx.Object.Parent!.Require<UiRect>().ScreenRect();
+        var (harvestMin, _) = b.Hud.SyukakuBt.Object.Require<UiRect>().ScreenRect();
+        Assert.True(harvestMin.X >= goldMin.X + goldSize.X || harvestMin.Y >= goldMin.Y + goldSize.Y);
+
+        b.Click(b.Hud.ExitBt);
+        var (dialogMin, dialogSize) = b.Hud.InfoGamen.Require<UiRect>().ScreenRect();
+        Assert.True(dialogMin.X >= 0 && dialogMin.X + dialogSize.X <= screen.X);
+    }
+
     [Fact]
     public void Leaving_at_double_speed_hands_the_next_scene_normal_speed()
     {
