@@ -93,6 +93,8 @@ internal static class Play
             return WithWindow(log, error, new DesktopOptions { Width = width, Height = height }, host =>
             {
                 var engine = CreateEngine(host, copy, log);
+                // Purchases in a picture's run leave no ledger behind.
+                Services.DesktopServices.Install(engine, Services.XdgSettingsFile.Default(), savePath: null, log);
                 script.Start(r, engine, copy);
                 var player = r.GetValue(script.Autoplay) ? new Autoplay.AutoplayPlayer(engine) : null;
                 // The presses take the same pointer path as in the window, frame by frame, before the picture's run.

@@ -54,7 +54,8 @@ internal static class UiCommand
     private static int Drive(ParseResult r, ScriptOptions options, float after, Platform.Store.ISaveStore save, Session session,
         Platform.Diagnostics.Log log, TextWriter output, TextWriter error)
     {
-        var engine = HyogenGame.CreateEngine(new EngineOptions { Store = save, Log = log });
+        // The desktop's own answers about the device (the network's state), as the window has them.
+        var engine = HyogenGame.CreateEngine(new EngineOptions { Store = save, Log = log, App = new Host.DesktopAppServices(log) });
         if (Services.DesktopServices.Install(engine, Services.XdgSettingsFile.Default(), session.StorePath, log) is { } settingsProblem)
         {
             error.WriteLine($"hyogen: {settingsProblem}");

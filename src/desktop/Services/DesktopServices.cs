@@ -9,8 +9,9 @@ namespace Hyogen.Desktop.Services;
 /// <summary>Gives an engine the desktop's settings, purchase service and advert service.</summary>
 public static class DesktopServices
 {
-    /// <summary>Installs them and returns the settings' problem, if the document could not be used.</summary>
-    public static string? Install(Engine engine, ISettingsFile settingsFile, string savePath, Log log)
+    /// <summary>Installs them and returns the settings' problem, if the document could not be used. Without a save
+    /// path the purchase ledger stays in memory (a run that must leave the player's files as they are).</summary>
+    public static string? Install(Engine engine, ISettingsFile settingsFile, string? savePath, Log log)
     {
         var settings = GameSettings.Load(settingsFile, out var problem);
         if (problem != null)
@@ -22,7 +23,7 @@ public static class DesktopServices
         {
             app.ForceOffline = settings.ForceOffline;
         }
-        var ledger = PurchaseLedger.Open(PurchaseLedger.PathFor(savePath), log);
+        var ledger = savePath == null ? PurchaseLedger.InMemory(log) : PurchaseLedger.Open(PurchaseLedger.PathFor(savePath), log);
         engine.Services.Set<IPurchaseService>(new DesktopPurchaseService(engine, ledger, TitleOf));
         engine.Services.Set<IAdvertService>(new DesktopAdvertService(engine,
             new DesktopAdvertOptions(settings.AdvertLoadSeconds, settings.AdvertLoadsFail, () => engine.App.InternetReachable)));

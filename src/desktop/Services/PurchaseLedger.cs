@@ -18,13 +18,16 @@ public sealed class PurchaseLedger
     private readonly List<LedgerEntry> entries = new();
     private long next = 1;
 
-    private PurchaseLedger(string path, Log log)
+    private PurchaseLedger(string? path, Log log)
     {
         Path = path;
         this.log = log;
     }
 
-    public string Path { get; }
+    /// <summary>The file, or null for a ledger kept in memory only (a run that must leave nothing behind).</summary>
+    public string? Path { get; }
+
+    public static PurchaseLedger InMemory(Log log) => new(null, log);
 
     public IReadOnlyList<LedgerEntry> Entries => entries;
 
@@ -44,7 +47,7 @@ public sealed class PurchaseLedger
 
     private void Read()
     {
-        if (!File.Exists(Path))
+        if (Path == null || !File.Exists(Path))
         {
             return;
         }
@@ -115,5 +118,11 @@ public sealed class PurchaseLedger
         }
     }
 
-    private void Write() => AtomicFile.Replace(Path, JsonSerializer.SerializeToUtf8Bytes(new Document(next, entries), Json));
+    private void Write()
+    {
+        if (Path != null)
+        {
+            AtomicFile.Replace(Path, JsonSerializer.SerializeToUtf8Bytes(new Document(next, entries), Json));
+        }
+    }
 }

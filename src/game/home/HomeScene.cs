@@ -34,5 +34,6 @@ public static class HomeScene
         camera.AddBehaviour(new AudioSource { Clip = "music_home", Loop = true, PlayOnStart = true, Volume = 0.5f, MixerParameter = "BGM" });
         controller.BuildScreens(new UiBuilder(world));
         purchaser.g = controller.WaitBox;
+        purchaser.Grants = controller;
     }
 }

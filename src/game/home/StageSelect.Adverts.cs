@@ -1,3 +1,4 @@
+using Hyogen.Platform.Objects;
 using System.Numerics;
 using Hyogen.Platform.Rendering;
 using Hyogen.Platform.Ui;
@@ -35,7 +36,7 @@ public sealed partial class StageSelect
         ADSbutton.FindChild("Text")!.Require<UiText>().Color = label;
     }
 
-    /// <summary>The video button. Without an advertising service no video is ever loaded, so it shows nothing more.</summary>
+    /// <summary>The video button: offline or with no reward left it says why; otherwise the loaded video plays.</summary>
     public void ADS()
     {
         Pi.Play();
@@ -47,6 +48,29 @@ public sealed partial class StageSelect
         if (Store.GetInt(Data.SaveKeys.AdsPrice, Data.SaveDefaults.AdsPrice) == 0)
         {
             CityInfot.Text = VideoSpentText;
+            return;
         }
+        Services.RewardAds.instance(Engine)?.Show(VideoReward);
+    }
+
+    /// <summary>The video was watched to its end: its reward, then the button turns grey until the next win.</summary>
+    private void VideoReward()
+    {
+        if (!this.Exists())
+        {
+            return;
+        }
+        var p = Store.GetInt(Data.SaveKeys.AdsPrice, Data.SaveDefaults.AdsPrice);
+        EmeInfoText.Color = new Color(0, 1, 0);
+        EmeraldsOn("エメラルドを" + Number(p) + "個\n受け取りました");
+        CityInfot.Text = "";
+        Sakebi.Play();
+        // Added to the stored balance, which every screen keeps current, so a stale copy can never undo a grant.
+        eme = Store.GetInt(Data.SaveKeys.Emeralds, Data.SaveDefaults.Emeralds) + p;
+        Store.SetInt(Data.SaveKeys.Emeralds, eme);
+        Store.SetInt(Data.SaveKeys.AdsPrice, 0);
+        ADSbuttonColour(0);
+        EmeText.Text = "エメラルド " + Number(eme);
+        Eme.Text = EmeLabel;
     }
 }

@@ -151,6 +151,7 @@ public sealed partial class StageSelect : Behaviour
         BuildMenuBar(Layout);
         BuildAdverts(Layout);
         BuildOnline(Layout);
+        BuildSettings(Layout);
         BuildBoxes(Layout);
         BuildTapmark(Layout);
     }

@@ -85,7 +85,7 @@ public sealed class SEvolume : Behaviour
     {
         var ui = new UiBuilder(world);
         var holder = world.Create("SEvolume", parent: canvas);
-        var panel = ui.Panel(canvas, "SlideValue", new(1f, 0f), new(1f, 0f), new(-16, 84), new(420, 300), new Color(0.06f, 0.09f, 0.16f));
+        var panel = ui.Panel(canvas, "SlideValue", new(1f, 0f), new(1f, 0f), new(-12, 60), new(420, 280), new Color(0.06f, 0.09f, 0.16f));
         panel.GetBehaviour<UiImage>()!.Border = new Color(0.7f, 0.8f, 1f, 0.7f);
         ui.Label(panel, "SettingsTitle", "サウンド設定", 28, Color.White, size: new(380, 40), anchor: new(0.5f, 0.08f));
         UiSlider Row(string name, string label, float y)
@@ -99,7 +99,7 @@ public sealed class SEvolume : Behaviour
         var controller = holder.AddBehaviour(new SEvolume { BGMsli = bgm, SEsli = se, SlideValue = panel });
         ui.Button(panel, "PrivacyPolicyBt", "プライバシーポリシー", new(0.5f, 0.76f), new(0.5f, 0.5f), new(-100, 0), new(190, 48), "PrivacyPolicy", controller.PrivacyPolicy, fontSize: 18);
         ui.Button(panel, "OtherGamesLinkBt", "その他のゲーム", new(0.5f, 0.76f), new(0.5f, 0.5f), new(100, 0), new(190, 48), "OtherGames", controller.OtherGames, fontSize: 18);
-        ui.Button(canvas, "GearBt", "設定", new(1f, 0f), new(1f, 0f), new(-16, 16), new(96, 60), "GearPush", controller.GearPush, fontSize: 24);
+        ui.Button(canvas, "GearBt", "設定", new(1f, 0f), new(1f, 0f), new(-172, 10), new(100, 40), "GearPush", controller.GearPush, fontSize: 20);
         return controller;
     }
 }

@@ -31,6 +31,7 @@ internal sealed class HomeHarness
         App = new HeadlessAppServices { Version = version, InternetReachable = online };
         Engine = HyogenGame.CreateEngine(new EngineOptions { Store = Store, App = App, RandomForScene = _ => random ?? new SeededRandom(3) });
         Engine.Services.Set<IAdvertService>(Ads);
+        Engine.Services.Set<IPurchaseService>(Purchases);
         if (settings != null)
         {
             Engine.Services.Set(settings);
@@ -47,6 +48,9 @@ internal sealed class HomeHarness
     }
 
     public ScriptedAdvertService Ads { get; } = new();
+
+    /// <summary>The store, which answers only when the test says so.</summary>
+    public ScriptedPurchaseService Purchases { get; } = new();
 
     /// <summary>How often the start showed the full-screen advert.</summary>
     public int InterstitialsShown => Ads.Interstitials.Sum(i => i.Shows);
