@@ -494,4 +494,12 @@ public sealed class FaultTests : IDisposable
             Unmount();
         }
     }
+
+    [Fact]
+    public void A_key_with_a_line_break_read_from_a_file_still_lists_on_one_line()
+    {
+        File.WriteAllText(Store, "{\"ints\": {\"Gift\\nA\": 1, \"Gift\\tB\": 1, \"eme\": 2}}");
+        var lines = Run("save", "list", "--store", Store).Out.Split('\n');
+        Assert.Equal(["Gift\\u0009B\t1", "Gift\\u000aA\t1", "eme\t2"], lines);
+    }
 }
