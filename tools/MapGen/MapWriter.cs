@@ -41,41 +41,32 @@ internal static class MapWriter
 
     private static void WriteRelief(StringBuilder text, Projection projection)
     {
-        text.Append("  \"ranges\": [\n");
-        for (var i = 0; i < Relief.Ranges.Length; i++)
+        string Points(IEnumerable<(double X, double Y)> points) => string.Join(", ", points.Select(Point));
+        WriteList(text, "ranges", Relief.Ranges, r => Invariant(
+            $"\"name\": \"{r.Name}\", \"height\": {r.Height:0.###}, \"width\": {Projection.Kilometres(r.HalfWidthKm):0.0000}, \"ridge\": [{Points(r.Ridge.Select(p => projection.Project(p.Lon, p.Lat)))}]"));
+        text.Append(",\n");
+        WriteList(text, "peaks", Relief.Summits, s => Invariant(
+            $"\"name\": \"{s.Name}\", \"at\": {Point(projection.Project(s.Lon, s.Lat))}, \"height\": {s.Height:0.###}, \"radius\": {Projection.Kilometres(s.RadiusKm):0.0000}"));
+        text.Append(",\n");
+        WriteList(text, "rivers", Relief.Rivers, r => Invariant(
+            $"\"name\": \"{r.Name}\", \"width\": {Projection.Kilometres(r.MouthWidthKm):0.0000}, \"course\": [{Points(Meander(r, projection))}]"));
+        text.Append(",\n");
+        string Area(Relief.LakeShape l) => $"\"name\": \"{l.Name}\", \"outline\": [{Points(LakeRing(l, projection))}]";
+        WriteList(text, "lakes", Relief.Lakes, Area);
+        text.Append(",\n");
+        WriteList(text, "wetlands", Relief.Wetlands, Area);
+        text.Append('\n');
+    }
+
+    // A named list with one object a line.
+    private static void WriteList<T>(StringBuilder text, string name, IReadOnlyList<T> items, Func<T, string> fields)
+    {
+        text.Append("  \"").Append(name).Append("\": [\n");
+        for (var i = 0; i < items.Count; i++)
         {
-            var r = Relief.Ranges[i];
-            var ridge = string.Join(", ", r.Ridge.Select(p => Point(projection.Project(p.Lon, p.Lat))));
-            text.Append(Invariant($"    {{ \"name\": \"{r.Name}\", \"height\": {r.Height:0.###}, \"width\": {Projection.Kilometres(r.HalfWidthKm):0.0000}, \"ridge\": [{ridge}] }}"));
-            text.Append(i < Relief.Ranges.Length - 1 ? ",\n" : "\n");
+            text.Append("    { ").Append(fields(items[i])).Append(i < items.Count - 1 ? " },\n" : " }\n");
         }
-        text.Append("  ],\n");
-        text.Append("  \"peaks\": [\n");
-        for (var i = 0; i < Relief.Summits.Length; i++)
-        {
-            var s = Relief.Summits[i];
-            text.Append(Invariant($"    {{ \"name\": \"{s.Name}\", \"at\": {Point(projection.Project(s.Lon, s.Lat))}, \"height\": {s.Height:0.###}, \"radius\": {Projection.Kilometres(s.RadiusKm):0.0000} }}"));
-            text.Append(i < Relief.Summits.Length - 1 ? ",\n" : "\n");
-        }
-        text.Append("  ],\n");
-        text.Append("  \"rivers\": [\n");
-        for (var i = 0; i < Relief.Rivers.Length; i++)
-        {
-            var river = Relief.Rivers[i];
-            var course = string.Join(", ", Meander(river, projection).Select(Point));
-            text.Append(Invariant($"    {{ \"name\": \"{river.Name}\", \"width\": {Projection.Kilometres(river.MouthWidthKm):0.0000}, \"course\": [{course}] }}"));
-            text.Append(i < Relief.Rivers.Length - 1 ? ",\n" : "\n");
-        }
-        text.Append("  ],\n");
-        text.Append("  \"lakes\": [\n");
-        for (var i = 0; i < Relief.Lakes.Length; i++)
-        {
-            var lake = Relief.Lakes[i];
-            var outline = string.Join(", ", LakeRing(lake, projection).Select(Point));
-            text.Append(Invariant($"    {{ \"name\": \"{lake.Name}\", \"outline\": [{outline}] }}"));
-            text.Append(i < Relief.Lakes.Length - 1 ? ",\n" : "\n");
-        }
-        text.Append("  ]\n");
+        text.Append("  ]");
     }
 
     // The hand-placed course cut into pieces of about 2 km that swing gently to either side, as a river winds.

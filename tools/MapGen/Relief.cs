@@ -77,4 +77,11 @@ internal static class Relief
         new("支笏湖", 141.330, 42.760, 6.0, 3.6, 5),
         new("網走湖", 144.170, 43.970, 2.4, 1.6, 50),
     ];
+
+    /// <summary>Wetlands, drawn as marsh over the ground.</summary>
+    public static readonly LakeShape[] Wetlands =
+    [
+        new("釧路湿原", 144.400, 43.120, 8.0, 11.0, 10),
+        new("サロベツ原野", 141.720, 45.090, 3.0, 8.0, -15),
+    ];
 }

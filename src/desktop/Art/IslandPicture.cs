@@ -30,6 +30,7 @@ internal sealed class IslandPicture
     private static readonly Tint Surf = new(0.88f, 0.96f, 1f);
     private static readonly Tint LakeEdge = new(0.45f, 0.70f, 0.82f);
     private static readonly Tint LakeDeep = new(0.27f, 0.52f, 0.71f);
+    private static readonly Tint Reeds = new(0.55f, 0.60f, 0.42f);
     private static readonly Tint ShadowTint = new(0.78f, 0.86f, 1.05f);
 
     // The sea's depth lines: distance from the coast and strength.
@@ -44,6 +45,7 @@ internal sealed class IslandPicture
     private readonly CoastDistance coast;
     private readonly SegmentSet[] ridges;
     private readonly (Lake Lake, SegmentSet Shore, Vector2 Min, Vector2 Max)[] lakes;
+    private readonly (Lake Lake, SegmentSet Shore, Vector2 Min, Vector2 Max)[] wetlands;
     private readonly (River River, SegmentSet Course, Vector2 Min, Vector2 Max)[] rivers;
 
     public IslandPicture(CampaignMap map)
@@ -56,12 +58,8 @@ internal sealed class IslandPicture
         pixel = 1f / ppu;
         coast = new CoastDistance(map.Coast, nearReach: Band + 0.01f, tolerance: 0.01f);
         ridges = map.Ranges.Select(r => new SegmentSet(r.Ridge, closed: false, bucketSize: 1f)).ToArray();
-        lakes = map.Lakes.Select(l =>
-        {
-            var lo = l.Outline.Aggregate(Vector2.Min) - new Vector2(3 * pixel);
-            var hi = l.Outline.Aggregate(Vector2.Max) + new Vector2(3 * pixel);
-            return (l, new SegmentSet(l.Outline, closed: true, bucketSize: 1f), lo, hi);
-        }).ToArray();
+        lakes = Areas(map.Lakes, 3 * pixel);
+        wetlands = Areas(map.Wetlands, Fringe);
         rivers = map.Rivers.Select(r =>
         {
             var lo = r.Course.Aggregate(Vector2.Min) - new Vector2(r.Width + 3 * pixel);
@@ -69,6 +67,13 @@ internal sealed class IslandPicture
             return (r, new SegmentSet(r.Course, closed: false, bucketSize: r.Width + 3 * pixel), lo, hi);
         }).ToArray();
     }
+
+    // How far a marsh's edge frays into the ground around it.
+    private const float Fringe = 0.02f;
+
+    private static (Lake, SegmentSet, Vector2, Vector2)[] Areas(IReadOnlyList<Lake> areas, float margin) =>
+        areas.Select(l => (l, new SegmentSet(l.Outline, closed: true, bucketSize: 1f),
+            l.Outline.Aggregate(Vector2.Min) - new Vector2(margin), l.Outline.Aggregate(Vector2.Max) + new Vector2(margin))).ToArray();
 
     public int Width => width;
     public int Height => height;
@@ -186,6 +191,7 @@ internal sealed class IslandPicture
             var land = Ground(p, terrain);
             // Beaches, a few pixels wide, just inside the coast.
             land = Canvas.Lerp(land, Sand, 0.5f * (1f - MapPainter.Smooth(1.5f, 4.5f, -d * ppu)));
+            land = Wetlands(p, land);
             land = Rivers(p, land);
             land = Lakes(p, land);
             colour = coverage < 1f ? Canvas.Lerp(colour, land, coverage) : land;
@@ -234,13 +240,39 @@ internal sealed class IslandPicture
         return colour;
     }
 
+    // Marsh: reeds of a grey green, speckled with pools, fading out over a frayed edge.
+    private Tint Wetlands(Vector2 p, Tint colour)
+    {
+        foreach (var (marsh, shore, lo, hi) in wetlands)
+        {
+            if (Outside(p, lo, hi))
+            {
+                continue;
+            }
+            var d = (CampaignMap.Inside(marsh.Outline, p) ? -1f : 1f) * shore.Distance(p);
+            var fray = Fringe * (MapPainter.ValueNoise(p.X * 120f, p.Y * 120f, 61) - 0.5f);
+            var amount = 1f - MapPainter.Smooth(-Fringe, Fringe, d + fray);
+            if (amount <= 0f)
+            {
+                continue;
+            }
+            var reeds = Canvas.Lerp(colour, Reeds, 0.85f);
+            // Pools gather toward the marsh's middle.
+            var pools = MapPainter.ValueNoise(p.X * 220f, p.Y * 220f, 67) * (0.6f + 0.8f * MapPainter.ValueNoise(p.X * 60f, p.Y * 60f, 71));
+            pools += MapPainter.Smooth(0f, 0.08f, -d) * 0.25f;
+            reeds = Canvas.Lerp(reeds, LakeEdge, MapPainter.Smooth(0.62f, 0.7f, pools));
+            colour = Canvas.Lerp(colour, reeds, amount);
+        }
+        return colour;
+    }
+
     // Rivers widen from a thread at the source to their full width at the mouth, and fade in below the source.
     private Tint Rivers(Vector2 p, Tint colour)
     {
         var ppu = MapPainter.IslandPixelsPerUnit;
         foreach (var (river, course, lo, hi) in rivers)
         {
-            if (p.X < lo.X || p.Y < lo.Y || p.X > hi.X || p.Y > hi.Y)
+            if (Outside(p, lo, hi))
             {
                 continue;
             }
@@ -262,7 +294,7 @@ internal sealed class IslandPicture
         var ppu = MapPainter.IslandPixelsPerUnit;
         foreach (var (lake, shore, lo, hi) in lakes)
         {
-            if (p.X < lo.X || p.Y < lo.Y || p.X > hi.X || p.Y > hi.Y)
+            if (Outside(p, lo, hi))
             {
                 continue;
             }
@@ -274,6 +306,8 @@ internal sealed class IslandPicture
         }
         return colour;
     }
+
+    private static bool Outside(Vector2 p, Vector2 lo, Vector2 hi) => p.X < lo.X || p.Y < lo.Y || p.X > hi.X || p.Y > hi.Y;
 
     private static Tint Multiply(Tint a, Tint b) =>
         new(Math.Clamp(a.R * b.R, 0f, 1f), Math.Clamp(a.G * b.G, 0f, 1f), Math.Clamp(a.B * b.B, 0f, 1f), a.A);

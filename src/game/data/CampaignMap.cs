@@ -45,6 +45,9 @@ public sealed class CampaignMap
     public IReadOnlyList<Lake> Lakes { get; }
     public IReadOnlyList<River> Rivers { get; }
 
+    /// <summary>Marshes, as closed rings like the lakes.</summary>
+    public IReadOnlyList<Lake> Wetlands { get; private init; } = [];
+
     /// <summary>Where the town with this number (1..56) lies on the map.</summary>
     public Vector2 TownPosition(int townNumber)
     {
@@ -115,13 +118,15 @@ public sealed class CampaignMap
                 Text(p, "name"), Point(Required(p, "at"), "at"), Number(p, "height"), Number(p, "radius"))).ToArray();
             var lakes = Optional(root, "lakes").Select(l => new Lake(
                 Text(l, "name"), Points(Required(l, "outline"), "outline"))).ToArray();
+            var wetlands = Optional(root, "wetlands").Select(l => new Lake(
+                Text(l, "name"), Points(Required(l, "outline"), "outline"))).ToArray();
             var rivers = Optional(root, "rivers").Select(r => new River(
                 Text(r, "name"), Number(r, "width"), Points(Required(r, "course"), "course"))).ToArray();
             if (rivers.FirstOrDefault(r => r.Course.Count < 2) is { } shortRiver)
             {
                 throw new FormatProblem($"river {shortRiver.Name} needs at least 2 points");
             }
-            return new CampaignMap(coast, towns, ranges, peaks, lakes, rivers);
+            return new CampaignMap(coast, towns, ranges, peaks, lakes, rivers) { Wetlands = wetlands };
         }
         catch (JsonException e)
         {

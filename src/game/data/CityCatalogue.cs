@@ -85,7 +85,8 @@ public static class CityCatalogue
     public static readonly FrozenSet<int> ShortLabelTowns = new[] { 1, 18, 22 }.ToFrozenSet();
 
     // Number, key, name, stars shown, TownLv fought, description, description after the strength line, bonus, area.
-    // The areas are our own grouping by region: Tokachi, Kushiro, Nemuro and Okhotsk form the east.
+    // The east is every town east of the Hidaka range, the Nissho pass (39) included: Tokachi, Kushiro, Nemuro and
+    // Okhotsk; the west is the rest. The map tests check each town against that line on the map.
     public static readonly IReadOnlyList<Town> Towns =
     [
         new(1, "sapporo", "札幌", 10, 10, "言わずと知れた北海道代表の都市\n人口・戦力ともに最強を誇ります", false, "ミストルティン\n威力  14 重さ  3 ナイト特攻  20\n魔法防御  10 体力吸収  3", MapArea.Dousei),
