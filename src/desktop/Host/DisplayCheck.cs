@@ -23,19 +23,33 @@ internal static partial class DisplayCheck
                 ? "no display to open a window on: DISPLAY is unset (run under a desktop session or Xvfb)"
                 : $"only a Wayland display ({wayland}) is set; the window needs an X11 display: start Xwayland or set DISPLAY";
         }
+        // A server that takes the connection but never replies would hold the game here for ever.
+        var ask = Task.Run(() => Answers(x11));
+        if (!ask.Wait(AnswerWait))
+        {
+            return $"the display {x11} does not answer (its X server took the connection but said nothing for {AnswerWait.TotalSeconds:0} s)";
+        }
+        return ask.Result == false ? $"the display {x11} does not answer (is its X server running?)" : null;
+    }
+
+    private static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(3);
+
+    /// <summary>Whether the display takes a client; null when the client library is missing, so that the window
+    /// library, which needs it too, says why.</summary>
+    private static bool? Answers(string display)
+    {
         try
         {
-            var display = XOpenDisplay(x11);
-            if (display == IntPtr.Zero)
+            var connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero)
             {
-                return $"the display {x11} does not answer (is its X server running?)";
+                return false;
             }
-            _ = XCloseDisplay(display);
-            return null;
+            _ = XCloseDisplay(connection);
+            return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            // Without the client library the window library cannot open a window either; let it say why.
             return null;
         }
     }

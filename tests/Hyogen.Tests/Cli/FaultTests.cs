@@ -502,4 +502,31 @@ public sealed class FaultTests : IDisposable
         var lines = Run("save", "list", "--store", Store).Out.Split('\n');
         Assert.Equal(["Gift\\u0009B\t1", "Gift\\u000aA\t1", "eme\t2"], lines);
     }
+
+    [Fact]
+    public void A_display_that_takes_the_connection_but_never_answers_is_given_up_on()
+    {
+        // A stand-in X server on a display number of its own: it accepts and then says nothing.
+        var socketPath = "/tmp/.X11-unix/X1998";
+        if (File.Exists(socketPath) || !Directory.Exists("/tmp/.X11-unix"))
+        {
+            return;
+        }
+        using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+        try
+        {
+            server.Listen(4);
+            var watch = Stopwatch.StartNew();
+            var (code, _, err) = RunProcess(new Dictionary<string, string?> { ["DISPLAY"] = ":1998" }, "", "screenshot", "--out", In("a.png"), "--store", Store);
+            Assert.Equal(1, code);
+            OneLine(err, "the display :1998 does not answer");
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30));
+            Assert.False(File.Exists(In("a.png")));
+        }
+        finally
+        {
+            File.Delete(socketPath);
+        }
+    }
 }
