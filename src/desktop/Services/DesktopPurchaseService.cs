@@ -37,7 +37,7 @@ public sealed class DesktopPurchaseService : IPurchaseService, IPurchaseStore, I
     private UiText? productLabel;
     private UiText? idLabel;
     private string? sheetProduct;
-    private bool holdAfterGrant;
+    private int framesSinceGrant = -1;
 
     public DesktopPurchaseService(Engine engine, PurchaseLedger ledger, Func<string, string?> titleOf)
     {
@@ -124,7 +124,7 @@ public sealed class DesktopPurchaseService : IPurchaseService, IPurchaseStore, I
         {
             handedOver.Add(entry.Seq);
             MarkProcessed(entry.Seq);
-            holdAfterGrant = true;
+            framesSinceGrant = 0;
         }
     }
 
@@ -218,10 +218,10 @@ public sealed class DesktopPurchaseService : IPurchaseService, IPurchaseStore, I
     {
         protected override void Frame()
         {
-            if (service.holdAfterGrant)
+            // A grant made before this call ends with this frame's save; from the next frame on it is on the disk.
+            if (service.framesSinceGrant >= 0 && ++service.framesSinceGrant == 2)
             {
-                // The frame that granted has ended, so the grant and the receipt are on the disk.
-                service.holdAfterGrant = false;
+                service.framesSinceGrant = -1;
                 HoldIfAsked("purchase-granted");
             }
             if (service.initialisationAsked)
