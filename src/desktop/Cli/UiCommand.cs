@@ -91,6 +91,7 @@ internal static class UiCommand
         public readonly Option<string[]> Type = new("--type") { Description = "ELEMENT=TEXT: type a text into a text field" };
         public readonly Option<float> Wait = new("--wait") { Description = "game seconds each press may wait for its element to be shown", DefaultValueFactory = _ => DefaultWait };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "the autoplay player plays the battles between the presses" };
+        public readonly Option<int> Wheel = new("--wheel") { Description = "after the presses, turn the mouse wheel this many notches over the middle of the window (positive zooms in)" };
 
         private string started = HyogenGame.HomeScene;
 
@@ -102,6 +103,7 @@ internal static class UiCommand
             command.Options.Add(Type);
             command.Options.Add(Wait);
             command.Options.Add(Autoplay);
+            command.Options.Add(Wheel);
         }
 
         public string? Problem(ParseResult r)
@@ -113,6 +115,10 @@ internal static class UiCommand
             if (TimeProblem(r.GetValue(Wait), "--wait") is { } wait)
             {
                 return wait;
+            }
+            if (Math.Abs(r.GetValue(Wheel)) > 100)
+            {
+                return "--wheel takes -100 to 100 notches";
             }
             if (r.GetValue(Town) is { } n && n != CityCatalogue.OnlineTownNumber && CityCatalogue.Find(n) == null)
             {
@@ -189,6 +195,13 @@ internal static class UiCommand
                     error.WriteLine($"hyogen: cannot {(action.Text == null ? "press" : "type into")} \"{action.Element}\" in the scene \"{host.Engine.Scenes.Current}\": {problem}");
                     return false;
                 }
+            }
+            var notches = r.GetValue(Wheel);
+            host.PointerMove(host.Engine.Input.ScreenSize / 2);
+            for (var i = 0; i < Math.Abs(notches); i++)
+            {
+                host.Wheel(Math.Sign(notches));
+                host.Frame();
             }
             return true;
         }

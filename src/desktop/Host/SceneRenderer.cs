@@ -463,6 +463,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
+        // Shapes on whole pixels: the rounded corners are small textures, which leave seams between them when they
+        // fall between pixels (at a window scale that is not whole, or a pin placed at a fraction).
+        var snapped = Snap(min, size);
+        min = new Vector2(snapped.X, snapped.Y);
+        size = new Vector2(snapped.Width, snapped.Height);
         var shown = new Rectangle(min.X, min.Y, size.X * fill, size.Y);
         if (!string.IsNullOrEmpty(image.Sprite))
         {
@@ -480,6 +485,13 @@ internal sealed class SceneRenderer : IDisposable
             var radius = image.Rounding * k;
             shapes.Outline(whole, radius, MathF.Max(1f, 2f * k), ToRaylib(border));
         }
+    }
+
+    private static Rectangle Snap(Vector2 min, Vector2 size)
+    {
+        var x0 = MathF.Round(min.X);
+        var y0 = MathF.Round(min.Y);
+        return new Rectangle(x0, y0, MathF.Round(min.X + size.X) - x0, MathF.Round(min.Y + size.Y) - y0);
     }
 
     private void DrawButtonState(UiButton button, UiImage? image, Vector2 min, Vector2 size, float k)

@@ -6,14 +6,14 @@ using Hyogen.Platform.Ui;
 namespace Hyogen.Home;
 
 /// <summary>
-/// The home scene's canvases and its look, shared by every screen: the map canvas under everything (town markers,
-/// names, the army marker), the main canvas, and on it the screen area between the header and the menu bar where
-/// the menu screens open.
+/// The home scene's canvases and its look, shared by every screen. From the bottom up: the map canvas (town markers,
+/// names, the army marker), the main canvas (header, map controls, menu bar), the screen area between the header
+/// and the menu bar where the menu screens open, and the boxes with the tutorial's pointing mark over everything.
 /// </summary>
 public sealed class HomeLayout
 {
     public static readonly Color PanelColour = new(0.05f, 0.08f, 0.14f, 0.9f);
-    public static readonly Color ScreenColour = new(0.06f, 0.09f, 0.16f, 0.96f);
+    public static readonly Color ScreenColour = new(0.06f, 0.09f, 0.16f);
     public static readonly Color ButtonColour = new(0.16f, 0.23f, 0.36f);
     public static readonly Color BorderColour = new(0.8f, 0.88f, 1f, 0.7f);
     public static readonly Color AttackColour = new(0.62f, 0.12f, 0.1f);
@@ -26,12 +26,13 @@ public sealed class HomeLayout
     /// <summary>Height of the menu bar along the bottom.</summary>
     public const float MenuBarHeight = 76f;
 
-    private HomeLayout(UiBuilder builder, GameObject mapCanvas, GameObject canvas, GameObject screen)
+    private HomeLayout(UiBuilder builder, GameObject mapCanvas, GameObject canvas, GameObject screen, GameObject top)
     {
         Builder = builder;
         MapCanvas = mapCanvas;
         Canvas = canvas;
         Screen = screen;
+        Top = top;
     }
 
     public UiBuilder Builder { get; }
@@ -44,23 +45,30 @@ public sealed class HomeLayout
     /// <summary>The area of the menu screens, stretched between the header and the menu bar.</summary>
     public GameObject Screen { get; }
 
+    /// <summary>Over everything: the boxes and the pointing mark.</summary>
+    public GameObject Top { get; }
+
     public static HomeLayout Create(World world, UiBuilder builder)
     {
         var mapCanvas = builder.Canvas("MapCanvas", sortOrder: -10);
         var canvas = builder.Canvas("Canvas");
-        var screen = world.Create("ScreenArea", parent: canvas);
-        screen.AddBehaviour(new UiRect { Fill = true, InsetMin = new Vector2(12, ScreenTop), InsetMax = new Vector2(12, MenuBarHeight + 12) });
-        return new HomeLayout(builder, mapCanvas, canvas, screen);
+        var screen = builder.Canvas("ScreenCanvas", sortOrder: 1);
+        var area = world.Create("ScreenArea", parent: screen);
+        area.AddBehaviour(new UiRect { Fill = true, InsetMin = new Vector2(12, ScreenTop), InsetMax = new Vector2(12, MenuBarHeight + 12) });
+        var top = builder.Canvas("TopCanvas", sortOrder: 2);
+        return new HomeLayout(builder, mapCanvas, canvas, area, top);
     }
 
-    /// <summary>A menu screen's panel filling the screen area, with its title at the top; hidden until chosen.</summary>
+    /// <summary>Left of a screen's title bar: the title; the screen's own controls of that bar start here.</summary>
+    public const float TitleWidth = 200f;
+
+    /// <summary>A menu screen's panel filling the screen area, with its title at the top left; hidden until chosen.</summary>
     public GameObject ScreenPanel(string name, string title)
     {
         var panel = Builder.Panel(Screen, name, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One, ScreenColour);
         panel.Require<UiRect>().Fill = true;
         panel.Require<UiImage>().Border = BorderColour;
-        Builder.Label(panel, "Title", title, 30, TextColour, size: new Vector2(600, 44), anchor: new Vector2(0.5f, 0f), offset: new Vector2(0, 10))
-            .Object.Require<UiRect>().Pivot = new Vector2(0.5f, 0f);
+        Builder.Label(panel, "Title", title, 30, TextColour, TextAlign.Left, new Vector2(180, 44), Vector2.Zero, new Vector2(24, 12));
         // Shown by the menu refresh when its screen is chosen.
         panel.SetActive(false);
         return panel;
@@ -84,7 +92,7 @@ public sealed class HomeLayout
     /// <summary>A box in the middle of the screen, closed until it is needed; it takes every press while it is open.</summary>
     public GameObject Box(string name, Vector2 size, float yOffset = 0)
     {
-        var box = Builder.Panel(Canvas, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, yOffset), size, new Color(0.04f, 0.06f, 0.11f, 0.97f));
+        var box = Builder.Panel(Top, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, yOffset), size, new Color(0.04f, 0.06f, 0.11f, 0.97f));
         box.Require<UiImage>().Border = BorderColour;
         box.SetActive(false);
         return box;

@@ -13,16 +13,19 @@ public sealed partial class StageSelect
 
     private static readonly Color RewardColour = new(1f, 0.92f, 0.55f);
 
-    private void BuildBoxes(HomeLayout ui)
+    /// <summary>The house advert's notice, part of the map: the menu screens open over it.</summary>
+    private void BuildHouseAdvert(HomeLayout ui)
     {
-        // The house advert: a small notice, and its page of details.
         // The house advert lies over the Pacific at the bottom right, where the default view has no towns.
         Senden = ui.Builder.Panel(ui.Canvas, "Senden", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -(HomeLayout.MenuBarHeight + 16)), new Vector2(380, 120), new Color(0.12f, 0.2f, 0.32f, 0.96f));
         Senden.Require<UiImage>().Border = HomeLayout.BorderColour;
         ui.Text(Senden, "SendenText", "同じ作者の新しいゲームが出ました", 22, Vector2.Zero, new Vector2(16, 12), new Vector2(310, 44));
         ui.Button(Senden, "SendenInfoBt", "詳しく見る", new Vector2(0, 1), new Vector2(16, -12), new Vector2(170, 48), nameof(sendeninfo), sendeninfo, HomeLayout.ConfirmColour, 22);
         ui.Button(Senden, "SendenExitBt", "×", new Vector2(1, 0), new Vector2(-6, 6), new Vector2(36, 36), nameof(SendenExit), SendenExit, fontSize: 26);
+    }
 
+    private void BuildBoxes(HomeLayout ui)
+    {
         Senden2 = ui.Box("Senden2", new Vector2(640, 380));
         ui.Text(Senden2, "Senden2Text", "同じ作者の新しいゲーム\n\nストアのページで詳しい内容を見ることが出来ます", 24, Vector2.Zero, new Vector2(30, 30), new Vector2(580, 240), TextAlign.Center);
         ui.Button(Senden2, "SendePushBt", "ストアへ", new Vector2(0.5f, 1), new Vector2(-110, -24), new Vector2(200, 56), nameof(SendePush), SendePush, HomeLayout.ConfirmColour, 26);

@@ -53,7 +53,7 @@ public sealed partial class StageSelect
 
     private void BuildTapmark(HomeLayout ui)
     {
-        tapmark = World.Create("tapmark", parent: ui.Canvas);
+        tapmark = World.Create("tapmark", parent: ui.Top);
         tapmark.AddBehaviour(new UiRect { Size = new Vector2(44, 44), Anchor = Vector2.Zero, Pivot = new Vector2(0.5f, 0f) });
         tapmark.AddBehaviour(new UiImage { Sprite = "finger", RaycastTarget = false, Rounding = 0 });
         tapmark.AddBehaviour(new Actors.yubi());

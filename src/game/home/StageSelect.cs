@@ -143,6 +143,7 @@ public sealed partial class StageSelect : Behaviour
     {
         Layout = HomeLayout.Create(World, builder);
         BuildMap(Layout);
+        BuildHouseAdvert(Layout);
         BuildCatalogue(Layout);
         BuildEquipment(Layout);
         BuildShop(Layout);

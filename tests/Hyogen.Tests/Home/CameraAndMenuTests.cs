@@ -9,19 +9,13 @@ namespace Hyogen.Tests.Home;
 
 public class CameraAndMenuTests
 {
-    private static void AfterTutorial(ISaveStore s)
-    {
-        s.SetInt(SaveKeys.TutorialTown, 1);
-        s.SetInt(SaveKeys.GameStart, 3);
-    }
-
     // A point of the map where nothing of the screen lies: the sea east of the island, above the house advert's place.
     private static readonly Vector2 OpenSea = new(1180, 150);
 
     [Fact]
     public void A_finger_drags_the_map_and_it_stops_at_the_limit_on_one_axis_only()
     {
-        var h = new HomeHarness(AfterTutorial);
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
         var home = h.Home;
         h.Host.Touch(0, TouchPhase.Began, OpenSea);
         h.Host.Frame();
@@ -48,7 +42,7 @@ public class CameraAndMenuTests
     [Fact]
     public void The_glide_stops_when_the_finger_lifts()
     {
-        var h = new HomeHarness(AfterTutorial);
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
         var home = h.Home;
         h.Host.Touch(0, TouchPhase.Began, OpenSea);
         h.Host.Frame();
@@ -65,7 +59,7 @@ public class CameraAndMenuTests
     [Fact]
     public void The_mouse_drags_the_map_once_held_for_twelve_frames()
     {
-        var h = new HomeHarness(AfterTutorial);
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
         var home = h.Home;
         h.Host.PointerDown(OpenSea);
         h.Host.Frames(12);
@@ -93,7 +87,7 @@ public class CameraAndMenuTests
     [InlineData(300f, 100f, 4.5f, 5.0f)]
     public void Spreading_two_fingers_zooms_in_within_the_limits(float from, float to, float before, float after)
     {
-        var h = new HomeHarness(AfterTutorial);
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
         var home = h.Home;
         home.v = before;
         var centre = new Vector2(1000, 200);
@@ -110,7 +104,7 @@ public class CameraAndMenuTests
     [Fact]
     public void The_wheel_zooms_by_the_same_rule_and_limits()
     {
-        var h = new HomeHarness(AfterTutorial);
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
         var home = h.Home;
         h.Host.PointerMove(OpenSea);
         h.Host.Wheel(1);
@@ -133,7 +127,7 @@ public class CameraAndMenuTests
     [Fact]
     public void The_catalogue_opens_on_its_normal_tab_every_time()
     {
-        var h = new HomeHarness(AfterTutorial);
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
         h.Press("zukan");
         Assert.True(h.Shown("Zukan"));
         Assert.False(h.Shown("CityBt"));
@@ -153,7 +147,7 @@ public class CameraAndMenuTests
     [Fact]
     public void Each_tier_page_lists_that_tier_in_its_colour()
     {
-        var h = new HomeHarness(AfterTutorial);
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
         h.Press("zukan", "Zrale");
         var page = h.Home.ltext;
         var cards = page.Children.Where(c => c.Name.StartsWith("Item", StringComparison.Ordinal)).ToList();
@@ -169,7 +163,7 @@ public class CameraAndMenuTests
     {
         var h = new HomeHarness(s =>
         {
-            AfterTutorial(s);
+            HomeHarness.AfterTutorial(s);
             s.SetInt(SaveKeys.Emeralds, 345);
         });
         h.Press("soubi");
@@ -194,7 +188,7 @@ public class CameraAndMenuTests
         during.Home.MenuNo = 2;
         during.Home.ExitPushButton();
         Assert.Equal(2, during.Home.MenuNo);
-        var after = new HomeHarness(AfterTutorial);
+        var after = new HomeHarness(HomeHarness.AfterTutorial);
         after.Home.MenuNo = 2;
         after.Home.ExitPushButton();
         Assert.Equal(1, after.Home.MenuNo);
@@ -238,7 +232,7 @@ public class CameraAndMenuTests
     [Fact]
     public void The_boxes_open_with_their_text_and_close_with_their_buttons()
     {
-        var h = new HomeHarness(AfterTutorial);
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
         h.Home.BoxOn("テスト");
         h.Host.Frame();
         Assert.Equal("テスト", h.Text("BoxText"));

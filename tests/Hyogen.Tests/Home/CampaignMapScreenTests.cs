@@ -7,12 +7,6 @@ namespace Hyogen.Tests.Home;
 
 public class CampaignMapScreenTests
 {
-    private static void AfterTutorial(ISaveStore s)
-    {
-        s.SetInt(SaveKeys.TutorialTown, 1);
-        s.SetInt(SaveKeys.GameStart, 3);
-    }
-
     private static void Fill(ISaveStore s, ItemFamily family)
     {
         for (var slot = 1; slot <= SaveKeys.SlotCount; slot++)
@@ -26,7 +20,7 @@ public class CampaignMapScreenTests
     {
         var h = new HomeHarness(s =>
         {
-            AfterTutorial(s);
+            HomeHarness.AfterTutorial(s);
             s.SetInt("kusiro", 3);
         });
         h.Press("Kusiro");
@@ -41,7 +35,7 @@ public class CampaignMapScreenTests
     [Fact]
     public void The_army_marker_glides_to_the_chosen_town_at_its_pace()
     {
-        var h = new HomeHarness(AfterTutorial);
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
         var home = h.Home;
         var from = new Vector2(home.player.Position.X, home.player.Position.Y);
         Assert.Equal(home.CampaignMap.TownPosition(12), from);
@@ -63,7 +57,7 @@ public class CampaignMapScreenTests
     [Fact]
     public void Without_a_town_the_battle_start_asks_for_one()
     {
-        var h = new HomeHarness(AfterTutorial);
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
         Assert.Equal(0, h.Home.CityNo);
         h.Press("CityEntry");
         Assert.Equal(StageSelect.NoTownText, h.Text("CityInfot"));
@@ -78,7 +72,7 @@ public class CampaignMapScreenTests
     {
         var h = new HomeHarness(s =>
         {
-            AfterTutorial(s);
+            HomeHarness.AfterTutorial(s);
             if (weapons)
             {
                 Fill(s, ItemFamily.Weapon);
@@ -103,7 +97,7 @@ public class CampaignMapScreenTests
     {
         var h = new HomeHarness(s =>
         {
-            AfterTutorial(s);
+            HomeHarness.AfterTutorial(s);
             Fill(s, ItemFamily.Weapon);
         });
         h.Press("Ikeda", "startBt", "playno");
@@ -117,7 +111,7 @@ public class CampaignMapScreenTests
     [Fact]
     public void Closing_the_info_keeps_the_town_for_the_battle_start()
     {
-        var h = new HomeHarness(AfterTutorial);
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
         h.Press("Obihiro", "PushCityInfoExitBt");
         Assert.False(h.Shown("CityInfo"));
         Assert.Equal("it is hidden", h.Obstacle("CityInfot") is { } o && o.Contains("not a button") ? "it is hidden" : h.Obstacle("PushCityInfoExitBt"));
@@ -128,7 +122,7 @@ public class CampaignMapScreenTests
     [Fact]
     public void During_an_online_search_towns_answer_but_the_battle_start_refuses()
     {
-        var h = new HomeHarness(AfterTutorial);
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
         h.Press("OnlineBtPush");
         Assert.True(h.Home.OnlineSwitc);
         Assert.Equal(StageSelect.OnlineCancelLabel, h.Text("OnlineBt"));
@@ -150,7 +144,7 @@ public class CampaignMapScreenTests
     {
         var h = new HomeHarness(s =>
         {
-            AfterTutorial(s);
+            HomeHarness.AfterTutorial(s);
             Fill(s, ItemFamily.Armour);
         });
         h.Press("OnlineBt");
@@ -170,7 +164,7 @@ public class CampaignMapScreenTests
     [Fact]
     public void Offline_the_online_button_says_so()
     {
-        var h = new HomeHarness(AfterTutorial, online: false);
+        var h = new HomeHarness(HomeHarness.AfterTutorial, online: false);
         h.Press("OnlineBt");
         Assert.Equal(StageSelect.OnlineOfflineText, h.Text("CityInfot"));
         Assert.False(h.Home.OnlineSwitc);

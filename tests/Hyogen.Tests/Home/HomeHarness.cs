@@ -55,6 +55,13 @@ internal sealed class HomeHarness
     /// <summary>How often the start showed the full-screen advert.</summary>
     public int InterstitialsShown => Ads.Interstitials.Sum(i => i.Shows);
 
+    /// <summary>A store past the tutorial: its battle won, the guidance over.</summary>
+    public static void AfterTutorial(ISaveStore s)
+    {
+        s.SetInt(Hyogen.Data.SaveKeys.TutorialTown, 1);
+        s.SetInt(Hyogen.Data.SaveKeys.GameStart, 3);
+    }
+
     public MemorySaveStore Store { get; }
     public HeadlessAppServices App { get; }
     public Engine Engine { get; }
