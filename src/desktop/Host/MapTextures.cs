@@ -25,8 +25,8 @@ internal sealed class MapTextures : IDisposable
 
     public static bool Handles(string sprite) => MapPainter.Paints(sprite);
 
-    /// <summary>Bytes of pixel data held on the graphics side, mipmaps included.</summary>
-    public long Bytes => textures.Values.Sum(t => (long)t.Width * t.Height * 4 * (t.Mipmaps > 1 ? 4 : 3) / 3);
+    /// <summary>How many map pictures are held on the graphics side.</summary>
+    public int Count => textures.Count;
 
     public Texture2D Get(string sprite)
     {
