@@ -19,7 +19,7 @@ namespace Hyogen.Home;
 /// StageSelect.Map.cs (markers, info box, battle launch), StageSelect.Camera.cs (drag, glide, zoom, army marker),
 /// StageSelect.Menus.cs (menu bar, <see cref="menuchange"/>, tutorial guidance), StageSelect.Catalogue.cs,
 /// StageSelect.Boxes.cs (message and reward boxes, house advert, sounds), and the screens of later work:
-/// StageSelect.Equipment.cs, .LevelUp.cs, .Shop.cs, .ExpPurchase.cs, .EmeraldStore.cs, .Online.cs, .Adverts.cs.
+/// StageSelect.Equipment.cs (with the unit buttons that the level-up and the EXP purchase share), .LevelUp.cs, .Shop.cs, .ExpPurchase.cs, .EmeraldStore.cs, .Online.cs, .Adverts.cs.
 ///
 /// A screen joins like this: its file has a <c>BuildXxx(HomeLayout ui)</c> method that creates its panel on
 /// <see cref="HomeLayout.Screen"/> (the area between the header and the menu bar) and assigns the fields
@@ -149,6 +149,7 @@ public sealed partial class StageSelect : Behaviour
         BuildShop(Layout);
         BuildExpPurchase(Layout);
         BuildEmeraldStore(Layout);
+        BuildUnitList(Layout);
         BuildMenuBar(Layout);
         BuildAdverts(Layout);
         BuildOnline(Layout);
@@ -203,12 +204,10 @@ public sealed partial class StageSelect : Behaviour
         tapmark.SetActive(false);
 
         // 11. The inventory into the equipment list.
-        foreach (var slot in SaveKeys.SlotKeys)
+        foreach (var entry in InventoryEntries)
         {
-            if (World.Find(slot)?.GetBehaviour<IInventoryEntry>() is { } entry)
-            {
-                entry.BukiNo = Store.GetInt(slot, SaveDefaults.EmptySlot);
-            }
+            entry.BukiNo = Store.GetInt(entry.SlotKey, SaveDefaults.EmptySlot);
+            entry.BukiReflesh();
         }
 
         // 12. The buttons that wait for a selection.
