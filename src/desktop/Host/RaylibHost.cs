@@ -28,6 +28,7 @@ public sealed class RaylibHost : IDisposable
     private int targetFrameRate;
     private bool disposed;
     private bool announcedTakeOver;
+    private X11ClickWatcher? clicks;
 
     private RaylibHost(DesktopOptions options, Log log, GlyphFont font, IAudioDevice audio)
     {
@@ -134,6 +135,7 @@ public sealed class RaylibHost : IDisposable
         {
             Raylib.SetTargetFPS(0);
         }
+        clicks ??= X11ClickWatcher.Open(log.Info);
         var frameStart = Stopwatch.GetTimestamp();
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !App.QuitRequested && !engine.App.QuitRequested)
@@ -268,7 +270,11 @@ public sealed class RaylibHost : IDisposable
         bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         var mouse = Raylib.GetMousePosition();
         var wheel = Raylib.GetMouseWheelMove();
-        var scripted = Hand?.Next(Hand.Playing && PersonActed(wheel));
+        // A press and its release between two frames leave the button up and unseen; the raw counts still have them.
+        var (presses, releases) = clicks?.Take() ?? (0, 0);
+        var quickClick = !mouseHeld && presses > 0 && releases >= presses && !Raylib.IsMouseButtonReleased(MouseButton.Left)
+            && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        var scripted = Hand?.Next(Hand.Playing && PersonActed(wheel, presses > 0));
         if (scripted is { } hand)
         {
             (mouseHeld, mouse, wheel) = hand;
@@ -290,7 +296,7 @@ public sealed class RaylibHost : IDisposable
             }
             touchesDown.Add((Raylib.GetTouchPointId(i), position));
         }
-        input.SetDevices(mouseHeld, mouse, touchTracker.Update(touchesDown));
+        input.SetDevices(mouseHeld, mouse, touchTracker.Update(touchesDown), scripted == null && quickClick);
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
@@ -334,8 +340,8 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>The person pressed, touched, turned the wheel or struck a key since the last frame.</summary>
-    private static bool PersonActed(float wheel) =>
-        Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right)
+    private static bool PersonActed(float wheel, bool rawPress) =>
+        rawPress || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right)
         || wheel != 0 || Raylib.GetKeyPressed() != 0
         || (Raylib.GetTouchPointCount() > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left));
 
@@ -346,6 +352,7 @@ public sealed class RaylibHost : IDisposable
             return;
         }
         disposed = true;
+        clicks?.Dispose();
         renderer.Dispose();
         textures.Dispose();
         font.Dispose();
