@@ -30,6 +30,34 @@ if (args is ["soak", var text, ..] && int.TryParse(text, out var wallSeconds))
         : $"{simulated / measured.TotalSeconds:F0} battle seconds per wall second over {simulated:F0} battle seconds, {simulated / BattleBenchmarks.BattleSeconds:F0} rounds");
     return;
 }
+// `systems`: the time of one fixed step of each world system at full load, the world held still around it.
+if (args is ["systems"])
+{
+    var battle = new BattleBenchmarks { UnitsPerSide = 20 };
+    for (var round = 0; round < BattleBenchmarks.WarmUpRounds; round++)
+    {
+        battle.FullLoad();
+        battle.FullLoadTwoBattleSeconds();
+    }
+    var engine = FullLoadBattle.SetUp(FullLoadBattle.CreateEngine(), battle.UnitsPerSide).Engine;
+    const int Steps = 20000;
+    foreach (var system in engine.Systems)
+    {
+        var runs = new double[5];
+        for (var run = 0; run < runs.Length; run++)
+        {
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < Steps; i++)
+            {
+                system.FixedStep(engine.World);
+            }
+            runs[run] = watch.Elapsed.TotalMicroseconds / Steps;
+        }
+        Array.Sort(runs);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{system.GetType().Name}: median {runs[runs.Length / 2]:F2} us a step"));
+    }
+    return;
+}
 // `window SECONDS`: the same battle in a window (needs a display), kept at full strength; frame times and peak memory.
 if (args is ["window", var windowText] && float.TryParse(windowText, CultureInfo.InvariantCulture, out var gameSeconds) && gameSeconds > 0)
 {

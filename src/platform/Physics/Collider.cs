@@ -23,6 +23,14 @@ public abstract class Collider : Behaviour
 
     internal bool LayerWarned { get; set; }
 
+    /// <summary>Its item number in the physics world's step that last gathered it, and that step.</summary>
+    internal int SweepSlot { get; set; }
+
+    internal long SweepStep { get; set; }
+
+    /// <summary>In the physics world's kept broad-phase order.</summary>
+    internal bool InSweep { get; set; }
+
     /// <summary>Pairs this collider is in after the last fixed step.</summary>
     internal int TouchCount { get; set; }
 

@@ -9,7 +9,7 @@ namespace Hyogen.Platform.Physics;
 
 /// <summary>
 /// The 2D physics of one world. Each fixed step, in this order: bodies move by their velocities; overlapping
-/// colliders are found (spatial hash, then exact shapes); dynamic bodies are pushed out of solid colliders; pairs
+/// colliders are found (sweep over boxes, then exact shapes); dynamic bodies are pushed out of solid colliders; pairs
 /// that began to touch are told to their objects' <see cref="IContactListener"/> behaviours, sorted by the
 /// colliders' creation order (the lower one's listeners first). A pair reports again only after it has separated.
 /// Queries look at the colliders as they are at the moment of the call, triggers included.
@@ -23,7 +23,11 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly List<Collider> colliders = new();
     private Shape[] shapes = new Shape[64];
     private int[] layers = new int[64];
-    private readonly SpatialHash hash = new();
+    private readonly SweepAndPrune broadPhase = new();
+
+    // The colliders of the last step in the broad phase's order; the next step starts its sort from it.
+    private readonly List<Collider> sweepOrder = new();
+    private int[] order = new int[64];
     private readonly List<CandidatePair> candidates = new();
     private readonly List<CandidatePair> solidContacts = new();
     private readonly Comparison<CandidatePair> byPairOrder;
@@ -31,7 +35,6 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly Dictionary<long, Touch> touching = new();
     private long step;
     private int nextId;
-    private float cellSize = 1f;
     private float contactOffset = 0.01f;
 
     public PhysicsWorld(World world)
@@ -40,15 +43,6 @@ public sealed class PhysicsWorld : IWorldSystem
         Array.Fill(layerMasks, ~0u);
         byPairOrder = (x, y) => PairKey(colliders[x.A].PhysicsId, colliders[x.B].PhysicsId)
             .CompareTo(PairKey(colliders[y.A].PhysicsId, colliders[y.B].PhysicsId));
-    }
-
-    /// <summary>Side of a broad-phase cell in world units; about the size of a typical collider works best.</summary>
-    public float CellSize
-    {
-        get => cellSize;
-        set => cellSize = value > 0 && float.IsFinite(value)
-            ? value
-            : throw new ArgumentOutOfRangeException(nameof(value), value, "cell size must be positive and finite");
     }
 
     /// <summary>
@@ -119,6 +113,11 @@ public sealed class PhysicsWorld : IWorldSystem
         touching.Clear();
         colliders.Clear();
         begun.Clear();
+        foreach (var c in sweepOrder)
+        {
+            c.InSweep = false;
+        }
+        sweepOrder.Clear();
     }
 
     private void GatherAndMove()
@@ -178,17 +177,48 @@ public sealed class PhysicsWorld : IWorldSystem
             var size = Math.Max(n, shapes.Length * 2);
             shapes = new Shape[size];
             layers = new int[size];
+            order = new int[size];
         }
-        hash.Clear(cellSize, n);
+        broadPhase.Clear(n);
         var margin = new Vector2(contactOffset);
         for (var i = 0; i < n; i++)
         {
-            var layer = colliders[i].Layer;
+            var c = colliders[i];
+            var layer = c.Layer;
             layers[i] = layer;
             // Shapes are taken after every body has moved, whatever the order of the behaviours.
-            var shape = colliders[i].WorldShape();
+            var shape = c.WorldShape();
             shapes[i] = shape;
-            hash.Insert(shape.Min - margin, shape.Max + margin, 1u << layer, layerMasks[layer]);
+            broadPhase.Insert(shape.Min - margin, shape.Max + margin, 1u << layer, layerMasks[layer]);
+            c.SweepSlot = i;
+            c.SweepStep = step;
+        }
+        // Last step's order, less the colliders gone from this one, then the newcomers.
+        var kept = 0;
+        for (var k = 0; k < sweepOrder.Count; k++)
+        {
+            var c = sweepOrder[k];
+            if (c.SweepStep == step)
+            {
+                sweepOrder[kept++] = c;
+            }
+            else
+            {
+                c.InSweep = false;
+            }
+        }
+        sweepOrder.RemoveRange(kept, sweepOrder.Count - kept);
+        for (var i = 0; i < n; i++)
+        {
+            if (!colliders[i].InSweep)
+            {
+                colliders[i].InSweep = true;
+                sweepOrder.Add(colliders[i]);
+            }
+        }
+        for (var k = 0; k < n; k++)
+        {
+            order[k] = sweepOrder[k].SweepSlot;
         }
     }
 
@@ -196,7 +226,12 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private void FindContacts()
     {
-        hash.CollectPairs(candidates);
+        var sorted = order.AsSpan(0, colliders.Count);
+        broadPhase.CollectPairs(sorted, candidates);
+        for (var k = 0; k < sorted.Length; k++)
+        {
+            sweepOrder[k] = colliders[sorted[k]];
+        }
         solidContacts.Clear();
         begun.Clear();
         foreach (var (i, j) in candidates)
@@ -225,11 +260,6 @@ public sealed class PhysicsWorld : IWorldSystem
             ref var seen = ref CollectionsMarshal.GetValueRefOrNullRef(touching, key);
             if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref seen))
             {
-                if (seen.Step == step)
-                {
-                    // Met already this step through a shared hash code.
-                    continue;
-                }
                 seen.Step = step;
             }
             else if (separation < 0)

@@ -7,9 +7,9 @@ namespace Hyogen.Platform.Tests.Physics;
 public class BroadPhaseTests
 {
     /// <summary>
-    /// Every overlapping pair whose layers meet comes out, none whose layers do not, and an item that meets no
-    /// layer is in no pair: small, huge and spread-out boxes alike. With few items the huge boxes cover more cells than
-    /// there are items and are tested against every item instead of looking up their cells.
+    /// Every overlapping pair whose layers meet comes out once, none whose layers do not, and an item that meets no
+    /// layer is in no pair: small, huge and spread-out boxes alike, whatever order the sort starts from (none, the
+    /// last sort's, or shuffled), and with a broken box among them.
     /// </summary>
     [Theory]
     [InlineData(1, 30f, 200)]
@@ -37,22 +37,43 @@ public class BroadPhaseTests
         {
             meets[a] &= ~(1u << 3);
         }
-        var hash = new SpatialHash();
+        var sweep = new SweepAndPrune();
         var min = new Vector2[count];
         var max = new Vector2[count];
         var layer = new int[count];
-        hash.Clear(1f, count);
+        sweep.Clear(count);
         for (var i = 0; i < count; i++)
         {
             var size = i % 17 == 0 ? 4f + random.Value() * 8f : 0.1f + random.Value() * 1.4f;
             min[i] = new Vector2(random.Value() * spread, random.Value() * spread);
             max[i] = min[i] + new Vector2(size, 0.1f + random.Value() * size);
             layer[i] = random.Range(0, 4);
-            hash.Insert(min[i], max[i], 1u << layer[i], meets[layer[i]]);
+            if (i == count / 2)
+            {
+                min[i] = new Vector2(float.NaN, 1);
+            }
+            sweep.Insert(min[i], max[i], 1u << layer[i], meets[layer[i]]);
         }
+        var order = Enumerable.Range(0, count).ToArray();
         var found = new List<CandidatePair>();
-        hash.CollectPairs(found);
+        sweep.CollectPairs(order, found);
         var set = found.ToHashSet();
+        Assert.Equal(found.Count, set.Count);
+        for (var k = 1; k < count; k++)
+        {
+            Assert.True(sweep.Left(order[k - 1]) <= sweep.Left(order[k]));
+        }
+        // Sorted already, or shuffled: the same pairs.
+        var again = new List<CandidatePair>();
+        sweep.CollectPairs(order, again);
+        Assert.Equal(set, again.ToHashSet());
+        for (var k = count - 1; k > 0; k--)
+        {
+            var other = random.Range(0, k + 1);
+            (order[k], order[other]) = (order[other], order[k]);
+        }
+        sweep.CollectPairs(order, again);
+        Assert.Equal(set, again.ToHashSet());
         foreach (var (a, b) in set)
         {
             Assert.True(a < b);
@@ -62,7 +83,7 @@ public class BroadPhaseTests
         {
             for (var b = a + 1; b < count; b++)
             {
-                var overlap = min[a].X <= max[b].X && min[b].X <= max[a].X && min[a].Y <= max[b].Y && min[b].Y <= max[a].Y;
+                var overlap = a != count / 2 && b != count / 2 && min[a].X <= max[b].X && min[b].X <= max[a].X && min[a].Y <= max[b].Y && min[b].Y <= max[a].Y;
                 if (overlap && (meets[layer[a]] & (1u << layer[b])) != 0)
                 {
                     Assert.Contains(new CandidatePair(a, b), set);
