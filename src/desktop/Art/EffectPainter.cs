@@ -12,7 +12,7 @@ internal static class EffectPainter
         "blast.0", "blast.1", "blast.2", "blast.3", "lightning.0", "lightning.1", "lightning.2", "lightning.3",
         "shadow", "coin", "finger", "hpbar.back", "hpbar.fill",
         "scenery.sea", "scenery.shore", "scenery.forest", "scenery.mountain", "scenery.snowfield",
-        "ui.button", "ui.panel",
+        "ui.button", "ui.panel", "ui.pin",
     ];
 
     public static (float W, float H) Size(string name) => name switch
@@ -21,6 +21,7 @@ internal static class EffectPainter
         "fireball" => (0.5f, 0.5f),
         "cannonball" => (0.32f, 0.32f),
         "coin" => (0.4f, 0.4f),
+        "ui.pin" => (0.5f, 0.5f),
         "finger" => (0.7f, 0.7f),
         "hpbar.back" or "hpbar.fill" => (1f, 0.14f),
         "ui.button" => (3f, 1f),
@@ -83,6 +84,7 @@ internal static class EffectPainter
                 break;
             case "ui.button": Panel(c, new Tint(0.95f, 0.88f, 0.7f), new Tint(0.78f, 0.62f, 0.4f), 0.18f, 1f); break;
             case "ui.panel": Panel(c, new Tint(0.18f, 0.2f, 0.3f), new Tint(0.1f, 0.11f, 0.18f), 0.2f, 0.88f); break;
+            case "ui.pin": Pin(c); break;
             default:
                 if (name.StartsWith("blast.", StringComparison.Ordinal))
                 {
@@ -98,6 +100,15 @@ internal static class EffectPainter
                 }
                 break;
         }
+    }
+
+    /// <summary>A map pin drawn white to take its colour from the tint: a disc in a dark rim, lit from the top left.</summary>
+    private static void Pin(Canvas c)
+    {
+        c.Draw(Circle(0.25f, 0.25f, 0.235f), new Tint(0.12f, 0.12f, 0.14f), false);
+        var disc = Circle(0.25f, 0.25f, 0.19f);
+        c.Draw(disc, Palette.Vertical(new Tint(1f, 1f, 1f), new Tint(0.72f, 0.72f, 0.72f), 0.06f, 0.44f), false);
+        c.Draw(Circle(0.19f, 0.18f, 0.055f), new Tint(1f, 1f, 1f, 0.55f), false);
     }
 
     private static void Rice(Canvas c, bool ripe)

@@ -41,7 +41,12 @@ public sealed partial class StageSelect
                 MapArea.Dousei => Dousei,
                 _ => CityBt,
             };
-            markers[town.Number] = TownMarker(ui, parent, town, camera);
+            markers[town.Number] = TownMarker(parent, town, camera);
+        }
+        // The names after all the markers, each group's own: drawn from one picture of glyphs, they go together.
+        foreach (var town in CityCatalogue.Towns)
+        {
+            names[town.Number] = TownName(ui, markers[town.Number].Parent!, town, camera);
         }
         PlaceNames();
 
@@ -76,17 +81,32 @@ public sealed partial class StageSelect
         return group;
     }
 
-    private GameObject TownMarker(HomeLayout ui, GameObject parent, Town town, Camera camera)
+    private GameObject TownMarker(GameObject parent, Town town, Camera camera)
     {
         var marker = World.Create(town.Key, parent: parent);
         marker.Position = new Vector3(CampaignMap.TownPosition(town.Number), 0);
         marker.AddBehaviour(new UiRect { Size = new Vector2(MarkerSize, MarkerSize) });
-        marker.AddBehaviour(new UiImage { Color = CityCatalogue.UnconqueredColour, Rounding = MarkerSize / 2, Border = Color.White });
+        // One picture for every pin, coloured by the marker's colour: the pins of a screen are drawn together.
+        marker.AddBehaviour(new UiImage { Color = CityCatalogue.UnconqueredColour, Sprite = PinSprite, Rounding = 0 });
         marker.AddBehaviour(new UiButton()).Bind(town.TapHandler, () => TapCity(town));
         marker.AddBehaviour(new UiWorldAnchor { Camera = camera });
-        var name = ui.Builder.Label(marker, "Name", town.Name, NameSize, Color.White, size: NameBox(town.Name));
-        name.Outline = true;
         return marker;
+    }
+
+    public const string PinSprite = "ui.pin";
+
+    private readonly Dictionary<int, GameObject> names = new();
+
+    /// <summary>A town's name, standing at the town beside its marker, in the marker's group.</summary>
+    private GameObject TownName(HomeLayout ui, GameObject parent, Town town, Camera camera)
+    {
+        var place = World.Create(town.Key + "Name", parent: parent);
+        place.Position = new Vector3(CampaignMap.TownPosition(town.Number), 0);
+        place.AddBehaviour(new UiRect { Size = Vector2.Zero });
+        place.AddBehaviour(new UiWorldAnchor { Camera = camera });
+        var name = ui.Builder.Label(place, "Name", town.Name, NameSize, Color.White, size: NameBox(town.Name));
+        name.Outline = true;
+        return place;
     }
 
     private const float NameSize = 17f;
@@ -135,7 +155,7 @@ public sealed partial class StageSelect
                 }
             }
             taken.Add((centre + best - box / 2, centre + best + box / 2));
-            var rect = markers[town.Number].FindChild("Name")!.Require<UiRect>();
+            var rect = names[town.Number].FindChild("Name")!.Require<UiRect>();
             rect.Anchor = new Vector2(0.5f, 0.5f);
             rect.Pivot = new Vector2(0.5f, 0.5f);
             rect.Offset = best;
