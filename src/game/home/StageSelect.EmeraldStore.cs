@@ -29,6 +29,8 @@ public sealed partial class StageSelect : IEmeraldGrants
         ui.Button(MenuBar, "EmelardsBuyBt", "エメラルド購入", new Vector2(0.5f, 0.5f), new Vector2(400, -150), new Vector2(280, 64),
             nameof(EmelardsBuyBt), EmelardsBuyBt, new Color(0.08f, 0.3f, 0.24f), 26);
         EmelardsGamen = ui.ScreenPanel("EmelardsGamen", "エメラルド");
+        // A screen of the shop: leaving the shop for another menu closes it too.
+        EmelardsGamen.SetParent(Shop, keepWorldPosition: false);
         RestoreBt = Placeholder(EmelardsGamen, "RestoreBt");
         EmeInfoText = ui.Text(EmelardsGamen, "EmeInfoText", EmeraldScreenText, 24, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(760, 70), TextAlign.Center);
         EmeInfoText.Object.Require<UiRect>().Pivot = new Vector2(0.5f, 0);

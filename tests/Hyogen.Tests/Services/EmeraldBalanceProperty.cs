@@ -7,7 +7,7 @@ namespace Hyogen.Tests.Services;
 
 /// <summary>
 /// No emerald is lost or granted twice: random runs of purchases (on the emerald screen and arriving anywhere), videos
-/// at every reward a battle can set, gift codes right and wrong, unknown products and home reloads, against a model
+/// at every reward a battle can set, gift codes right and wrong, unknown products, level-ups and home reloads, against a model
 /// that adds up what each step should grant.
 /// </summary>
 public class EmeraldBalanceProperty
@@ -20,6 +20,7 @@ public class EmeraldBalanceProperty
         Video,
         Gift,
         ReloadHome,
+        LevelUp,
     }
 
     private static readonly int[] VideoPrices = [0, 10, 15, 20, 25, 29, 50];
@@ -32,7 +33,13 @@ public class EmeraldBalanceProperty
     {
         AnyStep.Array[1, 14].Sample(steps =>
         {
-            var h = new HomeHarness();
+            // Past the tutorial, with experience enough for any level the emeralds can buy.
+            var h = new HomeHarness(s =>
+            {
+                s.SetInt(SaveKeys.TutorialTown, 1);
+                s.SetInt(SaveKeys.GameStart, 3);
+                s.SetInt(SaveKeys.UnitKey(SaveKeys.Heisi, UnitStat.Exp), 1_000_000);
+            });
             h.Purchases.Ready();
             var expected = 0;
             var redeemed = new HashSet<string>(StringComparer.Ordinal);
@@ -46,7 +53,7 @@ public class EmeraldBalanceProperty
                 switch (step)
                 {
                     case Step.BuyOnScreen:
-                        h.Press("map", "shop", "EmelardsBuyBt", pack.Number == 1 ? "BuyConsumable" : $"BuyConsumable{pack.Emeralds}");
+                        h.Press("MapMenuBt", "shop", "EmelardsBuyBt", pack.Number == 1 ? "BuyConsumable" : $"BuyConsumable{pack.Emeralds}");
                         h.Purchases.Complete(pack.IosId);
                         expected += pack.Emeralds;
                         break;
@@ -61,7 +68,7 @@ public class EmeraldBalanceProperty
                         // As a won battle sets it.
                         var price = VideoPrices[arg % VideoPrices.Length];
                         h.Store.SetInt(SaveKeys.AdsPrice, price);
-                        h.Press("map");
+                        h.Press("MapMenuBt");
                         h.Ads.Video.FinishLoad();
                         var shows = h.Ads.Video.Shows;
                         h.Press("ADSbutton");
@@ -74,12 +81,20 @@ public class EmeraldBalanceProperty
                         break;
                     case Step.Gift:
                         var code = Typed[arg % Typed.Length];
-                        h.Press("map", "shop", "EmelardsBuyBt");
+                        h.Press("MapMenuBt", "shop", "EmelardsBuyBt");
                         h.Home.GiftInput.Text = "";
                         Assert.Null(h.Driver.TypeWhenReady("GiftInput", code, 0));
                         if (GameSettings.Defaults.Gifts.FirstOrDefault(g => g.Code == code) is { } gift && redeemed.Add(code))
                         {
                             expected += gift.Emeralds;
+                        }
+                        break;
+                    case Step.LevelUp:
+                        var cost = Hyogen.Home.EquipmentUnit.EmeraldCost(h.Store.GetInt(SaveKeys.UnitKey(SaveKeys.Heisi, UnitStat.Lv), 0));
+                        h.Press("MapMenuBt", "soubi", "heisi", "LvUpBt", "OkBt");
+                        if (expected >= cost)
+                        {
+                            expected -= (int)cost;
                         }
                         break;
                     case Step.ReloadHome:

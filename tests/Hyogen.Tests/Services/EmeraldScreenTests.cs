@@ -38,6 +38,20 @@ public class EmeraldScreenTests
         Assert.False(h.Shown("WaitBox"));
     }
 
+    [Theory]
+    [InlineData("MapMenuBt")]
+    [InlineData("soubi")]
+    [InlineData("zukan")]
+    public void Another_menu_closes_the_emerald_screen_and_the_shop_opens_on_its_menu_again(string menu)
+    {
+        var h = OnEmeraldScreen(Home());
+        h.Press(menu);
+        Assert.False(h.Shown("EmelardsGamen"));
+        h.Press("shop");
+        Assert.False(h.Shown("EmelardsGamen"));
+        Assert.True(h.Shown("EmelardsBuyBt"));
+    }
+
     public static TheoryData<string, string, int> Arrivals => new()
     {
         // How the purchase arrives, its identifier, the emeralds it adds.
