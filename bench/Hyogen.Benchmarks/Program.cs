@@ -64,6 +64,17 @@ if (args is ["window", var windowText] && float.TryParse(windowText, CultureInfo
     WindowLoad.Run(gameSeconds, Console.Out);
     return;
 }
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// `tap [N]` and `relay ROOMS SECONDS`: online latencies on loopback (see OnlineLatency).
+if (args is ["tap", ..])
+{
+    OnlineLatency.Tap(args.Length > 1 && int.TryParse(args[1], out var taps) ? taps : 100, Console.Out);
+    return;
+}
+if (args is ["relay", var roomsText, var relaySeconds] && int.TryParse(roomsText, out var rooms) && double.TryParse(relaySeconds, CultureInfo.InvariantCulture, out var forSeconds))
+{
+    OnlineLatency.Relay(rooms, forSeconds, Console.Out);
+    return;
+}
+BenchmarkSwitcher.FromAssembly(typeof(OnlineLatency).Assembly).Run(args);
 
 internal sealed partial class Program;

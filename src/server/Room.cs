@@ -14,9 +14,12 @@ internal sealed class Player(LiteNetLib.NetPeer peer, int number)
     public RateLimit Messages { get; } = new(MessagesPerSecond, MessageBurst);
     public long RefusedCount { get; set; }
 
-    /// <summary>A person taps a few times a second at most; more is a flood.</summary>
-    public const double CallsPerSecond = 15;
-    public const double CallBurst = 30;
+    /// <summary>
+    /// A tap is a press and a release, two frames at least, so a device at 60 frames a second sends no more than
+    /// 30 calls a second: more is a flood, never a player.
+    /// </summary>
+    public const double CallsPerSecond = 30;
+    public const double CallBurst = 60;
 
     /// <summary>Every kind of message; a client over this is cut off.</summary>
     public const double MessagesPerSecond = 120;
