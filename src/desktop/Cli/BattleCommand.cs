@@ -39,7 +39,8 @@ internal static class BattleCommand
             }
             if (isOnline)
             {
-                return OnlineCommand.RunBattle(new Session(r.GetValue(store), r.GetValue(verbose)), r.GetValue(server), s, output, error, command);
+                return OnlineCommand.RunBattle(new Session(r.GetValue(store), r.GetValue(verbose)), r.GetValue(server), s, r.GetValue(headless),
+                    r.GetValue(autoplay), output, error, command);
             }
             // Without a window the battle is not fought, so its town is not written either.
             if (!r.GetValue(headless) && Host.DisplayCheck.Problem() is { } noDisplay)
@@ -72,7 +73,7 @@ internal static class BattleCommand
 
     private static string? OnlineProblem(int? town, bool headless, bool autoplay) =>
         town != null ? "--town is not for an online battle, which has its own field"
-        : !headless || !autoplay ? "--online runs only with --headless --autoplay; online play in the window starts from the home screen"
+        : headless && !autoplay ? "--online --headless needs --autoplay: without a window nobody else could play"
         : null;
 
     /// <summary>Prints the summary line; a battle that could not be set up is an error, not a defeat.</summary>

@@ -64,8 +64,14 @@ internal static class OnlineCommand
         return command;
     }
 
-    public static int RunBattle(Session session, string? serverText, float seconds, TextWriter output, TextWriter error, Command command)
+    public static int RunBattle(Session session, string? serverText, float seconds, bool headless, bool autoplay, TextWriter output,
+        TextWriter error, Command command)
     {
+        if (!headless && Host.DisplayCheck.Problem() is { } noDisplay)
+        {
+            Faults.Say(error, noDisplay);
+            return CommandLine.Failure;
+        }
         using var log = session.OpenLog();
         ServerAddress address;
         if (serverText != null)
@@ -86,6 +92,10 @@ internal static class OnlineCommand
             address = ServerAddress.FromSettings(settings, log);
         }
         using var store = session.OpenStore(log);
+        if (!headless)
+        {
+            return Faults.AfterWrites(store, error, Play.OnlineBattle(store, log, error, address, autoplay));
+        }
         using var client = new LiteNetClient(address, log);
         var engine = HyogenGame.CreateEngine(new EngineOptions
         {
@@ -97,6 +107,10 @@ internal static class OnlineCommand
         var run = new OnlineBattleRun(engine, seconds, autoplay: true);
         OnlineBattleRun.RunAll([run], TimeSpan.FromSeconds(OnlineBattleRun.MatchmakingSeconds + seconds * 4 + 60));
         engine.Shutdown();
+        if (Faults.AfterWrites(store, error, CommandLine.Ok) != CommandLine.Ok)
+        {
+            return CommandLine.Failure;
+        }
         if (run.Outcome is "no-server" or "no-opponent" or null)
         {
             error.WriteLine(run.Outcome == "no-server"

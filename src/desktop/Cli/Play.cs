@@ -139,8 +139,43 @@ internal static class Play
         return copy;
     }
 
-    private static Engine CreateEngine(RaylibHost host, ISaveStore store, Log log, Func<string, Platform.Randomness.IRandom>? random = null) =>
-        HyogenGame.CreateEngine(new EngineOptions { Store = store, AudioDevice = host.AudioDevice, App = host.App, Log = log, RandomForScene = random });
+    private static Engine CreateEngine(RaylibHost host, ISaveStore store, Log log, Func<string, Platform.Randomness.IRandom>? random = null,
+        Net.ServerAddress? server = null)
+    {
+        Engine? engine = null;
+        // The server is the settings' one, read when a search starts: the settings are installed after the engine.
+        var network = new Net.LiteNetClient(() => server ?? Net.ServerAddress.FromSettings(Hyogen.Services.GameSettings.Of(engine!), log), log);
+        engine = HyogenGame.CreateEngine(new EngineOptions
+        {
+            Store = store,
+            AudioDevice = host.AudioDevice,
+            App = host.App,
+            Log = log,
+            RandomForScene = random,
+            Network = network,
+        });
+        return engine;
+    }
+
+    /// <summary>
+    /// An online battle in the window: matchmaking from the home scene, then the battle once an opponent is found;
+    /// with autoplay this side plays itself.
+    /// </summary>
+    public static int OnlineBattle(ISaveStore store, Log log, TextWriter error, Net.ServerAddress? server, bool autoplay) =>
+        WithWindow(log, error, new DesktopOptions(), host =>
+        {
+            var engine = CreateEngine(host, store, log, server: server);
+            if (autoplay)
+            {
+                LetAutoplayPlay(host, engine);
+            }
+            engine.Scenes.LoadNow(HyogenGame.HomeScene);
+            // The home scene's start-up, which ends any connection, runs before the search starts.
+            engine.Frame(0);
+            engine.World.Create("Launcher").AddBehaviour(new Hyogen.Services.Launcher()).Connect();
+            host.Run(engine);
+            return CommandLine.Ok;
+        });
 
     private static int WithWindow(Log log, TextWriter error, DesktopOptions options, Func<RaylibHost, int> body)
     {

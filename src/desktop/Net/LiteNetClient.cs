@@ -17,8 +17,9 @@ namespace Hyogen.Desktop.Net;
 /// </summary>
 public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposable
 {
-    private readonly ServerAddress address;
+    private readonly Func<ServerAddress> addressNow;
     private readonly Log log;
+    private ServerAddress address;
     private readonly List<INetworkCallbacks> targets = new();
     private readonly NetDataWriter writer = new();
     private NetManager? manager;
@@ -27,8 +28,15 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
     private ulong roomSeed;
 
     public LiteNetClient(ServerAddress address, Log log)
+        : this(() => address, log)
     {
-        this.address = address;
+    }
+
+    /// <summary>A client that asks for the server's address at each connection (a setting that may change).</summary>
+    public LiteNetClient(Func<ServerAddress> address, Log log)
+    {
+        addressNow = address;
+        this.address = ServerAddress.Default;
         this.log = log;
     }
 
@@ -80,6 +88,7 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
         }
         State = NetworkState.Connecting;
         LastDisconnectReason = null;
+        address = addressNow();
         log.Info($"network: connecting to {address}");
         try
         {
