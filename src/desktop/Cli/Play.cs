@@ -172,7 +172,7 @@ internal static class Play
             engine.Scenes.LoadNow(HyogenGame.HomeScene);
             // The home scene's start-up, which ends any connection, runs before the search starts.
             engine.Frame(0);
-            engine.World.Create("Launcher").AddBehaviour(new Hyogen.Services.Launcher()).Connect();
+            Net.OnlineBattleRun.FindOrAddLauncher(engine).Connect();
             host.Run(engine);
             return CommandLine.Ok;
         });

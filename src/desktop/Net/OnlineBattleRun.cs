@@ -43,11 +43,16 @@ internal sealed class OnlineBattleRun
         engine.Scenes.LoadNow(HyogenGame.HomeScene);
         // The home scene's own start-up (which ends any connection) runs before the search starts.
         host.Frame();
-        Launcher = engine.World.Create("Launcher").AddBehaviour(new Launcher { game = gameVersion });
+        Launcher = FindOrAddLauncher(engine);
+        Launcher.game = gameVersion;
         Launcher.Connect();
     }
 
     public Launcher Launcher { get; }
+
+    /// <summary>The home scene's own matchmaking, or one of our own where the scene has none.</summary>
+    public static Launcher FindOrAddLauncher(Engine engine) =>
+        engine.World.FindAll<Launcher>().FirstOrDefault() ?? engine.World.Create("Launcher").AddBehaviour(new Launcher());
 
     public map? Battle => controller;
 

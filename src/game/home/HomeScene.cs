@@ -21,7 +21,7 @@ public static class HomeScene
         AudioSource Sound(string clip) => camera.AddBehaviour(new AudioSource { Clip = clip, MixerParameter = "SE" });
         // The purchase controller and the matchmaking sit on the controller's object, as the start-up expects.
         var purchaser = camera.AddBehaviour(new Purchaser());
-        var matchmaking = camera.AddBehaviour(new NoMatchmaking());
+        var matchmaking = camera.AddBehaviour(new Launcher());
         var controller = camera.AddBehaviour(new StageSelect
         {
             Pi = Sound("click"),

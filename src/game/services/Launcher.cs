@@ -10,7 +10,7 @@ namespace Hyogen.Services;
 /// players are in one room writes the online hand-over keys and loads the battle on both devices. Lives on the
 /// home controller's object, so a search goes on across the home screens and ends with the scene.
 /// </summary>
-public sealed class Launcher : Behaviour, INetworkCallbacks
+public sealed class Launcher : Behaviour, INetworkCallbacks, IMatchmaking
 {
     public const string RoomPrefix = "Testroom";
     public const int RoomNumberFrom = 1000;
@@ -74,6 +74,8 @@ public sealed class Launcher : Behaviour, INetworkCallbacks
         Network.Disconnect();
         Engine.Log.Info("ネットワーク切断");
     }
+
+    void IMatchmaking.Disconnect() => Disconnected();
 
     private void StartBattle(int onlinePlayer)
     {
