@@ -25,6 +25,12 @@ public sealed class OnlineCallTests
         var (creator, joiner, _, _) = online.Pair();
         var at = new Vector2(1.25f, -2.5f);
         var sentAt = joiner.Steps!.Step;
+        // Where the soldier stands the moment each device carries the call out, before it takes a step.
+        var placed = new Dictionary<OnlineBattleRun, (Vector3 At, long Step)>();
+        foreach (var run in new[] { creator, joiner })
+        {
+            run.Steps!.Applied += _ => placed[run] = (Actors(run, "heisi(Clone)").Single().Object.Position, run.Steps.Step);
+        }
         joiner.Battle!.Remote!.Send("Oheisi", at, 0);
         OnlineFixture.Until(() => Actors(creator, "heisi(Clone)").Count == 1 && Actors(joiner, "heisi(Clone)").Count == 1, creator, joiner);
 
@@ -33,10 +39,11 @@ public sealed class OnlineCallTests
         foreach (var soldier in soldiers)
         {
             Assert.Equal((0, "Enemy", 1), (soldier.PorE, soldier.Object.Tag, soldier.UnitNo));
-            Assert.True(Vector2.Distance(at, new Vector2(soldier.Object.Position.X, soldier.Object.Position.Y)) < 0.3f);
         }
         Assert.Equal(soldiers[0].Object.Position, soldiers[1].Object.Position);
-        Assert.True(joiner.Steps.Step > sentAt);
+        Assert.Equal(new Vector3(at, 0), placed[creator].At);
+        Assert.Equal(placed[creator], placed[joiner]);
+        Assert.True(placed[joiner].Step > sentAt);
     }
 
     /// <summary>Brings both devices to the same step, where their shared states must be the same.</summary>
