@@ -16,7 +16,7 @@ internal sealed class IslandPicture
     private const float Band = 0.15f;
 
     // How tall a height of 1 stands, in map units, for the hill shade: relief exaggerated so that it reads.
-    private const float Relief = 0.07f;
+    private const float Relief = 0.09f;
 
     private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-1f, 1f, 1.1f));
 
@@ -24,7 +24,7 @@ internal sealed class IslandPicture
     private static readonly Tint Farmland = new(0.79f, 0.80f, 0.60f);
     private static readonly Tint Forest = new(0.35f, 0.50f, 0.35f);
     private static readonly Tint Rock = new(0.57f, 0.53f, 0.47f);
-    private static readonly Tint Snow = new(0.86f, 0.89f, 0.94f);
+    private static readonly Tint Snow = new(0.80f, 0.83f, 0.90f);
     private static readonly Tint Sand = new(0.88f, 0.85f, 0.72f);
     private static readonly Tint CoastInk = new(0.15f, 0.24f, 0.32f);
     private static readonly Tint Surf = new(0.88f, 0.96f, 1f);
@@ -226,18 +226,22 @@ internal sealed class IslandPicture
         var colour = Canvas.Lerp(Meadow, Farmland, MapPainter.Smooth(0.47f, 0.62f, t.Fields));
         colour = Canvas.Lerp(colour, Forest, MapPainter.Smooth(0.60f, 0.68f, 0.75f * t.Wood + 2f * h));
         colour = Canvas.Lerp(colour, Rock, MapPainter.Smooth(0.40f, 0.52f, h + 0.12f * (t.Wood - 0.5f)));
-        // The snow line sinks toward the north and is ragged.
-        var snowLine = 0.56f - 0.035f * p.Y + 0.22f * (t.SnowNoise - 0.5f);
-        colour = Canvas.Lerp(colour, Snow, MapPainter.Smooth(snowLine, snowLine + 0.035f, h));
         // A fine grain, finer than the coarse grids, so that the ground does not look smeared up close.
         var grain = 0.97f + 0.06f * MapPainter.ValueNoise(p.X * 90f, p.Y * 90f, 53);
         var k = Math.Clamp(t.Lit, 0.4f, 1.45f);
-        colour = Palette.Scale(colour, (0.2f + 0.8f * k) * grain);
-        if (k < 1f)
-        {
-            colour = Canvas.Lerp(colour, Multiply(colour, ShadowTint), 1f - k);
-        }
-        return colour;
+        colour = Shaded(colour, (0.2f + 0.8f * k) * grain, k);
+        // The snow line sinks toward the north and is ragged. Snow takes a gentler shade of its own, so that its
+        // sunny slopes turn white without its ridges washing out.
+        var snowLine = 0.56f - 0.035f * p.Y + 0.22f * (t.SnowNoise - 0.5f);
+        var snow = Shaded(Snow, 0.3f + 0.7f * k, k);
+        return Canvas.Lerp(colour, snow, MapPainter.Smooth(snowLine, snowLine + 0.035f, h));
+    }
+
+    // Light scales the colour; the side turned from the light also turns blue.
+    private static Tint Shaded(Tint colour, float light, float k)
+    {
+        colour = Palette.Scale(colour, light);
+        return k < 1f ? Canvas.Lerp(colour, Multiply(colour, ShadowTint), 1f - k) : colour;
     }
 
     // Marsh: reeds of a grey green, speckled with pools, fading out over a frayed edge.
