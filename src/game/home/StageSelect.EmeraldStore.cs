@@ -26,8 +26,8 @@ public sealed partial class StageSelect : IEmeraldGrants
     private void BuildEmeraldStore(HomeLayout ui)
     {
         // The emerald entry of the shop's menu.
-        ui.Button(MenuBar, "EmelardsBuyBt", "エメラルド購入", new Vector2(0.5f, 0.5f), new Vector2(400, -150), new Vector2(280, 64),
-            nameof(EmelardsBuyBt), EmelardsBuyBt, new Color(0.08f, 0.3f, 0.24f), 26);
+        ui.Button(ShopMenuRow, "EmelardsBuyBt", "エメラルド購入", Vector2.Zero, Vector2.Zero, ShopMenuButtonSize,
+            nameof(EmelardsBuyBt), EmelardsBuyBt, new Color(0.08f, 0.3f, 0.24f), 24);
         EmelardsGamen = ui.ScreenPanel("EmelardsGamen", "エメラルド");
         // A screen of the shop: leaving the shop for another menu closes it too.
         EmelardsGamen.SetParent(Shop, keepWorldPosition: false);

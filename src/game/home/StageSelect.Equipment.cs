@@ -507,7 +507,7 @@ public sealed partial class StageSelect
     /// <summary>The selected unit's button stands out while its stats or its level-up are on screen.</summary>
     private void MarkSelectedUnit()
     {
-        var showing = LvUpBt.ActiveSelf || NgBt.ActiveSelf;
+        var showing = MenuNo == 5 ? UnitExpBuyNGBt.ActiveSelf : LvUpBt.ActiveSelf || NgBt.ActiveSelf;
         foreach (var b in unitButtons)
         {
             var selected = showing && b.Unit.UnitNo == UnitNo;

@@ -103,6 +103,7 @@ public sealed partial class StageSelect
         MenuBar.SetActive(true);
         UnitBar.SetActive(false);
         EmelardsGamen.SetActive(false);
+        ShopCounterCleared();
     }
 
     private void ShowHeader(bool shown)
