@@ -205,14 +205,14 @@ public sealed partial class StageSelect
     private UiText ItemCard(HomeLayout ui, string name, string family, float x)
     {
         var width = (ListSize.X - UnitCardGap) / 2;
-        var text = ui.Builder.Label(soubiGamen, name, "", 18, Color.White, TextAlign.Center, new Vector2(width, 114), Vector2.Zero, new Vector2(x, 452));
+        // Six lines at full size: the longest texts (アイアスの盾, トランスゴーレム) have six.
+        var text = ui.Builder.Label(soubiGamen, name, "", 18, Color.White, TextAlign.Center, new Vector2(width, 132), Vector2.Zero, new Vector2(x, 434));
         text.BestFit = true;
         text.Wrap = true;
-        text.Outline = true;
         text.Object.AddBehaviour(new UiImage { Color = new Color(0.09f, 0.12f, 0.2f, 0.95f), Border = CardBorder, RaycastTarget = false });
-        var tag = ui.Builder.Label(text.Object, name + "Family", family, 16, new Color(0.72f, 0.78f, 0.88f), TextAlign.Left,
-            new Vector2(width, 20), Vector2.Zero, new Vector2(4, -22));
-        tag.Outline = true;
+        // The family's name in the corner, clear of the centred item name.
+        ui.Builder.Label(text.Object, name + "Family", family, 16, new Color(0.62f, 0.68f, 0.78f), TextAlign.Left,
+            new Vector2(40, 20), Vector2.Zero, new Vector2(8, 5));
         return text;
     }
 
