@@ -1,4 +1,9 @@
+using System.Diagnostics;
+using Hyogen.Desktop.Cli;
+using Hyogen.Desktop.Host;
 using Hyogen.Desktop.Services;
+using Hyogen.Platform;
+using Hyogen.Platform.Diagnostics;
 using Hyogen.Platform.Services;
 using Hyogen.Services;
 
@@ -72,5 +77,59 @@ public class SettingsTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private static (int Code, string Out, string Err) Hyogen(string config, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(typeof(CommandLine).Assembly.Location);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment["XDG_CONFIG_HOME"] = config;
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output.Result, error);
+    }
+
+    [Fact]
+    public void The_command_line_says_where_the_settings_live_and_names_a_broken_document_in_one_line()
+    {
+        var dir = Directory.CreateTempSubdirectory("hyogen-settings-cli-").FullName;
+        try
+        {
+            var (code, output, _) = Hyogen(dir, "settings", "path");
+            Assert.Equal(0, code);
+            Assert.Equal(Path.Combine(dir, "hyogen", "settings.json"), output.Trim());
+            Assert.False(File.Exists(output.Trim()));
+
+            Assert.Equal(0, Hyogen(dir, "settings", "show").Code);
+            Assert.Equal(GameSettings.Defaults.ToJson(), File.ReadAllText(output.Trim()));
+
+            File.WriteAllText(output.Trim(), "{ \"gifts\": 5 }");
+            var broken = Hyogen(dir, "settings", "show");
+            Assert.Equal(1, broken.Code);
+            Assert.Single(broken.Err.Trim().Split('\n'));
+            Assert.Contains("the defaults apply", broken.Err);
+            Assert.Equal(GameSettings.Defaults.ToJson(), broken.Out);
+            Assert.Equal("{ \"gifts\": 5 }", File.ReadAllText(output.Trim()));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Forcing_offline_in_the_settings_turns_the_network_off_for_adverts_and_online_play_alike()
+    {
+        var app = new DesktopAppServices(Log.Silent());
+        var engine = new Engine(new EngineOptions { App = app });
+        DesktopServices.Install(engine, new MemorySettingsFile((GameSettings.Defaults with { ForceOffline = true }).ToJson()), savePath: null, Log.Silent());
+        Assert.False(engine.App.InternetReachable);
+        Assert.True(GameSettings.Of(engine).ForceOffline);
     }
 }
