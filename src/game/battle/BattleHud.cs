@@ -68,10 +68,14 @@ public sealed class BattleHud
         var cancel = exitBt.Object.Require<UiRect>();
         cancel.Offset = cancel.Offset with { Y = -panel.Size.Y - 10 };
         var dialog = InfoGamen.Require<UiRect>();
-        dialog.Size = dialog.Size with { X = MathF.Min(DialogWidth, size.X - 24) };
+        dialog.Size = new Vector2(MathF.Min(DialogWidth, size.X - 24), Math.Clamp(size.Y - 200, DialogLeastHeight, DialogHeight));
     }
 
     public const float DialogWidth = 1000f;
+    public const float DialogHeight = 440f;
+
+    // Room for three lines of text above the dialog's buttons.
+    private const float DialogLeastHeight = 330f;
 
     // The caution line: below the gold labels, wide enough for the tutorial's longest hint line.
     public const float CautionTop = 108f;
@@ -250,7 +254,7 @@ public sealed class BattleHud
         var cancelPlacement = ui.Button(canvas, "exitBt", "×", new(1, 1), new(1, 1), new(-14, -114), new(72, 72), "PushexitBt", handler("PushexitBt"), new Color(0.5f, 0.16f, 0.16f), 44);
 
         // The dialog panel with its buttons.
-        var info = ui.Panel(canvas, "InfoGamen", new(0.5f, 0.45f), new(0.5f, 0.5f), Vector2.Zero, new(DialogWidth, 440), new Color(0.05f, 0.08f, 0.14f, 0.97f));
+        var info = ui.Panel(canvas, "InfoGamen", new(0.5f, 0.45f), new(0.5f, 0.5f), Vector2.Zero, new(DialogWidth, DialogHeight), new Color(0.05f, 0.08f, 0.14f, 0.97f));
         info.GetBehaviour<UiImage>()!.Border = new Color(0.8f, 0.88f, 1f, 0.7f);
         var picture = world.Create("InfoPicture", parent: info);
         picture.AddBehaviour(new UiRect { Anchor = new(0, 0.4f), Pivot = new(0, 0.5f), Offset = new(24, 0), Size = new(140, 140) });
