@@ -130,6 +130,8 @@ public sealed class HostileMessageTests
         // A real device joins the hostile peer's room and both enter the battle.
         var device = online.Device();
         var run = new OnlineBattleRun(device.Engine, 120, autoplay: false);
+        // The server refuses a scene loaded outside a full room, so the hostile peer waits for the device to join.
+        OnlineFixture.Until(() => device.Client.CurrentRoom != null, run);
         hostile.Send(_ => { }, ClientMessage.SceneReady);
         OnlineFixture.Until(() => run.Battle?.Tmap != null && run.Steps?.Step > 10, run);
         var actors = run.Map().Object.World.FindAll<c4>().Count();
