@@ -198,6 +198,8 @@ public class CameraAndMenuTests
     [Fact]
     public void The_tutorial_points_the_way_and_its_last_step_is_written_when_the_map_shows_again()
     {
+        Assert.True(PointsAt(new HomeHarness(), "startBt"));
+
         var h = new HomeHarness(s =>
         {
             s.SetInt(SaveKeys.TutorialTown, 1);
@@ -222,10 +224,14 @@ public class CameraAndMenuTests
         Assert.Equal(3, h.Store.GetInt(SaveKeys.GameStart, 0));
     }
 
+    /// <summary>The fingertip (the top of the mark, or its bottom when turned over) lies on the element.</summary>
     private static bool PointsAt(HomeHarness h, string element)
     {
         var (min, size) = h.Driver.Find(element)!.ScreenRect();
-        var tip = h.Driver.Find("tapmark")!.ScreenRect().Min + new Vector2(h.Driver.Find("tapmark")!.ScreenRect().Size.X / 2, 0);
+        var mark = h.Driver.Find("tapmark")!;
+        var (markMin, markSize) = mark.ScreenRect();
+        var turned = mark.Object.Require<Hyogen.Platform.Ui.UiImage>().FlipVertical;
+        var tip = new Vector2(markMin.X + markSize.X / 2, turned ? markMin.Y + markSize.Y : markMin.Y);
         return tip.X >= min.X && tip.X <= min.X + size.X && tip.Y >= min.Y && tip.Y <= min.Y + size.Y;
     }
 
