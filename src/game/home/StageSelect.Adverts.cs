@@ -65,12 +65,8 @@ public sealed partial class StageSelect
         EmeraldsOn("エメラルドを" + Number(p) + "個\n受け取りました");
         CityInfot.Text = "";
         Sakebi.Play();
-        // Added to the stored balance, which every screen keeps current, so a stale copy can never undo a grant.
-        eme = Store.GetInt(Data.SaveKeys.Emeralds, Data.SaveDefaults.Emeralds) + p;
-        Store.SetInt(Data.SaveKeys.Emeralds, eme);
+        AddEmeralds(p);
         Store.SetInt(Data.SaveKeys.AdsPrice, 0);
         ADSbuttonColour(0);
-        EmeText.Text = "エメラルド " + Number(eme);
-        Eme.Text = EmeLabel;
     }
 }

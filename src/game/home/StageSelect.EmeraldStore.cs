@@ -107,11 +107,19 @@ public sealed partial class StageSelect : IEmeraldGrants
         Jingle(pack.Jingle).Play();
         EmeraldsOn(pack.RewardText);
         EmeInfoText.Text = "";
-        eme = Store.GetInt(SaveKeys.Emeralds, SaveDefaults.Emeralds) + pack.Emeralds;
+        AddEmeralds(pack.Emeralds);
+    }
+
+    /// <summary>
+    /// Adds a grant to the stored balance (never to a copy that may be stale) and shows the total on both counters:
+    /// a grant may arrive while either is on screen (a purchase confirmed before a crash arrives at the next start).
+    /// </summary>
+    private void AddEmeralds(int amount)
+    {
+        eme = Store.GetInt(SaveKeys.Emeralds, SaveDefaults.Emeralds) + amount;
         Store.SetInt(SaveKeys.Emeralds, eme);
-        Eme.Text = EmeLabel;
-        // A purchase may finish while the map is shown (one confirmed before a crash arrives at the next start).
         EmeText.Text = "エメラルド " + Number(eme);
+        Eme.Text = EmeLabel;
     }
 
     private AudioSource Jingle(string name) => name == EmeraldPacks.LareJingle ? Lare : Lege;

@@ -35,11 +35,7 @@ public sealed partial class StageSelect
         }
         EmeraldsOn("エメラルドを" + Number(entry.Emeralds) + "個\n受け取りました");
         EmeInfoText.Text = "";
-        eme = Store.GetInt(SaveKeys.Emeralds, SaveDefaults.Emeralds) + entry.Emeralds;
-        Store.SetInt(SaveKeys.Emeralds, eme);
-        EmeText.Text = "エメラルド " + Number(eme);
-        // The field lies on the emerald screen, whose own counter shows the new total too.
-        Eme.Text = EmeLabel;
+        AddEmeralds(entry.Emeralds);
         Sakebi.Play();
         Store.SetInt(GiftCodes.FlagKey(entry), 1);
     }
