@@ -119,7 +119,8 @@ internal sealed unsafe class GlyphFont : IDisposable
                 continue;
             }
             var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-            var advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
+            // The ideographic space may come back with no advance at all; it is one full glyph wide.
+            var advance = info.AdvanceX != 0 ? info.AdvanceX : info.Value == 0x3000 ? from.BaseSize : rec.Width;
             into[info.Value] = new Glyph(source, new Vector2(info.OffsetX - pad, info.OffsetY - pad), advance);
         }
     }

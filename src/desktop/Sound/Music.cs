@@ -136,6 +136,37 @@ internal static class Music
         return mix;
     }
 
+    /// <summary>The legend jingle: a drum roll, a run that climbs two octaves, then bells opening in two chords.</summary>
+    public static Mix FanfareLegend(int sr)
+    {
+        var mix = new Mix(sr, 3.4f);
+        var noise = new NoiseSource(505);
+        for (var i = 0; i < 8; i++)
+        {
+            Instruments.Taiko(mix, i * 0.06f, 0.15f + i * 0.05f, 75f, noise);
+        }
+        float[] run = [62, 64, 67, 69, 71, 74, 76, 79, 81, 83, 86];
+        for (var i = 0; i < run.Length; i++)
+        {
+            Instruments.Pluck(mix, 0.5f + i * 0.075f, Instruments.Midi(run[i]), 0.7f, 0.4f, 0.85f, noise);
+        }
+        var first = 0.5f + run.Length * 0.075f + 0.04f;
+        foreach (var note in new float[] { 79, 83, 86 })
+        {
+            Instruments.Bell(mix, first, Instruments.Midi(note), 0.9f, 0.16f);
+        }
+        Instruments.Taiko(mix, first, 0.5f, 60f, noise);
+        var second = first + 0.42f;
+        foreach (var note in new float[] { 74, 78, 81, 86 })
+        {
+            Instruments.Bell(mix, second, Instruments.Midi(note), 1.9f, 0.2f);
+            Instruments.Flute(mix, second, Instruments.Midi(note - 12), 1.7f, 0.09f, noise);
+        }
+        Instruments.Pluck(mix, second, Instruments.Midi(50), 1.8f, 0.5f, 0.4f, noise);
+        Instruments.Taiko(mix, second, 0.7f, 52f, noise);
+        return mix;
+    }
+
     public static Mix FanfareLose(int sr)
     {
         var mix = new Mix(sr, 3f);

@@ -10,7 +10,7 @@ public static class SoundBank
     public const int MaxSampleRate = 192000;
 
     public static IReadOnlyList<string> ClipNames { get; } =
-        ["click", "sword", "fire", "shout", "fanfare_win", "fanfare_lose", "music_home", "music_battle"];
+        ["click", "sword", "fire", "shout", "fanfare_win", "fanfare_lose", "fanfare_legend", "music_home", "music_battle"];
 
     /// <summary>Mono samples in -1..1; an empty array for a name this bank does not know.</summary>
     public static float[] Synthesise(string clipName, int sampleRate)
@@ -28,6 +28,7 @@ public static class SoundBank
             "shout" => Effects.Chime(sampleRate),
             "fanfare_win" => Music.FanfareWin(sampleRate),
             "fanfare_lose" => Music.FanfareLose(sampleRate),
+            "fanfare_legend" => Music.FanfareLegend(sampleRate),
             "music_home" => Music.Home(sampleRate),
             "music_battle" => Music.Battle(sampleRate),
             _ => null,

@@ -27,7 +27,7 @@ public static class HomeScene
             Pi = Sound("click"),
             Sakebi = Sound("shout"),
             Lare = Sound("fanfare_win"),
-            Lege = Sound("fanfare_lose"),
+            Lege = Sound("fanfare_legend"),
             Matchmaking = matchmaking,
             CampaignMap = map,
         });

@@ -49,6 +49,8 @@ public sealed partial class StageSelect
     /// <summary>The "bought" mark on each offer card, in the order of <see cref="UnitOffers"/>.</summary>
     private readonly List<UiText> ownedMarks = new();
 
+    private readonly List<(UiImage Face, Color Border)> unitOfferCards = new();
+
     private static readonly Color RefusalColour = new(1, 0, 0);
     private static readonly Color SuccessColour = new(1, 1, 0);
     private static readonly Color OwnedColour = new(0.5f, 1f, 0.55f);
@@ -76,6 +78,7 @@ public sealed partial class StageSelect
         {
             card.Require<UiImage>().Border = SuperBorder;
         }
+        unitOfferCards.Add((card.Require<UiImage>(), card.Require<UiImage>().Border!.Value));
         // The picture of the battle's own button for this kind.
         var picture = World.Create("Picture", parent: card);
         picture.AddBehaviour(new UiRect { Anchor = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f), Offset = new Vector2(14, 0), Size = new Vector2(84, 84) });
@@ -108,6 +111,7 @@ public sealed partial class StageSelect
         UnitNgBt.SetActive(false);
         EmelardsGamen.SetActive(false);
         MarkOwnedOffers();
+        LightChosen(unitOfferCards, -1);
     }
 
     public void BattleKingBuy() => ShowUnitOffer(UnitOffers[0]);
@@ -119,6 +123,7 @@ public sealed partial class StageSelect
     private void ShowUnitOffer(UnitOffer offer)
     {
         Pi.Play();
+        LightChosen(unitOfferCards, IndexOf(offer));
         UnitInfoText.Enabled = false;
         shoptext.Color = Color.White;
         if (Store.GetInt(offer.Flag, SaveDefaults.Bought) == 1)
@@ -166,6 +171,18 @@ public sealed partial class StageSelect
         UnitNgBt.SetActive(false);
         Store.SetInt(offer.Flag, 1);
         MarkOwnedOffers();
+    }
+
+    private static int IndexOf(UnitOffer offer)
+    {
+        for (var i = 0; i < UnitOffers.Count; i++)
+        {
+            if (UnitOffers[i] == offer)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private AudioSource Fanfare(UnitOffer offer) => offer.Legend ? Lege : Lare;

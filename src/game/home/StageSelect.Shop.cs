@@ -26,6 +26,10 @@ public sealed partial class StageSelect
     /// <summary>The row of the shop menu's ways to the other purchases (units, EXP, emeralds).</summary>
     public GameObject ShopMenuRow = null!;
 
+    /// <summary>The four offer cards in <c>ShopInt</c> order, each with its own border; the chosen one is lit.</summary>
+    private readonly List<(UiImage Face, Color Border)> offerCards = new();
+
+    private static readonly Color ChosenBorder = new(1f, 1f, 1f);
     private static readonly Color CounterColour = new(0.04f, 0.06f, 0.11f, 0.85f);
     private static readonly Color OfferColour = new(0.12f, 0.18f, 0.3f);
     private static readonly Color SuperOfferColour = new(0.24f, 0.16f, 0.32f);
@@ -102,6 +106,7 @@ public sealed partial class StageSelect
         {
             card.Require<UiImage>().Border = SuperBorder;
         }
+        offerCards.Add((card.Require<UiImage>(), card.Require<UiImage>().Border!.Value));
         var title = (offer.Super ? "スーパー" : "ノーマル") + (offer.Family == ItemFamily.Weapon ? "武器" : "防具");
         ui.Builder.Label(card, "Title", title, 28, offer.Super ? SuperBorder : Color.White, TextAlign.Center, new Vector2(OfferSize.X, 36), new Vector2(0.5f, 0), new Vector2(0, 10))
             .Outline = true;
@@ -136,6 +141,7 @@ public sealed partial class StageSelect
         shoptext.Text = ShopGreeting;
         shopOkBt.SetActive(false);
         shopNGBt.SetActive(false);
+        LightChosen(offerCards, -1);
     }
 
     /// <summary>
@@ -151,6 +157,16 @@ public sealed partial class StageSelect
         shoptext.Text = ShopGreeting;
         shopOkBt.SetActive(false);
         shopNGBt.SetActive(false);
+        LightChosen(offerCards, -1);
+    }
+
+    /// <summary>Lights the border of the card at <paramref name="chosen"/> (none for -1) and gives the others theirs back.</summary>
+    private static void LightChosen(List<(UiImage Face, Color Border)> cards, int chosen)
+    {
+        for (var i = 0; i < cards.Count; i++)
+        {
+            cards[i].Face.Border = i == chosen ? ChosenBorder : cards[i].Border;
+        }
     }
 
     public void shopNormalBuki() => ChooseOffer(1);
@@ -166,6 +182,7 @@ public sealed partial class StageSelect
         Pi.Play();
         ShopInt = shopInt;
         var offer = ItemDraw.Offer(shopInt)!;
+        LightChosen(offerCards, shopInt - 1);
         shoptext.Color = Color.White;
         shoptext.Text = offer.ConfirmationText;
         shopOkBt.SetActive(true);

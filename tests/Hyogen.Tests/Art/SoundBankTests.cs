@@ -13,6 +13,7 @@ public class SoundBankTests
     [InlineData("shout", 0.3, 2.0)]
     [InlineData("fanfare_win", 1.5, 5.0)]
     [InlineData("fanfare_lose", 1.5, 5.0)]
+    [InlineData("fanfare_legend", 1.5, 5.0)]
     [InlineData("music_home", 20.0, 40.0)]
     [InlineData("music_battle", 20.0, 40.0)]
     public void Clips_are_audible_in_range_of_the_right_length_and_repeatable(string clip, double minSeconds, double maxSeconds)
