@@ -1,4 +1,5 @@
 using Hyogen.Data;
+using Hyogen.Platform.Audio;
 using Hyogen.Platform;
 using Hyogen.Platform.Diagnostics;
 using Hyogen.Platform.Hosting;
@@ -125,5 +126,54 @@ public class GiftAndSoundTests
         Assert.False(app.QuitRequested);
         host.PressKey(Key.Escape);
         Assert.True(app.QuitRequested);
+    }
+
+    private sealed class VolumeDevice : IAudioDevice
+    {
+        public Dictionary<int, (string Clip, float Volume)> Voices { get; } = new();
+
+        public bool Available => true;
+
+        public int Play(string clip, float volume, bool loop)
+        {
+            Voices[Voices.Count] = (clip, volume);
+            return Voices.Count - 1;
+        }
+
+        public void Stop(int handle) => Voices.Remove(handle);
+
+        public void SetVolume(int handle, float volume) => Voices[handle] = (Voices[handle].Clip, volume);
+
+        public bool IsPlaying(int handle) => Voices.ContainsKey(handle);
+    }
+
+    [Fact]
+    public void The_music_slider_sets_the_playing_music_in_decibels_and_leaves_the_effects_alone()
+    {
+        var device = new VolumeDevice();
+        var engine = new Engine(new EngineOptions { AudioDevice = device });
+        var holder = engine.World.Create("sounds");
+        holder.AddBehaviour(new AudioSource { Clip = "music", Loop = true, PlayOnStart = true, Volume = 0.5f, MixerParameter = SEvolume.MusicParameter });
+        holder.AddBehaviour(new AudioSource { Clip = "click", Loop = true, PlayOnStart = true, Volume = 1f, MixerParameter = SEvolume.EffectsParameter });
+        var panel = SEvolume.Build(engine.World, new UiBuilder(engine.World).Canvas());
+        var host = new HeadlessHost(engine);
+        host.Frame();
+        Assert.Equal(0.5f, device.Voices.Values.Single(v => v.Clip == "music").Volume, 4);
+
+        panel.BGMsli.Value = -20f;
+        Assert.Equal(0.05f, device.Voices.Values.Single(v => v.Clip == "music").Volume, 4);
+        Assert.Equal(1f, device.Voices.Values.Single(v => v.Clip == "click").Volume, 4);
+        panel.BGMsli.Value = SEvolume.MinDecibels;
+        Assert.Equal(0f, device.Voices.Values.Single(v => v.Clip == "music").Volume);
+    }
+
+    [Fact]
+    public void Escape_on_the_home_screen_quits_at_once()
+    {
+        var h = new Home.HomeHarness();
+        h.Store.SetInt(SaveKeys.Emeralds, 12);
+        h.Host.Frame();
+        h.Host.PressKey(Key.Escape);
+        Assert.True(h.App.QuitRequested);
     }
 }
