@@ -3,6 +3,22 @@ using Hyogen.Desktop.Cli;
 
 namespace Hyogen.Tests.Home;
 
+/// <summary>
+/// The commands read the settings file of the configuration folder; the tests' own folder, kept for the whole run
+/// (it is the process's environment, so a test must never take it away from another).
+/// </summary>
+internal static class TestConfigFolder
+{
+    private static readonly Lazy<string> Folder = new(() =>
+    {
+        var folder = Directory.CreateTempSubdirectory("hyogen-test-config-").FullName;
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", folder);
+        return folder;
+    });
+
+    public static string Ensure() => Folder.Value;
+}
+
 /// <summary>`hyogen ui` as a person checking a screen uses it: presses by name, then the screen as JSON lines.</summary>
 public sealed class UiCommandTests : IDisposable
 {
@@ -10,7 +26,7 @@ public sealed class UiCommandTests : IDisposable
 
     private string Store => Path.Combine(dir, "save.json");
 
-    public UiCommandTests() => Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", dir);
+    public UiCommandTests() => TestConfigFolder.Ensure();
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
