@@ -22,6 +22,8 @@ public sealed partial class StageSelect
     private void BuildExpPurchase(HomeLayout ui)
     {
         UnitExpBuyGamen = ui.ScreenPanel("UnitExpBuyGamen", "EXP購入");
+        // A page of the shop: leaving the shop by the menu bar closes it with the shop.
+        UnitExpBuyGamen.SetParent(Shop, keepWorldPosition: false);
         var counter = ui.Builder.Panel(UnitExpBuyGamen, "ExpCounter", Vector2.Zero, Vector2.Zero, new Vector2(ExpTextX - 8, 56), new Vector2(ExpTextWidth + 16, 380), CounterColour);
         counter.Require<UiImage>().RaycastTarget = false;
         counter.Require<UiImage>().Border = HomeLayout.BorderColour.WithAlpha(0.35f);

@@ -134,6 +134,18 @@ public class PurchaseTests
     }
 
     [Theory]
+    [InlineData("MapMenuBt", "CityInfo")]
+    [InlineData("SoubiMenuBt", "soubiGamen")]
+    [InlineData("ZukanMenuBt", "Zukan")]
+    public void The_menu_bar_leaves_the_exp_menu_for_a_screen_of_its_own(string menu, string screen)
+    {
+        var h = Home().Press("UnitExpBuy", "wizBt", menu);
+        Assert.True(h.Shown(screen));
+        Assert.False(h.Shown("UnitExpBuyGamen"));
+        Assert.False(h.Shown("UnitExpBuyOKBt"));
+    }
+
+    [Theory]
     [InlineData("archBt", "バリスタ", "archExp")]
     [InlineData("taihoBt", "大砲", "taihoExp")]
     [InlineData("heisiBt", "ソルジャー", "heisiExp")]
