@@ -26,6 +26,13 @@ public sealed class SEvolume : Behaviour
     public required GameObject SlideValue { get; init; }
     public bool OnOff;
 
+    /// <summary>The sliders' values as a player reads them, 0 to 100 (silent to full).</summary>
+    public UiText? BGMValueText { get; init; }
+    public UiText? SEValueText { get; init; }
+
+    public static string Percent(float decibels) =>
+        ((int)MathF.Round((decibels - MinDecibels) / (MaxDecibels - MinDecibels) * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     protected override void Start()
     {
         var store = Engine.Store;
@@ -36,6 +43,7 @@ public sealed class SEvolume : Behaviour
         // The mixer follows the sliders; it is set here too, since an unchanged slider reports nothing.
         audiomixer.SetFloat(MusicParameter, BGMsli.Value);
         audiomixer.SetFloat(EffectsParameter, SEsli.Value);
+        ShowValues();
         OnOff = false;
         SlideValue.SetActive(false);
     }
@@ -50,12 +58,26 @@ public sealed class SEvolume : Behaviour
     {
         audiomixer.SetFloat(MusicParameter, BGMsli.Value);
         Engine.Store.SetFloat(SaveKeys.MusicVolume, BGMsli.Value);
+        ShowValues();
     }
 
     public void SetSE()
     {
         audiomixer.SetFloat(EffectsParameter, SEsli.Value);
         Engine.Store.SetFloat(SaveKeys.EffectsVolume, SEsli.Value);
+        ShowValues();
+    }
+
+    private void ShowValues()
+    {
+        if (BGMValueText != null)
+        {
+            BGMValueText.Text = Percent(BGMsli.Value);
+        }
+        if (SEValueText != null)
+        {
+            SEValueText.Text = Percent(SEsli.Value);
+        }
     }
 
     public void PrivacyPolicy() => Open(GameSettings.Of(Engine).PrivacyPolicyAddress, "privacyPolicyAddress");
@@ -88,15 +110,16 @@ public sealed class SEvolume : Behaviour
         var panel = ui.Panel(canvas, "SlideValue", new(1f, 0f), new(1f, 0f), new(-12, 60), new(420, 280), new Color(0.06f, 0.09f, 0.16f));
         panel.GetBehaviour<UiImage>()!.Border = new Color(0.7f, 0.8f, 1f, 0.7f);
         ui.Label(panel, "SettingsTitle", "サウンド設定", 28, Color.White, size: new(380, 40), anchor: new(0.5f, 0.08f));
-        UiSlider Row(string name, string label, float y)
+        (UiSlider, UiText) Row(string name, string label, float y)
         {
             ui.Label(panel, name + "Label", label, 24, new Color(0.85f, 0.9f, 1f), TextAlign.Left, new(100, 36), new(0f, y), new(24, 0));
-            var rect = ui.Rect(panel, name, new(0f, y), new(0f, 0.5f), new(130, 0), new(260, 32));
-            return rect.AddBehaviour(new UiSlider { Min = MinDecibels, Max = MaxDecibels });
+            var rect = ui.Rect(panel, name, new(0f, y), new(0f, 0.5f), new(120, 0), new(220, 32));
+            var value = ui.Label(panel, name + "Value", "", 22, new Color(0.85f, 0.9f, 1f), TextAlign.Right, new(56, 36), new(1f, y), new(-24, 0));
+            return (rect.AddBehaviour(new UiSlider { Min = MinDecibels, Max = MaxDecibels }), value);
         }
-        var bgm = Row("BGMsli", "BGM", 0.32f);
-        var se = Row("SEsli", "効果音", 0.52f);
-        var controller = holder.AddBehaviour(new SEvolume { BGMsli = bgm, SEsli = se, SlideValue = panel });
+        var (bgm, bgmValue) = Row("BGMsli", "BGM", 0.32f);
+        var (se, seValue) = Row("SEsli", "効果音", 0.52f);
+        var controller = holder.AddBehaviour(new SEvolume { BGMsli = bgm, SEsli = se, SlideValue = panel, BGMValueText = bgmValue, SEValueText = seValue });
         ui.Button(panel, "PrivacyPolicyBt", "プライバシーポリシー", new(0.5f, 0.76f), new(0.5f, 0.5f), new(-100, 0), new(190, 48), "PrivacyPolicy", controller.PrivacyPolicy, fontSize: 18);
         ui.Button(panel, "OtherGamesLinkBt", "その他のゲーム", new(0.5f, 0.76f), new(0.5f, 0.5f), new(100, 0), new(190, 48), "OtherGames", controller.OtherGames, fontSize: 18);
         ui.Button(canvas, "GearBt", "設定", new(1f, 0f), new(1f, 0f), new(-172, 10), new(100, 40), "GearPush", controller.GearPush, fontSize: 20);
