@@ -320,10 +320,13 @@ internal sealed unsafe class GlyphFont : IDisposable
             if (outline is { } o)
             {
                 var d = MathF.Max(minOutline, size * 0.06f);
-                for (var i = 0; i < 8; i++)
+                // A one-pixel outline needs only the four diagonal copies; a thicker one all eight directions.
+                var directions = d <= minOutline * 1.01f ? 4 : 8;
+                for (var i = 0; i < directions; i++)
                 {
-                    var angle = i * MathF.PI / 4f;
-                    DrawLine(line, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * d, size, o, minOutline);
+                    var angle = directions == 4 ? (2 * i + 1) * MathF.PI / 4f : i * MathF.PI / 4f;
+                    var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (directions == 4 ? d * 1.4142f : d);
+                    DrawLine(line, at + offset, size, o, minOutline);
                 }
             }
             DrawLine(line, at, size, color, minOutline);

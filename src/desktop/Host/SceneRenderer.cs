@@ -389,10 +389,10 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>A bar under a world text: as wide as about two glyphs, at least two pixels high, dark behind.</summary>
+    /// <summary>A bar under a world text: about as wide as two digits, at least two pixels high, dark behind.</summary>
     private static void DrawMeter(Vector2 topCentre, float textHeight, float share, GameColor colour, float unitsPerPixel)
     {
-        var width = textHeight * 2f;
+        var width = textHeight * 1.5f;
         var barHeight = MathF.Max(2.5f * unitsPerPixel, textHeight * 0.2f);
         var edge = unitsPerPixel;
         var back = new Rectangle(topCentre.X - width / 2 - edge, topCentre.Y - edge, width + 2 * edge, barHeight + 2 * edge);
