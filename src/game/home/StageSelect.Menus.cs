@@ -47,8 +47,10 @@ public sealed partial class StageSelect
         var size = new Vector2(132, HomeLayout.MenuBarHeight - 12);
         SoubiMenuBt = ui.Button(bar, "SoubiMenuBt", "装備", Vector2.Zero, Vector2.Zero, size, nameof(soubi), soubi, fontSize: 28);
         MapMenuBt = ui.Button(bar, "MapMenuBt", "バトル", Vector2.Zero, Vector2.Zero, size, nameof(map), map, fontSize: 28);
-        ui.Button(bar, "ZukanMenuBt", "図鑑", Vector2.Zero, Vector2.Zero, size, nameof(zukan), zukan, fontSize: 28);
-        ui.Button(bar, "ShopMenuBt", "ショップ", Vector2.Zero, Vector2.Zero, size, nameof(shop), shop, fontSize: 28);
+        var zukanMenuBt = ui.Button(bar, "ZukanMenuBt", "図鑑", Vector2.Zero, Vector2.Zero, size, nameof(zukan), zukan, fontSize: 28);
+        var shopMenuBt = ui.Button(bar, "ShopMenuBt", "ショップ", Vector2.Zero, Vector2.Zero, size, nameof(shop), shop, fontSize: 28);
+        // Which entry each screen belongs to: level-up under the equipment, the purchases under the shop.
+        menuEntries = [MapMenuBt, SoubiMenuBt, SoubiMenuBt, zukanMenuBt, shopMenuBt, shopMenuBt];
     }
 
     private void BuildTapmark(HomeLayout ui)
@@ -73,6 +75,19 @@ public sealed partial class StageSelect
         mark.Offset = new Vector2(min.X + size.X * 0.6f, min.Y + size.Y * (fromAbove ? 0.45f : 0.55f));
         tapmark.Require<UiImage>().FlipVertical = fromAbove;
         tapmark.SetActive(true);
+    }
+
+    private GameObject[] menuEntries = [];
+    private static readonly Color CurrentEntryColour = new(0.3f, 0.4f, 0.58f);
+
+    /// <summary>The menu bar's entry of the screen shown stands out from the others.</summary>
+    private void MarkMenuEntry()
+    {
+        var current = MenuNo >= 0 && MenuNo < menuEntries.Length ? menuEntries[MenuNo] : null;
+        foreach (var entry in menuEntries)
+        {
+            entry.Require<UiImage>().Color = entry == current ? CurrentEntryColour : HomeLayout.ButtonColour;
+        }
     }
 
     /// <summary>The map entry of the menu bar.</summary>
@@ -126,6 +141,7 @@ public sealed partial class StageSelect
         Pi.Play();
         PlayOkBt.SetActive(false);
         PlayNgBt.SetActive(false);
+        MarkMenuEntry();
         switch (MenuNo)
         {
             case 0:
