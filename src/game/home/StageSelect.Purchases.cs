@@ -9,9 +9,9 @@ using Hyogen.Platform.Ui;
 namespace Hyogen.Home;
 
 /// <summary>One thing the unit menu sells once: the flag that marks it bought, its price (which also names the offer
-/// being bought) and its texts.</summary>
+/// being bought) and its texts. A <see cref="Grand"/> offer plays the legend jingle and wears the gold border.</summary>
 public sealed record UnitOffer(string Handler, string Flag, int Price, UnitKind Kind, string OwnedText, string ConfirmationText,
-    string Description, string SuccessText, bool Legend);
+    string Description, string SuccessText, bool Grand);
 
 /// <summary>
 /// The unit menu of the shop (ユニット購入): the battle king, the dragon and the lightning spell, each bought once
@@ -27,17 +27,17 @@ public sealed partial class StageSelect
             "バトルキングは持っています",
             "バトルキングをエメラルド300個で買います\nよろしいですか？",
             "バトルキング\n耐久力1000攻撃力70の最強ユニット\n反撃に転じるときの切り札としてとても有効です\nコストは700です\n価格\u3000エメラルド300",
-            "バトルキングを手に入れた！", Legend: false),
+            "バトルキングを手に入れた！", Grand: false),
         new(nameof(DoragonBuy), SaveKeys.DragonBought, 10000, UnitCatalogue.ByUnitNo(13)!,
             "ドラゴンは持っています",
             "ドラゴンをエメラルド10000個で買います\nよろしいですか？",
             "ドラゴン\n耐久力2000攻撃力200の荒れ狂う恐竜\n集団で囲んで挑まない限りドラゴンの暴走を止めることは出来ません\n１体で敵のウェーブをなぎ倒し、陣まで滅茶苦茶にしていきます\nコストは2000です\n価格\u3000エメラルド10000\n※ドラゴンの強さは町の兵力の★の個数分10％加算",
-            "ドラゴンを手に入れた！", Legend: true),
+            "ドラゴンを手に入れた！", Grand: true),
         new(nameof(LightningBuy), SaveKeys.LightningBought, 3000, UnitCatalogue.BySelectionNumber(UnitCatalogue.LightningChangeUnit)!,
             "ライトニングの呪文は持っています",
             "ライトニングの呪文を\nエメラルド3000個で買います\nよろしいですか？",
             "ライトニングの呪文\nマップの好きな位置に即座に雷を落とします\n落ちた周囲の敵全員に300のダメージを与えます※建物には100\nコストは１回の戦闘につき３回使用できます\n※ここぞの時に群がる混成部隊に撃ってもよし、邪魔な大砲に連続撃ちして無効にしてもよし、と作戦の幅が広がります\n価格\u3000エメラルド3000",
-            "ライトニングの呪文を手に入れた！", Legend: true),
+            "ライトニングの呪文を手に入れた！", Grand: true),
     ];
 
     /// <summary>The price of the offer on screen; it also tells which offer a confirmation buys.</summary>
@@ -73,8 +73,8 @@ public sealed partial class StageSelect
 
     private void UnitOfferCard(HomeLayout ui, UnitOffer offer, string name, Action show, Vector2 at)
     {
-        var card = ui.Button(UnitBar, name, "", Vector2.Zero, at, UnitOfferSize, offer.Handler, show, offer.Legend ? SuperOfferColour : OfferColour);
-        if (offer.Legend)
+        var card = ui.Button(UnitBar, name, "", Vector2.Zero, at, UnitOfferSize, offer.Handler, show, offer.Grand ? SuperOfferColour : OfferColour);
+        if (offer.Grand)
         {
             card.Require<UiImage>().Border = SuperBorder;
         }
@@ -185,7 +185,7 @@ public sealed partial class StageSelect
         return -1;
     }
 
-    private AudioSource Fanfare(UnitOffer offer) => offer.Legend ? Lege : Lare;
+    private AudioSource Fanfare(UnitOffer offer) => offer.Grand ? Lege : Lare;
 
     private void MarkOwnedOffers()
     {

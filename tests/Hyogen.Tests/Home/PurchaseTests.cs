@@ -175,6 +175,14 @@ public class PurchaseTests
         Assert.Equal(20, h.Store.GetInt(SaveKeys.DailyUnitPrice, 0));
         Assert.Equal(-1, h.Store.GetInt("knightExp", -1));
         Assert.True(h.Shown("UnitExpBuyNGBt"));
+
+        // Five more arrive while the menu is open: the next try reads the store and buys.
+        h.Store.SetInt(SaveKeys.Emeralds, 20);
+        h.Press("knightBt", "UnitExpBuyOKBt");
+        Assert.Equal("ナイトを1EXP買いました", h.Text("UnitExpBuyText"));
+        Assert.Equal(0, Emeralds(h));
+        Assert.Equal(1, h.Store.GetInt("knightExp", -1));
+        Assert.Equal(40, h.Store.GetInt(SaveKeys.DailyUnitPrice, 0));
     }
 
     [Fact]
