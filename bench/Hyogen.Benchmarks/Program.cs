@@ -30,7 +30,8 @@ if (args is ["soak", var text, ..] && int.TryParse(text, out var wallSeconds))
         : $"{simulated / measured.TotalSeconds:F0} battle seconds per wall second over {simulated:F0} battle seconds, {simulated / BattleBenchmarks.BattleSeconds:F0} rounds");
     return;
 }
-// `systems`: the time of one fixed step of each world system at full load, the world held still around it.
+// `systems`: the time of one fixed step of each world system at full load, the world held still around it. Besides
+// the wall time it gives the thread's own running time, which other work on a shared machine does not inflate.
 if (args is ["systems"])
 {
     var battle = new BattleBenchmarks { UnitsPerSide = 20 };
@@ -43,21 +44,44 @@ if (args is ["systems"])
     const int Steps = 20000;
     foreach (var system in engine.Systems)
     {
-        var runs = new double[5];
-        for (var run = 0; run < runs.Length; run++)
+        var wall = new double[7];
+        var running = new double[wall.Length];
+        for (var run = 0; run < wall.Length; run++)
         {
+            var ranBefore = ThreadRunningNanoseconds();
             var watch = Stopwatch.StartNew();
             for (var i = 0; i < Steps; i++)
             {
                 system.FixedStep(engine.World);
             }
-            runs[run] = watch.Elapsed.TotalMicroseconds / Steps;
+            wall[run] = watch.Elapsed.TotalMicroseconds / Steps;
+            running[run] = (ThreadRunningNanoseconds() - ranBefore) / 1000.0 / Steps;
         }
-        Array.Sort(runs);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{system.GetType().Name}: median {runs[runs.Length / 2]:F2} us a step"));
+        Array.Sort(wall);
+        Array.Sort(running);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{system.GetType().Name}: median {wall[wall.Length / 2]:F2} us a step, running {running[running.Length / 2]:F2} us"));
     }
     return;
 }
+
+// The time this thread has run on a processor (Linux), or 0 where that cannot be read.
+static long ThreadRunningNanoseconds()
+{
+    try
+    {
+        return long.Parse(File.ReadAllText("/proc/thread-self/schedstat").Split(' ')[0], CultureInfo.InvariantCulture);
+    }
+    catch (IOException)
+    {
+        return 0;
+    }
+    catch (UnauthorizedAccessException)
+    {
+        return 0;
+    }
+}
+
 // `window SECONDS`: the same battle in a window (needs a display), kept at full strength; frame times and peak memory.
 if (args is ["window", var windowText] && float.TryParse(windowText, CultureInfo.InvariantCulture, out var gameSeconds) && gameSeconds > 0)
 {

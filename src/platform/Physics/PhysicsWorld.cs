@@ -236,10 +236,6 @@ public sealed class PhysicsWorld : IWorldSystem
         begun.Clear();
         foreach (var (i, j) in candidates)
         {
-            if ((layerMasks[layers[i]] & (1u << layers[j])) == 0)
-            {
-                continue;
-            }
             var separation = Shape.Separation(shapes[i], shapes[j], out _);
             if (separation > contactOffset)
             {

@@ -72,14 +72,15 @@ public class ContactTests
 
     /// <summary>
     /// A layer that meets only one other is left out while nothing is on that other layer; the first partner to come,
-    /// made or switched on, meets it on the next step. Pairs are told in creation order even when the older collider
-    /// took part later.
+    /// made, switched on or moved over from another layer, meets it on the next step. Pairs are told in creation order
+    /// even when the older collider took part later.
     /// </summary>
     [Theory]
     [InlineData(false, "range>cell")]
     [InlineData(true, "range>cell")]
     [InlineData(true, "cell>range", true)]
-    public void A_layer_whose_only_partner_is_absent_meets_the_first_partner_to_come(bool switchedOn, string toldFirst, bool cellOlder = false)
+    [InlineData(false, "cell>range", true, true)]
+    public void A_layer_whose_only_partner_is_absent_meets_the_first_partner_to_come(bool switchedOn, string toldFirst, bool cellOlder = false, bool changesLayer = false)
     {
         var f = new PhysicsFixture();
         for (var layer = 0; layer < PhysicsWorld.LayerCount; layer++)
@@ -90,12 +91,17 @@ public class ContactTests
         GameObject? cell = null;
         if (cellOlder)
         {
-            cell = f.Box("cell", 0, 0, layer: 12, trigger: true);
-            cell.SetActive(false);
+            cell = f.Box("cell", 0, 0, layer: changesLayer ? 5 : 12, trigger: true);
+            cell.SetActive(changesLayer);
         }
         f.Circle("range", 0.3f, 0.3f, radius: 2f, layer: 13, trigger: true);
         f.Steps(3);
-        if (switchedOn)
+        if (changesLayer)
+        {
+            Assert.Empty(f.Contacts);
+            cell!.Layer = 12;
+        }
+        else if (switchedOn)
         {
             cell ??= f.Box("cell", 0, 0, layer: 12, trigger: true);
             cell.SetActive(false);
@@ -103,7 +109,7 @@ public class ContactTests
             Assert.Empty(f.Contacts);
             cell.SetActive(true);
         }
-        else
+        else if (!cellOlder)
         {
             f.Box("cell", 0, 0, layer: 12, trigger: true);
         }
