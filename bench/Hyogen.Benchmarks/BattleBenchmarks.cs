@@ -5,27 +5,26 @@ namespace Hyogen.Benchmarks;
 
 /// <summary>
 /// The battle at full load (<see cref="FullLoadBattle"/>), headless, twenty units a side. One operation is two
-/// seconds of battle time (100 fixed steps and the frames around them); battle seconds per wall second = 2 /
-/// (operation time in seconds).
-/// With <see cref="Warm"/> the whole scenario is first played through enough times for the runtime to have
-/// optimised the code, as it has in a long battle; without, the figure includes that settling, as a short
-/// headless command sees it. One operation is short and noisy on a shared machine, so the job takes many of them.
+/// seconds of battle time (100 fixed steps and the frames around them) of one battle; battle seconds per wall second
+/// = 2 / (operation time in seconds). An iteration plays <see cref="BattlesPerIteration"/> such battles, each freshly
+/// set up, so that it lasts long enough (over 100 ms) to be timed well on a shared machine.
+/// The whole scenario is first played through enough times for the runtime to have optimised the code, as it has
+/// in a long battle; what a short command pays before that is measured by timing the command itself.
 /// </summary>
-[SimpleJob(launchCount: 1, warmupCount: 10, iterationCount: 40)]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 25)]
 [MedianColumn]
 [MemoryDiagnoser]
 public class BattleBenchmarks
 {
     public const float BattleSeconds = 2f;
     public const int WarmUpRounds = 300;
+    public const int BattlesPerIteration = 32;
 
+    private readonly HeadlessHost[] hosts = new HeadlessHost[BattlesPerIteration];
     private HeadlessHost host = null!;
 
     [Params(20)]
     public int UnitsPerSide { get; set; }
-
-    [Params(false, true)]
-    public bool Warm { get; set; }
 
     [GlobalSetup]
     public void WarmUp()
@@ -34,7 +33,7 @@ public class BattleBenchmarks
         {
             throw new InvalidOperationException($"no battle layouts under {GameContent.Root}: the benchmark would fight on an empty field");
         }
-        for (var i = 0; Warm && i < WarmUpRounds; i++)
+        for (var i = 0; i < WarmUpRounds; i++)
         {
             FullLoad();
             FullLoadTwoBattleSeconds();
@@ -42,9 +41,30 @@ public class BattleBenchmarks
     }
 
     [IterationSetup]
+    public void FullLoads()
+    {
+        for (var i = 0; i < hosts.Length; i++)
+        {
+            hosts[i] = FullLoadBattle.SetUp(FullLoadBattle.CreateEngine(), UnitsPerSide);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = BattlesPerIteration)]
+    public long FullLoadBattles()
+    {
+        var steps = 0L;
+        foreach (var battle in hosts)
+        {
+            battle.RunGameSeconds(BattleSeconds);
+            steps += battle.Engine.Clock.FixedSteps;
+        }
+        return steps;
+    }
+
+    /// <summary>One battle set up, for the soak loop and the warm-up.</summary>
     public void FullLoad() => host = FullLoadBattle.SetUp(FullLoadBattle.CreateEngine(), UnitsPerSide);
 
-    [Benchmark]
+    /// <summary>Two battle seconds of the battle set up last.</summary>
     public long FullLoadTwoBattleSeconds()
     {
         host.RunGameSeconds(BattleSeconds);
