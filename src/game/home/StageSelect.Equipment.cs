@@ -43,7 +43,8 @@ public sealed partial class StageSelect
     private static readonly Vector2 UnitCardSize = new(104, 120);
     private const float UnitCardGap = 6f;
     private const int UnitColumns = 5;
-    private static readonly Vector2 ListSize = new(UnitColumns * 104 + (UnitColumns - 1) * UnitCardGap, 3 * 120 + 2 * UnitCardGap);
+    // Five columns and three rows of unit buttons; the inventory takes the same place.
+    private static readonly Vector2 ListSize = new(UnitColumns * UnitCardSize.X + (UnitColumns - 1) * UnitCardGap, 3 * UnitCardSize.Y + 2 * UnitCardGap);
     private const float EntryHeight = 31f;
     private const float EntryGap = 3f;
 
@@ -112,7 +113,7 @@ public sealed partial class StageSelect
             }
         }
 
-        // The selected unit's weapon and armour, each on a card under its family's name.
+        // The selected unit's weapon and armour (or the item chosen for discarding), on cards under the list.
         bukiText = ItemCard(ui, "bukiText", "武器", LeftX);
         bouguText = ItemCard(ui, "bouguText", "防具", LeftX + columnWidth + UnitCardGap);
 
