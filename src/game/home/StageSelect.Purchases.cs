@@ -162,6 +162,8 @@ public sealed partial class StageSelect
             return;
         }
         Fanfare(offer).Play();
+        // The flag before the charge: a stop between the two writes leaves the offer owned, never paid for and lost.
+        Store.SetInt(offer.Flag, 1);
         eme -= UnitPrice;
         Store.SetInt(SaveKeys.Emeralds, eme);
         Eme.Text = EmeLabel;
@@ -169,7 +171,6 @@ public sealed partial class StageSelect
         shoptext.Text = offer.SuccessText;
         UnitOkBt.SetActive(false);
         UnitNgBt.SetActive(false);
-        Store.SetInt(offer.Flag, 1);
         MarkOwnedOffers();
     }
 
