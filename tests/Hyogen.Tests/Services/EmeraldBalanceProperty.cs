@@ -7,7 +7,8 @@ namespace Hyogen.Tests.Services;
 
 /// <summary>
 /// No emerald is lost or granted twice: random runs of purchases (on the emerald screen and arriving anywhere), videos
-/// at every reward a battle can set, gift codes right and wrong, unknown products, level-ups and home reloads, against a model
+/// at every reward a battle can set, gift codes right and wrong, unknown products, level-ups, shop draws, unit purchases
+/// and home reloads, against a model
 /// that adds up what each step should grant.
 /// </summary>
 public class EmeraldBalanceProperty
@@ -21,7 +22,11 @@ public class EmeraldBalanceProperty
         Gift,
         ReloadHome,
         LevelUp,
+        ShopDraw,
+        UnitPurchase,
     }
+
+    private static readonly string[] OfferHandlers = ["shopNormalBuki", "shopSuperBuki", "shopNormalBougu", "shopSuperBougu"];
 
     private static readonly int[] VideoPrices = [0, 10, 15, 20, 25, 29, 50];
     private static readonly string[] Typed = [.. GameSettings.Defaults.Gifts.Select(g => g.Code), "hyogen2026", "", "SNOWFIELD "];
@@ -48,6 +53,10 @@ public class EmeraldBalanceProperty
                 if (h.Shown("EmeraldsImage"))
                 {
                     h.Press("eneeBt");
+                }
+                if (h.Shown("BoxImage"))
+                {
+                    h.Press("BoxDeleteBt");
                 }
                 var pack = EmeraldPacks.All[arg % 4];
                 switch (step)
@@ -95,6 +104,28 @@ public class EmeraldBalanceProperty
                         if (expected >= cost)
                         {
                             expected -= (int)cost;
+                        }
+                        break;
+                    case Step.ShopDraw:
+                        var offer = Hyogen.Home.ItemDraw.Offer(1 + arg % 4)!;
+                        var free = Inventory.FirstFreeSlot(h.Store, offer.Family) != 0;
+                        h.Press("MapMenuBt", "shop", OfferHandlers[arg % 4], "shopOkBt");
+                        if (free && expected >= offer.Price)
+                        {
+                            expected -= offer.Price;
+                        }
+                        break;
+                    case Step.UnitPurchase:
+                        var unit = Hyogen.Home.StageSelect.UnitOffers[arg % 3];
+                        var owned = h.Store.GetInt(unit.Flag, 0) == 1;
+                        h.Press("MapMenuBt", "shop", "UnitBuyBt", unit.Handler);
+                        if (h.Obstacle("UnitOkBt") == null)
+                        {
+                            h.Press("UnitOkBt");
+                        }
+                        if (!owned && expected >= unit.Price)
+                        {
+                            expected -= unit.Price;
                         }
                         break;
                     case Step.ReloadHome:
