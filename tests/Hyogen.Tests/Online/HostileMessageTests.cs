@@ -132,6 +132,7 @@ public sealed class HostileMessageTests
         var run = new OnlineBattleRun(device.Engine, 120, autoplay: false);
         // The server refuses a scene loaded outside a full room, so the hostile peer waits for the device to join.
         OnlineFixture.Until(() => device.Client.CurrentRoom != null, run);
+        hostile.WaitFor(ServerMessage.PlayerEntered);
         hostile.Send(_ => { }, ClientMessage.SceneReady);
         OnlineFixture.Until(() => run.Battle?.Tmap != null && run.Steps?.Step > 10, run);
         var actors = run.Map().Object.World.FindAll<c4>().Count();
@@ -160,7 +161,7 @@ public sealed class HostileMessageTests
         Assert.Equal(0, run.Map().RefusedCalls);
         Assert.DoesNotContain(run.Map().Object.World.FindAll<c4>(), a => a.PorE == 0 && a.Object.Name == "heisi(Clone)");
         Assert.True(run.Map().Object.World.FindAll<c4>().Count() <= actors + 1);
-        OnlineFixture.Until(() => online.Server.RefusedMessages >= 100, run);
+        OnlineFixture.Until(() => online.Server.RefusedMessages >= 100, () => $"{online.Server.RefusedMessages} refused: {online.ServerLog[^1500..]}", run);
 
         // A flood is cut off; the device hears that its opponent left.
         // Unreliable, so the library's reliable window does not pace the flood.
@@ -168,8 +169,8 @@ public sealed class HostileMessageTests
         {
             hostile.Send(_ => { }, ClientMessage.JoinRandom, delivery: DeliveryMethod.Unreliable);
         }
-        OnlineFixture.Until(() => run.Map().OnlinePlayerDisconnect, run);
-        Assert.Contains("floods the server", online.ServerLog.ToString(), StringComparison.Ordinal);
+        OnlineFixture.Until(() => run.Map().OnlinePlayerDisconnect, () => online.ServerLog[^2000..], run);
+        Assert.Contains("floods the server", online.ServerLog, StringComparison.Ordinal);
 
         // And the server still matches two fresh devices.
         var (creator, joiner, _, _) = online.Pair();
@@ -185,7 +186,8 @@ public sealed class HostileMessageTests
 
         public RawPeer(int port, string magic = Wire.Magic)
         {
-            manager = new NetManager(this) { AutoRecycle = true };
+            // A stranger is ignored, not answered: two tries are enough to see that.
+            manager = new NetManager(this) { AutoRecycle = true, MaxConnectAttempts = magic == Wire.Magic ? 10 : 2 };
             manager.Start();
             var request = new NetDataWriter();
             Wire.PutString(request, magic, 32);

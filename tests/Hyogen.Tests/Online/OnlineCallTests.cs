@@ -103,7 +103,7 @@ public sealed class OnlineCallTests
         Assert.Equal(1, creator.Battle.RefusedCalls);
         Assert.Equal(1, joiner.Battle.RefusedCalls);
         OnlineFixture.Until(() => online.Server.RefusedMessages >= 2, creator, joiner);
-        Assert.Contains("not the sender's", online.ServerLog.ToString(), StringComparison.Ordinal);
+        Assert.Contains("not the sender's", online.ServerLog, StringComparison.Ordinal);
     }
 }
 

@@ -15,21 +15,34 @@ internal sealed class OnlineFixture : IDisposable
 
     public OnlineFixture(double stepMilliseconds = 0.5, string gameVersion = "test")
     {
-        ServerLog = new StringWriter();
+        serverLog = TextWriter.Synchronized(serverText);
         Server = new MatchServer(new ServerOptions
         {
             Port = 0,
             Bind = IPAddress.Loopback,
             StepMilliseconds = stepMilliseconds,
             GameVersion = gameVersion,
-            Log = Log.ToWriter(TextWriter.Synchronized(ServerLog)),
+            Log = Log.ToWriter(serverLog),
         });
         Server.Start();
     }
 
     public MatchServer Server { get; }
 
-    public StringWriter ServerLog { get; }
+    private readonly StringWriter serverText = new();
+    private readonly TextWriter serverLog;
+
+    /// <summary>What the server has logged so far; it writes from its own thread, under the writer's lock.</summary>
+    public string ServerLog
+    {
+        get
+        {
+            lock (serverLog)
+            {
+                return serverText.ToString();
+            }
+        }
+    }
 
     public ServerAddress Address => new("127.0.0.1", Server.Port);
 
@@ -65,12 +78,17 @@ internal sealed class OnlineFixture : IDisposable
     private static bool Scanned(OnlineBattleRun run) => run.Battle?.Tmap != null && run.Steps?.Step > 10;
 
     /// <summary>Runs the devices until the condition holds (bounded in real time).</summary>
-    public static void Until(Func<bool> condition, params OnlineBattleRun[] runs)
+    public static void Until(Func<bool> condition, params OnlineBattleRun[] runs) => Until(condition, () => "", runs);
+
+    public static void Until(Func<bool> condition, Func<string> whyNot, params OnlineBattleRun[] runs)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the devices never got there");
+            if (watch.Elapsed > TimeSpan.FromSeconds(20))
+            {
+                Assert.Fail("the devices never got there " + whyNot());
+            }
             if (!runs.Aggregate(false, (busy, r) => r.Step() | busy))
             {
                 Thread.Sleep(1);
