@@ -92,7 +92,7 @@ public sealed class HomeLayout
     /// <summary>A box in the middle of the screen, closed until it is needed; it takes every press while it is open.</summary>
     public GameObject Box(string name, Vector2 size, float yOffset = 0)
     {
-        var box = Builder.Panel(Top, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, yOffset), size, new Color(0.04f, 0.06f, 0.11f, 0.97f));
+        var box = Builder.Panel(Top, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, yOffset), size, new Color(0.04f, 0.06f, 0.11f));
         box.Require<UiImage>().Border = BorderColour;
         box.SetActive(false);
         return box;
