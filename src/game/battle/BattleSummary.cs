@@ -44,10 +44,13 @@ public static class BattleSummary
     {
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
+        // Actors by their order of creation, numbered among themselves: a screen that builds more or fewer interface
+        // objects leaves the hash of the same fight alone.
+        var rank = 0;
         foreach (var a in world.FindAll<c4>().OrderBy(a => a.Object.Serial))
         {
             var p = a.Object.Position;
-            sb.Append(inv, $"{a.Object.Serial}:{a.Object.Name}:{a.PorE}:{a.UnitNo}:{a.hp}:{a.MaxHp}:");
+            sb.Append(inv, $"{rank++}:{a.Object.Name}:{a.PorE}:{a.UnitNo}:{a.hp}:{a.MaxHp}:");
             sb.Append(inv, $"{BitConverter.SingleToInt32Bits(p.X)}:{BitConverter.SingleToInt32Bits(p.Y)};");
         }
         sb.Append(inv, $"|{controller.Bgold}|{controller.Rgold}|{controller.LightningCount}|");
