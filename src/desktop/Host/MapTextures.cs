@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Hyogen.Desktop.Host;
 
 /// <summary>
-/// The campaign map's pictures. The island's is large (about 12 MB with its mipmaps), so all of them are released as
+/// The campaign map's pictures. The island's is large (16 MB with its smaller levels), so all of them are released as
 /// soon as a frame shows no map, and painted again when the map returns.
 /// </summary>
 internal sealed class MapTextures : IDisposable
@@ -34,10 +34,9 @@ internal sealed class MapTextures : IDisposable
         {
             return texture;
         }
+        // With their smaller levels the coast's fine lines do not glitter when the whole island is seen at once.
         texture = Upload(sprite);
-        // Mipmaps keep the coast's fine lines from glittering when the whole island is seen at once.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures[sprite] = texture;
         return texture;
@@ -56,11 +55,11 @@ internal sealed class MapTextures : IDisposable
                 Raylib.UnloadImage(kept);
                 return texture;
             }
-            var pixels = MapPainter.Paint(campaign, sprite);
-            cache.Write(sprite, source, pixels);
-            fixed (byte* data = pixels.Rgba)
+            var chain = MipChain.Of(MapPainter.Paint(campaign, sprite));
+            cache.Write(sprite, source, chain);
+            fixed (byte* data = chain.Data)
             {
-                var image = new Image { Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Image { Data = data, Width = chain.Width, Height = chain.Height, Mipmaps = chain.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 return Raylib.LoadTextureFromImage(image);
             }
         }

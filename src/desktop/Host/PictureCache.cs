@@ -1,8 +1,6 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
-using Hyogen.Desktop.Art;
-using Hyogen.Platform.Services;
 using Raylib_cs;
 
 namespace Hyogen.Desktop.Host;
@@ -14,8 +12,8 @@ namespace Hyogen.Desktop.Host;
 /// </summary>
 internal sealed class PictureCache
 {
-    private static readonly byte[] Magic = "HYPICT01"u8.ToArray();
-    private const int HeaderSize = 16;
+    private static readonly byte[] Magic = "HYPICT02"u8.ToArray();
+    private const int HeaderSize = 20;
     private const int MaxSide = 8192;
 
     private readonly string? folder;
@@ -59,12 +57,13 @@ internal sealed class PictureCache
             }
             var width = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
             var height = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
-            var size = (long)width * height * 4;
-            if (width is < 1 or > MaxSide || height is < 1 or > MaxSide || file.Length != HeaderSize + size)
+            var levels = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
+            if (width is < 1 or > MaxSide || height is < 1 or > MaxSide || levels < 1 || levels > MipChain.LevelsFor(width, height))
             {
                 return null;
             }
-            return ReadPixels(file, width, height, (int)size);
+            var size = MipChain.SizeOf(width, height, levels);
+            return file.Length == HeaderSize + size ? ReadPixels(file, width, height, levels, (int)size) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -72,7 +71,7 @@ internal sealed class PictureCache
         }
     }
 
-    private static unsafe Image? ReadPixels(FileStream file, int width, int height, int size)
+    private static unsafe Image? ReadPixels(FileStream file, int width, int height, int levels, int size)
     {
         var data = Raylib.MemAlloc((uint)size);
         if (file.ReadAtLeast(new Span<byte>(data, size), size, throwOnEndOfStream: false) != size)
@@ -80,11 +79,11 @@ internal sealed class PictureCache
             Raylib.MemFree(data);
             return null;
         }
-        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>Keeps a painted picture for the next run; a failure only costs painting it again.</summary>
-    public void Write(string name, ReadOnlySpan<byte> source, SpritePixels pixels)
+    public void Write(string name, ReadOnlySpan<byte> source, MipChain pixels)
     {
         if (folder != null)
         {
@@ -103,13 +102,13 @@ internal sealed class PictureCache
         return Path.Combine(folder!, $"{name}-{hash}.pixels");
     }
 
-    private void Write(string name, string path, SpritePixels pixels)
+    private void Write(string name, string path, MipChain pixels)
     {
-        var bytes = new byte[HeaderSize + pixels.Rgba.Length];
-        Magic.CopyTo(bytes, 0);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), pixels.Width);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12), pixels.Height);
-        pixels.Rgba.CopyTo(bytes, HeaderSize);
+        var header = new byte[HeaderSize];
+        Magic.CopyTo(header, 0);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(8), pixels.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), pixels.Height);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(16), pixels.Levels);
         try
         {
             Directory.CreateDirectory(folder!);
@@ -118,7 +117,17 @@ internal sealed class PictureCache
             {
                 File.Delete(old);
             }
-            AtomicFile.Replace(path, bytes);
+            // Written whole to a temporary file and then renamed, as the save is, so a reader never sees half a
+            // picture; the pixels are not copied once more behind a header for it.
+            var temp = path + ".tmp";
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(header);
+                file.Write(pixels.Data);
+                // On the disk before the rename, so a crash cannot leave a file of the right size full of zeros.
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -9,7 +9,7 @@ public sealed class PictureCacheTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "hyogen-pictures-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> warnings = new();
-    private static readonly SpritePixels Picture = new(3, 2, Enumerable.Range(0, 24).Select(i => (byte)(i * 10)).ToArray());
+    private static readonly MipChain Picture = MipChain.Of(new SpritePixels(3, 2, Enumerable.Range(0, 24).Select(i => (byte)(i * 10)).ToArray()));
     private static readonly byte[] Source = "the map"u8.ToArray();
 
     public void Dispose()
@@ -20,6 +20,7 @@ public sealed class PictureCacheTests : IDisposable
         }
     }
 
+    // The first level's pixels, read back through the library.
     private static byte[] Bytes(Image image)
     {
         try
@@ -49,8 +50,8 @@ public sealed class PictureCacheTests : IDisposable
         cache.Write("map.x", Source, Picture);
         var kept = cache.Read("map.x", Source);
         Assert.NotNull(kept);
-        Assert.Equal((3, 2), (kept.Value.Width, kept.Value.Height));
-        Assert.Equal(Picture.Rgba, Bytes(kept.Value));
+        Assert.Equal((3, 2, 2), (kept.Value.Width, kept.Value.Height, kept.Value.Mipmaps));
+        Assert.Equal(Picture.Data[..24], Bytes(kept.Value));
         Assert.Null(cache.Read("map.x", "another map"u8));
         Assert.Null(cache.Read("map.y", Source));
         // A new source replaces the old file instead of piling up beside it.
@@ -60,7 +61,7 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Empty(warnings);
     }
 
-    public static TheoryData<string> Damage() => new() { "cut short", "grown", "wrong magic", "huge size", "empty" };
+    public static TheoryData<string> Damage() => new() { "cut short", "grown", "wrong magic", "huge size", "too many levels", "empty" };
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -76,10 +77,22 @@ public sealed class PictureCacheTests : IDisposable
             "grown" => [.. bytes, 0],
             "wrong magic" => [(byte)'X', .. bytes[1..]],
             "huge size" => [.. bytes[..8], 0xFF, 0xFF, 0xFF, 0x7F, .. bytes[12..]],
+            "too many levels" => [.. bytes[..16], 9, 0, 0, 0, .. bytes[20..]],
             _ => [],
         };
         File.WriteAllBytes(file, bytes);
         Assert.Null(cache.Read("map.x", Source));
+    }
+
+    [Fact]
+    public void EachLevelHalvesTheLastAndTransparentPixelsDoNotDarkenTheEdge()
+    {
+        // A white pixel beside three transparent black ones halves to white at a quarter of the cover.
+        var chain = MipChain.Of(new SpritePixels(2, 2, [255, 255, 255, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0]));
+        Assert.Equal(2, chain.Levels);
+        Assert.Equal(new byte[] { 255, 255, 255, 64 }, chain.Data[16..]);
+        Assert.Equal(11, MipChain.LevelsFor(1786, 1683));
+        Assert.Equal(4L * (5 * 3 + 2 * 1 + 1), MipChain.SizeOf(5, 3, 3));
     }
 
     [Fact]
