@@ -28,10 +28,9 @@ public sealed partial class StageSelect
         counter.Require<UiImage>().RaycastTarget = false;
         counter.Require<UiImage>().Border = HomeLayout.BorderColour.WithAlpha(0.35f);
         UnitExpBuyText = ui.Text(UnitExpBuyGamen, "UnitExpBuyText", "", 28, Vector2.Zero, new Vector2(ExpTextX, 70), new Vector2(ExpTextWidth, 350));
-        UnitExpBuyOKBt = ui.Button(UnitExpBuyGamen, "UnitExpBuyOKBt", "購入する", Vector2.Zero, new Vector2(ExpTextX, ConfirmY), ConfirmSize,
-            nameof(UnitExpBuyOk), UnitExpBuyOk, HomeLayout.ConfirmColour, 26);
-        UnitExpBuyNGBt = ui.Button(UnitExpBuyGamen, "UnitExpBuyNGBt", "戻る", Vector2.Zero, new Vector2(ExpTextX + ConfirmSize.X + 16, ConfirmY), ConfirmSize,
-            nameof(UnitExpBuy), UnitExpBuy, fontSize: 26);
+        var confirm = ConfirmRow(ui, UnitExpBuyGamen, "ExpConfirm", ExpTextX);
+        UnitExpBuyOKBt = ConfirmButton(ui, confirm, "UnitExpBuyOKBt", "購入する", nameof(UnitExpBuyOk), UnitExpBuyOk, HomeLayout.ConfirmColour);
+        UnitExpBuyNGBt = ConfirmButton(ui, confirm, "UnitExpBuyNGBt", "戻る", nameof(UnitExpBuy), UnitExpBuy, null);
         ui.Button(UnitExpBuyGamen, "ExpBackBt", "ショップへ戻る", Vector2.Zero, new Vector2(16, ConfirmY), new Vector2(260, 60),
             nameof(MenuGamenReturn), MenuGamenReturn, fontSize: 24);
     }

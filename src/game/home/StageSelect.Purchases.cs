@@ -66,8 +66,9 @@ public sealed partial class StageSelect
             UnitOfferCard(ui, UnitOffers[i], buttons[i].Name, buttons[i].Show, new Vector2(MenuX, 94 + i * (UnitOfferSize.Y + 10)));
         }
         ui.Button(UnitBar, "UnitBarBackBt", "ショップへ戻る", Vector2.Zero, new Vector2(MenuX, 436), new Vector2(260, 60), nameof(MenuGamenReturn), MenuGamenReturn, fontSize: 24);
-        UnitOkBt = ConfirmButton(ui, UnitBar, "UnitOkBt", "購入する", 0, nameof(PushUnitOk), PushUnitOk, HomeLayout.ConfirmColour);
-        UnitNgBt = ConfirmButton(ui, UnitBar, "UnitNgBt", "やめる", 1, nameof(UnitBuyGamen), UnitBuyGamen, null);
+        var confirm = ConfirmRow(ui, UnitBar, "UnitConfirm", CounterX);
+        UnitOkBt = ConfirmButton(ui, confirm, "UnitOkBt", "購入する", nameof(PushUnitOk), PushUnitOk, HomeLayout.ConfirmColour);
+        UnitNgBt = ConfirmButton(ui, confirm, "UnitNgBt", "やめる", nameof(UnitBuyGamen), UnitBuyGamen, null);
         UnitBar.SetActive(false);
     }
 

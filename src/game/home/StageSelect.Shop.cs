@@ -55,8 +55,9 @@ public sealed partial class StageSelect
         counter.Require<UiImage>().Border = HomeLayout.BorderColour.WithAlpha(0.35f);
         shoptext = ui.Text(Shop, "shoptext", "", 26, Vector2.Zero, new Vector2(CounterX, 68), new Vector2(CounterWidth, 124));
         UnitInfoText = ui.Text(Shop, "UnitInfoText", "", 21, Vector2.Zero, new Vector2(CounterX, 196), new Vector2(CounterWidth, 252));
-        shopOkBt = ConfirmButton(ui, Shop, "shopOkBt", "購入する", 0, nameof(BuyOk), BuyOk, HomeLayout.ConfirmColour);
-        shopNGBt = ConfirmButton(ui, Shop, "shopNGBt", "戻る", 1, nameof(shop), shop, null);
+        var confirm = ConfirmRow(ui, Shop, "ShopConfirm", CounterX);
+        shopOkBt = ConfirmButton(ui, confirm, "shopOkBt", "購入する", nameof(BuyOk), BuyOk, HomeLayout.ConfirmColour);
+        shopNGBt = ConfirmButton(ui, confirm, "shopNGBt", "戻る", nameof(shop), shop, null);
 
         MenuBar = FillRect(Shop, "MenuBar");
         Heading(ui, MenuBar, "ItemOffersHeading", "武器・防具", 60);
@@ -95,9 +96,16 @@ public sealed partial class StageSelect
         ui.Builder.Label(parent, name, text, 20, HeadingColour, TextAlign.Left, new Vector2(MenuWidth, 28), Vector2.Zero, new Vector2(MenuX + 2, y))
             .Outline = true;
 
-    /// <summary>A confirm or back button under the counter's texts; <paramref name="place"/> 0 is the left one.</summary>
-    private static GameObject ConfirmButton(HomeLayout ui, GameObject parent, string name, string label, int place, string handler, Action press, Color? colour) =>
-        ui.Button(parent, name, label, Vector2.Zero, new Vector2(CounterX + place * (ConfirmSize.X + 16), ConfirmY), ConfirmSize, handler, press, colour, 26);
+    /// <summary>The row of confirm and back under a counter's texts: a button hidden leaves no gap.</summary>
+    private GameObject ConfirmRow(HomeLayout ui, GameObject parent, string name, float x)
+    {
+        var row = ui.Builder.Rect(parent, name, Vector2.Zero, Vector2.Zero, new Vector2(x, ConfirmY), new Vector2(2 * ConfirmSize.X + 16, ConfirmSize.Y));
+        row.AddBehaviour(new UiRowLayout { Spacing = 16, Padding = 0 });
+        return row;
+    }
+
+    private static GameObject ConfirmButton(HomeLayout ui, GameObject row, string name, string label, string handler, Action press, Color? colour) =>
+        ui.Button(row, name, label, Vector2.Zero, Vector2.Zero, ConfirmSize, handler, press, colour, 26);
 
     private void OfferCard(HomeLayout ui, ShopOffer offer, string name, string handler, Action choose, Vector2 at)
     {
