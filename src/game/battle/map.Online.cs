@@ -20,6 +20,10 @@ public sealed partial class map : INetworkCallbacks
     public const string ConnectionLostText = "サーバーとの接続が切れました\nホームに戻ります";
     public const string DesyncText = "対戦相手と戦況がずれました";
     public const float DesyncNoticeSeconds = 3f;
+    public const string StalledText = "通信が不安定です";
+
+    /// <summary>Real seconds without a confirmed step before the player is told the connection is struggling.</summary>
+    public const double StallNoticeSeconds = 1.0;
 
     /// <summary>The room's steps; null offline.</summary>
     public Lockstep? myPV { get; private set; }
@@ -47,6 +51,24 @@ public sealed partial class map : INetworkCallbacks
         }
         myPV.Bind(Receive, SharedState);
         myPV.Desynced += ShowDesync;
+        Object.AddBehaviour(new StallWatch(this, myPV));
+    }
+
+    /// <summary>While the server confirms no step the battle stands still; say why, once per stall.</summary>
+    private sealed class StallWatch(map battle, Lockstep steps) : Behaviour
+    {
+        private bool told;
+
+        protected override void Frame()
+        {
+            var stalled = steps.SecondsSinceConfirmation > StallNoticeSeconds;
+            if (stalled && !told && !battle.GamenLockBool)
+            {
+                // Shown on game time, which stands still with the battle: it goes two seconds after the steps come back.
+                battle.Caution(StalledText, 2f, Color.Yellow);
+            }
+            told = stalled;
+        }
     }
 
     /// <summary>The scene is going: no more callbacks or calls for this controller.</summary>
