@@ -11,9 +11,21 @@ internal readonly record struct CandidatePair(int A, int B);
 /// ends. The order is handed in by the caller, who keeps last step's: things move little between steps, so the
 /// sort is a few swaps. Only pairs whose boxes overlap and whose layers meet come out, each once. A step allocates
 /// nothing once the arrays have grown.
+/// With many items every layer is swept apart, each pair of layers that meet through their two sorted lists
+/// together: a field of hundreds of placement cells that meet nothing but the units' ranges then costs one pass, not
+/// a look at every neighbouring cell. With few, one sweep over all is quicker.
 /// </summary>
 internal sealed class SweepAndPrune
 {
+    /// <summary>From this many items on, layers are swept apart.</summary>
+    public const int LayeredFrom = 256;
+
+    private const int LayerCount = PhysicsWorld.LayerCount;
+
+    private readonly uint[] layerMeets = new uint[LayerCount];
+    private readonly int[] layerStart = new int[LayerCount + 1];
+    private readonly int[] layerNext = new int[LayerCount];
+    private int[] byLayer = new int[64];
     private float[] minX = new float[64];
     private float[] maxX = new float[64];
     private float[] minY = new float[64];
@@ -36,12 +48,14 @@ internal sealed class SweepAndPrune
             maxY = new float[size];
             layerBit = new uint[size];
             meets = new uint[size];
+            byLayer = new int[size];
         }
     }
 
     /// <summary>
     /// Adds the next item; items are numbered 0, 1, 2 ... in the order they are added. <paramref name="bit"/> is the
-    /// item's own layer as a bit, <paramref name="meetsLayers"/> the bits of the layers it meets (symmetric).
+    /// item's own layer as one bit, <paramref name="meetsLayers"/> the bits of the layers it meets: the same for every
+    /// item of a layer, and symmetric.
     /// </summary>
     public void Insert(Vector2 min, Vector2 max, uint bit = 1, uint meetsLayers = ~0u)
     {
@@ -83,6 +97,19 @@ internal sealed class SweepAndPrune
             }
             order[j + 1] = item;
         }
+        if (order.Length >= LayeredFrom)
+        {
+            SweepByLayer(order, output);
+        }
+        else
+        {
+            SweepAll(order, output);
+        }
+    }
+
+    private void SweepAll(ReadOnlySpan<int> order, List<CandidatePair> output)
+    {
+        var lefts = minX;
         var rights = maxX;
         var bottoms = minY;
         var tops = maxY;
@@ -110,6 +137,113 @@ internal sealed class SweepAndPrune
                 {
                     output.Add(a < b ? new CandidatePair(a, b) : new CandidatePair(b, a));
                 }
+            }
+        }
+    }
+
+    private void SweepByLayer(ReadOnlySpan<int> order, List<CandidatePair> output)
+    {
+        var present = SplitByLayer(order);
+        for (var a = 0; a < LayerCount; a++)
+        {
+            if ((present & (1u << a)) == 0)
+            {
+                continue;
+            }
+            var listA = byLayer.AsSpan(layerStart[a], layerStart[a + 1] - layerStart[a]);
+            // Each pair of layers once: this one and those after it.
+            var others = layerMeets[a] & present & ~((1u << a) - 1);
+            while (others != 0)
+            {
+                var b = BitOperations.TrailingZeroCount(others);
+                others &= others - 1;
+                if (a == b)
+                {
+                    SweepAll(listA, output);
+                }
+                else
+                {
+                    SweepBetween(listA, byLayer.AsSpan(layerStart[b], layerStart[b + 1] - layerStart[b]), output);
+                }
+            }
+        }
+    }
+
+    /// <summary>The sorted order written out layer by layer, each layer still sorted; returns the layers present.</summary>
+    private uint SplitByLayer(ReadOnlySpan<int> order)
+    {
+        Array.Clear(layerStart);
+        Array.Clear(layerMeets);
+        foreach (var item in order)
+        {
+            // An item that meets nothing (a broken box) is in no pair, so in no list.
+            if (meets[item] != 0)
+            {
+                var layer = BitOperations.TrailingZeroCount(layerBit[item]);
+                layerStart[layer + 1]++;
+                layerMeets[layer] |= meets[item];
+            }
+        }
+        var present = 0u;
+        for (var l = 0; l < LayerCount; l++)
+        {
+            if (layerStart[l + 1] > 0)
+            {
+                present |= 1u << l;
+            }
+            layerStart[l + 1] += layerStart[l];
+        }
+        layerStart.AsSpan(0, LayerCount).CopyTo(layerNext);
+        foreach (var item in order)
+        {
+            if (meets[item] != 0)
+            {
+                byLayer[layerNext[BitOperations.TrailingZeroCount(layerBit[item])]++] = item;
+            }
+        }
+        return present;
+    }
+
+    /// <summary>
+    /// Two lists sorted by left edge: whichever item starts first is compared with the items of the other list that
+    /// start before it ends.
+    /// </summary>
+    private void SweepBetween(ReadOnlySpan<int> first, ReadOnlySpan<int> second, List<CandidatePair> output)
+    {
+        var lefts = minX;
+        int i = 0, j = 0;
+        while (i < first.Length && j < second.Length)
+        {
+            var a = first[i];
+            var b = second[j];
+            if (lefts[a] <= lefts[b])
+            {
+                Against(a, second[j..], output);
+                i++;
+            }
+            else
+            {
+                Against(b, first[i..], output);
+                j++;
+            }
+        }
+    }
+
+    private void Against(int a, ReadOnlySpan<int> rest, List<CandidatePair> output)
+    {
+        var lefts = minX;
+        var right = maxX[a];
+        var bottom = minY[a];
+        var top = maxY[a];
+        foreach (var b in rest)
+        {
+            if (lefts[b] > right)
+            {
+                break;
+            }
+            if (minY[b] <= top && bottom <= maxY[b])
+            {
+                output.Add(a < b ? new CandidatePair(a, b) : new CandidatePair(b, a));
             }
         }
     }

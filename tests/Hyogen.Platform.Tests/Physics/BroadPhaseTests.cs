@@ -9,7 +9,7 @@ public class BroadPhaseTests
     /// <summary>
     /// Every overlapping pair whose layers meet comes out once, none whose layers do not, and an item that meets no
     /// layer is in no pair: small, huge and spread-out boxes alike, whatever order the sort starts from (none, the
-    /// last sort's, or shuffled), and with a broken box among them.
+    /// last sort's, or shuffled), with a broken box among them, and with enough items to sweep layers apart.
     /// </summary>
     [Theory]
     [InlineData(1, 30f, 200)]
@@ -17,6 +17,8 @@ public class BroadPhaseTests
     [InlineData(3, 8f, 200)]
     [InlineData(4, 12f, 40)]
     [InlineData(5, 200f, 40)]
+    [InlineData(6, 30f, SweepAndPrune.LayeredFrom + 150)]
+    [InlineData(7, 300f, SweepAndPrune.LayeredFrom * 2)]
     public void Pairs_are_every_overlap_whose_layers_meet(ulong seed, float spread, int count)
     {
         var random = new SeededRandom(seed);
