@@ -34,6 +34,9 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly List<Begin> begun = new();
     private readonly Dictionary<long, Touch> touching = new();
     private long step;
+
+    // Known pairs met again and new pairs begun in this step's search.
+    private int seenThisStep;
     private int nextId;
     private float contactOffset = 0.01f;
 
@@ -234,6 +237,7 @@ public sealed class PhysicsWorld : IWorldSystem
         }
         solidContacts.Clear();
         begun.Clear();
+        seenThisStep = 0;
         foreach (var (i, j) in candidates)
         {
             var separation = Shape.Separation(shapes[i], shapes[j], out _);
@@ -256,11 +260,17 @@ public sealed class PhysicsWorld : IWorldSystem
             ref var seen = ref CollectionsMarshal.GetValueRefOrNullRef(touching, key);
             if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref seen))
             {
+                if (seen.Step == step)
+                {
+                    continue;
+                }
                 seen.Step = step;
+                seenThisStep++;
             }
             else if (separation < 0)
             {
                 touching.Add(key, new Touch { Step = step, A = a, B = b });
+                seenThisStep++;
                 a.TouchCount++;
                 b.TouchCount++;
                 begun.Add(a.PhysicsId < b.PhysicsId ? new Begin(key, a, b) : new Begin(key, b, a));
@@ -318,6 +328,11 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private void DropSeparated()
     {
+        // Most steps every known pair still touches; then there is nothing to look for.
+        if (seenThisStep == touching.Count)
+        {
+            return;
+        }
         foreach (var (key, seen) in touching)
         {
             if (seen.Step != step)
