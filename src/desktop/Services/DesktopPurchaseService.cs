@@ -25,6 +25,9 @@ public sealed class DesktopPurchaseService : IPurchaseService, IPurchaseStore, I
     /// "purchase-confirmed" (recorded, not yet granted) or "purchase-granted" (granted and saved, ledger not tidied).</summary>
     public const string HoldSetting = "HYOGEN_TEST_HOLD";
 
+    /// <summary>What every product costs here: nothing, and the price says so.</summary>
+    public const string PriceText = "無料（デスクトップ版）";
+
     private readonly Engine engine;
     private readonly PurchaseLedger ledger;
     private readonly Func<string, string?> titleOf;
@@ -49,8 +52,6 @@ public sealed class DesktopPurchaseService : IPurchaseService, IPurchaseStore, I
         driver.AddBehaviour(new Driver(this));
     }
 
-    public const string PriceText = "無料（デスクトップ版）";
-
     public bool SheetShown => sheet.Exists() && sheet!.ActiveSelf;
 
     public void Initialize(IReadOnlyList<ProductDefinition> definitions, IPurchaseListener listener)
@@ -67,9 +68,13 @@ public sealed class DesktopPurchaseService : IPurchaseService, IPurchaseStore, I
 
     public StoreProduct? Product(string id) => initialised && products.TryGetValue(id, out var p) ? p : null;
 
+    /// <summary>The listed product, or one the store no longer lists (handed over all the same: the buyer decides).</summary>
+    private StoreProduct ProductOrUnlisted(string id) =>
+        products.TryGetValue(id, out var p) ? p : new StoreProduct(id, ProductKind.Consumable, AvailableToPurchase: false, "");
+
     public void StartPurchase(string id)
     {
-        var product = Product(id) ?? new StoreProduct(id, ProductKind.Consumable, false, "");
+        var product = ProductOrUnlisted(id);
         if (!initialised || !products.ContainsKey(id))
         {
             listener?.PurchaseFailed(product, "the store does not list this product");
@@ -113,8 +118,7 @@ public sealed class DesktopPurchaseService : IPurchaseService, IPurchaseStore, I
             {
                 continue;
             }
-            var product = products.TryGetValue(entry.Product, out var p) ? p : new StoreProduct(entry.Product, ProductKind.Consumable, false, "");
-            HandOver(entry, product);
+            HandOver(entry, ProductOrUnlisted(entry.Product));
         }
     }
 
@@ -135,7 +139,7 @@ public sealed class DesktopPurchaseService : IPurchaseService, IPurchaseStore, I
             return;
         }
         HideSheet();
-        var product = products[id];
+        var product = ProductOrUnlisted(id);
         LedgerEntry entry;
         try
         {
@@ -158,7 +162,7 @@ public sealed class DesktopPurchaseService : IPurchaseService, IPurchaseStore, I
             return;
         }
         HideSheet();
-        listener?.PurchaseFailed(products[id], "cancelled by the player");
+        listener?.PurchaseFailed(ProductOrUnlisted(id), "cancelled by the player");
     }
 
     private static void HoldIfAsked(string point)
