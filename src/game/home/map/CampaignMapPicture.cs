@@ -17,8 +17,9 @@ public static class CampaignMapPicture
     public const string OpenSeaSprite = "map.opensea";
     public const string CompassSprite = "map.compass";
 
-    // In the Sea of Okhotsk, north-east of the island, clear of every town.
-    private static readonly Vector2 CompassPlace = new(2.45f, 2.05f);
+    // In the Pacific south of Nemuro, clear of every town, and at the default view clear of the header and the
+    // menu bar too.
+    private static readonly Vector2 CompassPlace = new(3.3f, -1.1f);
     private const float CompassSize = 0.8f;
 
     /// <summary>The colour of the open sea far from the island; a camera background of this colour joins seamlessly.</summary>
