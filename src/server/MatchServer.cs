@@ -79,6 +79,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
     private long relayedCalls;
     private long refusedMessages;
     private long desyncs;
+    private long failedJoins;
 
     public int RoomCount => roomCount;
 
@@ -89,6 +90,9 @@ public sealed class MatchServer : INetEventListener, IDisposable
     public long RefusedMessages => Interlocked.Read(ref refusedMessages);
 
     public long Desyncs => Interlocked.Read(ref desyncs);
+
+    /// <summary>Random joins that found no open room.</summary>
+    public long FailedJoins => Interlocked.Read(ref failedJoins);
 
     public void Start()
     {
@@ -315,6 +319,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
         var open = rooms.FirstOrDefault(room => room.Open);
         if (open == null)
         {
+            Interlocked.Increment(ref failedJoins);
             Begin(ServerMessage.JoinRandomFailed);
             Wire.PutString(writer, "no open room", Wire.MaxReasonLength);
             Send(player);

@@ -40,6 +40,13 @@ public sealed class MatchmakingTests
         // Both ask for a random room before either has heard back, so neither finds the other's room.
         OnlineFixture.Until(() => a.Client.State == NetworkState.Joining, first);
         OnlineFixture.Until(() => b.Client.State == NetworkState.Joining, second);
+        // Neither device hears back until the server has turned both away.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (online.Server.FailedJoins < 2)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the server never answered both joins");
+            Thread.Sleep(1);
+        }
         OnlineFixture.Until(() => a.Client.CurrentRoom != null && b.Client.CurrentRoom != null, first, second);
         for (var i = 0; i < 100; i++)
         {
