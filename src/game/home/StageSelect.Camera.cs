@@ -177,10 +177,20 @@ public sealed partial class StageSelect
         scrollstartpos += new Vector2(pos.X - before.X, pos.Y - before.Y);
     }
 
+    /// <summary>Zoomed out further than this, the towns stand too close for their names: only the markers show.</summary>
+    public const float NamesUpToZoom = 3.75f;
+
     private void Zoom(float size)
     {
         v = Math.Clamp(size, vMin, vMax);
         MainCamera.OrthographicSize = v;
+        ShowNames(v <= NamesUpToZoom);
+        // Further out than the default, the pins shrink a little with the map, down to 0.7 of their size.
+        var pin = Math.Clamp(DefaultZoom / v, 0.7f, 1f);
+        foreach (var marker in markers.Values)
+        {
+            marker.LocalScale = new Vector3(pin, pin, 1);
+        }
     }
 
     private Vector2 PointerWorld(FieldInput input, List<Touch> touches) =>

@@ -100,11 +100,11 @@ public sealed partial class StageSelect
     /// <summary>A town's name, standing at the town beside its marker, in the marker's group.</summary>
     private GameObject TownName(HomeLayout ui, GameObject parent, Town town, Camera camera)
     {
-        var place = World.Create(town.Key + "Name", parent: parent);
+        var place = World.Create(town.Key + "Place", parent: parent);
         place.Position = new Vector3(CampaignMap.TownPosition(town.Number), 0);
         place.AddBehaviour(new UiRect { Size = Vector2.Zero });
         place.AddBehaviour(new UiWorldAnchor { Camera = camera });
-        var name = ui.Builder.Label(place, "Name", town.Name, NameSize, Color.White, size: NameBox(town.Name));
+        var name = ui.Builder.Label(place, town.Key + "Name", town.Name, NameSize, Color.White, size: NameBox(town.Name));
         name.Outline = true;
         return place;
     }
@@ -155,10 +155,25 @@ public sealed partial class StageSelect
                 }
             }
             taken.Add((centre + best - box / 2, centre + best + box / 2));
-            var rect = names[town.Number].FindChild("Name")!.Require<UiRect>();
+            var rect = names[town.Number].Children[0].Require<UiRect>();
             rect.Anchor = new Vector2(0.5f, 0.5f);
             rect.Pivot = new Vector2(0.5f, 0.5f);
             rect.Offset = best;
+        }
+    }
+
+    private bool namesShown = true;
+
+    private void ShowNames(bool shown)
+    {
+        if (shown == namesShown)
+        {
+            return;
+        }
+        namesShown = shown;
+        foreach (var name in names.Values)
+        {
+            name.Children[0].Require<UiText>().Enabled = shown;
         }
     }
 

@@ -122,6 +122,15 @@ public class CameraAndMenuTests
             h.Host.Frame();
         }
         Assert.Equal(home.vMax, home.v);
+        // So far out the names would pile up: only the markers show, until the map is near enough again.
+        Assert.False(h.Shown("obihiroName"));
+        Assert.True(h.Shown("obihiro"));
+        for (var i = 0; i < 10; i++)
+        {
+            h.Host.Wheel(1);
+            h.Host.Frame();
+        }
+        Assert.True(h.Shown("obihiroName"));
     }
 
     [Fact]
