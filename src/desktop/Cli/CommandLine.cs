@@ -62,9 +62,10 @@ internal static class CommandLine
         "screenshot" => "--out FILE.png [--scene NAME] [--town N] [--press ELEMENT,...] [--type ELEMENT=TEXT] [--wait S] [--autoplay] [--wheel N] [--after SECONDS] [--size WxH] [--store FILE]",
         "ui" => "[--scene NAME] [--town N] [--press ELEMENT,...] [--type ELEMENT=TEXT] [--wait S] [--autoplay] [--wheel N] [--after S] [--store FILE]",
         "battle" => "--town N [--headless] [--autoplay] [--seconds S] [--seed K] [--store FILE] | --online --headless --autoplay [--server ADDR] [--seconds S]",
+        "campaign" => "--headless [--seed K] [--battles N] [--store FILE]",
         "settings" => "path|show",
         "server" => "[--port P] [--bind ADDR] [--step-ms MS]",
-        _ => "[save|screenshot|battle|ui|settings|server] [--store FILE] [--verbose]",
+        _ => "[save|screenshot|battle|campaign|ui|settings|server] [--store FILE] [--verbose]",
     };
 
     private static Command Build(TextWriter output, TextWriter error, out Option<FileInfo?> store)
@@ -81,6 +82,7 @@ internal static class CommandLine
         root.Subcommands.Add(SaveCommands.Build(store, verbose, output, error));
         root.Subcommands.Add(Play.ScreenshotCommand(store, verbose, error));
         root.Subcommands.Add(BattleCommand.Build(store, verbose, output, error));
+        root.Subcommands.Add(CampaignCommand.Build(store, verbose, output, error));
         root.Subcommands.Add(UiCommand.Build(store, verbose, output, error));
         root.Subcommands.Add(SettingsCommands.Build(output, error));
         root.Subcommands.Add(OnlineCommand.ServerCommand(verbose, output, error));

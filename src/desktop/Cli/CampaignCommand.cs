@@ -1,0 +1,124 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Text.Json;
+using Hyogen.Campaign;
+using Hyogen.Platform;
+using Hyogen.Platform.Randomness;
+
+namespace Hyogen.Desktop.Cli;
+
+/// <summary>`hyogen campaign --headless`: the autoplay player plays the whole campaign on a save, one JSON line a battle.</summary>
+internal static class CampaignCommand
+{
+    public const int DefaultBattles = 400;
+
+    public static Command Build(Option<FileInfo?> store, Option<bool> verbose, TextWriter output, TextWriter error)
+    {
+        var headless = new Option<bool>("--headless") { Description = "no window: play at full speed (required)" };
+        var seed = new Option<ulong>("--seed") { Description = "the seed the scenes' random sources are drawn from", DefaultValueFactory = _ => 1 };
+        var battles = new Option<int>("--battles") { Description = "stop after this many battles", DefaultValueFactory = _ => DefaultBattles };
+        var command = new Command("campaign", "the autoplay player plays the campaign: home screens, shop and battles") { headless, seed, battles };
+        command.SetAction(r =>
+        {
+            var n = r.GetValue(battles);
+            string? problem = !r.GetValue(headless) ? "campaign runs only --headless"
+                : n is < 1 or > 100_000 ? "--battles takes a count from 1 to 100000"
+                : null;
+            if (problem != null)
+            {
+                return CommandLine.Refuse(error, command, problem);
+            }
+            var session = new Session(r.GetValue(store), r.GetValue(verbose));
+            using var log = session.OpenLog();
+            var save = session.OpenStore(log);
+            int status;
+            using (save)
+            {
+                var k = r.GetValue(seed);
+                var loads = 0UL;
+                // Each scene load draws its own seed, so every battle of the run differs and the run repeats.
+                var engine = HyogenGame.CreateEngine(new EngineOptions
+                {
+                    Store = save,
+                    Log = log,
+                    RandomForScene = _ => new SeededRandom(SeedOf(k, loads++)),
+                });
+                status = Run(engine, n, output, error);
+            }
+            return Faults.AfterWrites(save, error, status);
+        });
+        return command;
+    }
+
+    /// <summary>A scene's seed from the run's seed and the count of scenes loaded before it (SplitMix64's finaliser).</summary>
+    public static ulong SeedOf(ulong seed, ulong index)
+    {
+        var z = seed + (index + 1) * 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    private static int Run(Engine engine, int battles, TextWriter output, TextWriter error)
+    {
+        var watch = Stopwatch.StartNew();
+        var runner = new CampaignRunner(engine);
+        var fought = 0;
+        var battleSeconds = 0.0;
+        var conquered = 0;
+        try
+        {
+            foreach (var b in runner.Run(battles))
+            {
+                fought++;
+                battleSeconds += b.BattleSeconds;
+                conquered = b.TownsConquered;
+                output.WriteLine(Line(w =>
+                {
+                    w.WriteNumber("battle", b.Index);
+                    w.WriteNumber("town", b.Town);
+                    w.WriteString("result", b.Result);
+                    w.WriteBoolean("farm", b.Farm);
+                    w.WriteNumber("battleSeconds", Math.Round(b.BattleSeconds, 2));
+                    w.WriteNumber("wallSeconds", Math.Round(b.WallSeconds, 3));
+                    w.WriteNumber("emeralds", b.Emeralds);
+                    w.WriteNumber("townsConquered", b.TownsConquered);
+                    w.WriteStartObject("levels");
+                    foreach (var (unit, level) in b.Levels)
+                    {
+                        w.WriteNumber(unit, level);
+                    }
+                    w.WriteEndObject();
+                }));
+            }
+        }
+        catch (CampaignStuckException stuck)
+        {
+            Faults.Say(error, $"campaign stopped after {fought} battles: {stuck.Message}");
+            engine.Shutdown();
+            return CommandLine.Failure;
+        }
+        engine.Shutdown();
+        output.WriteLine(Line(w =>
+        {
+            w.WriteString("end", conquered == Data.CityCatalogue.TownCount ? "conquered" : "battles");
+            w.WriteNumber("battles", fought);
+            w.WriteNumber("townsConquered", conquered);
+            w.WriteNumber("battleSeconds", Math.Round(battleSeconds, 1));
+            w.WriteNumber("wallSeconds", Math.Round(watch.Elapsed.TotalSeconds, 2));
+        }));
+        return CommandLine.Ok;
+    }
+
+    private static string Line(Action<Utf8JsonWriter> write)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            write(w);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+}
