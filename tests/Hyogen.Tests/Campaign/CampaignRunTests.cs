@@ -1,0 +1,82 @@
+using System.Text.Json;
+using Hyogen.Desktop.Cli;
+using Hyogen.Tests.Desktop;
+using Hyogen.Tests.Home;
+using Raylib_cs;
+
+namespace Hyogen.Tests.Campaign;
+
+/// <summary>`hyogen campaign --headless` on a real save, and the save it played as the home screens then show it.</summary>
+[Collection("Native window")]
+public sealed class CampaignRunTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("hyogen-campaign-").FullName;
+
+    public CampaignRunTests() => TestConfigFolder.Ensure();
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string Store => Path.Combine(dir, "save.json");
+
+    private (int Code, List<JsonElement> Lines, string Err) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var code = CommandLine.Run([.. args, "--store", Store], o, e);
+        return (code, o.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList(), e.ToString());
+    }
+
+    [Fact]
+    public void A_new_save_gets_through_the_tutorial_buys_the_king_and_draws_and_the_window_shows_it_all()
+    {
+        // Emeralds from before the run, as a gift would have brought them: enough for the king and two draws.
+        Assert.Equal(0, Run("save", "set", "eme", "400").Code);
+        var (code, lines, err) = Run("campaign", "--headless", "--battles", "3", "--seed", "7");
+        Assert.True(code == 0, err);
+        Assert.Equal(4, lines.Count);
+        Assert.Equal(12, lines[0].GetProperty("town").GetInt32());
+        Assert.All(lines.Take(3), l => Assert.Contains(l.GetProperty("result").GetString(), new[] { "victory", "defeat", "timeout" }));
+        var end = lines[3];
+        Assert.Equal(3, end.GetProperty("battles").GetInt32());
+        var conquered = end.GetProperty("townsConquered").GetInt32();
+        Assert.Equal(lines.Count(l => l.TryGetProperty("result", out var r) && r.GetString() == "victory" && !l.GetProperty("farm").GetBoolean()), conquered);
+
+        // The tutorial is done, the soldier carries its sword, the king is owned, the emeralds went into draws.
+        string Get(string key)
+        {
+            var o = new StringWriter();
+            CommandLine.Run(["save", "get", key, "--store", Store], o, new StringWriter());
+            return o.ToString().Trim();
+        }
+        Assert.Equal("3", Get("gamestart"));
+        Assert.Equal("101", Get("heisibu"));
+        Assert.Equal("1", Get("KingE"));
+        Assert.Equal("1", Get("honbetu"));
+        Assert.True(int.Parse(Get("eme")) < 100);
+
+        // The home scene of that save: conquered markers blue, the king's offer owned, the drawn items in the list.
+        var ui = Run("ui", "--press", "shop,UnitBuyGamen,BattleKingBuy");
+        Assert.True(ui.Code == 0, ui.Err);
+        Assert.Equal("#0000ff", ui.Lines.First(l => l.GetProperty("name").GetString() == "honbetu").GetProperty("colour").GetString());
+        Assert.Contains(ui.Lines, l => l.TryGetProperty("text", out var t) && t.GetString() == "バトルキングは持っています" && l.GetProperty("shown").GetBoolean());
+        var drawn = Run("ui", "--press", "soubi,heisi,soubibukichoice").Lines
+            .Where(l => l.TryGetProperty("handler", out var h) && h.GetString() == "push" && l.GetProperty("text").GetString() != "")
+            .ToList();
+        Assert.NotEmpty(drawn);
+
+        // And the window opens on it and draws the equipment screen.
+        using var display = XvfbDisplay.Ensure();
+        var png = Path.Combine(dir, "home.png");
+        var shot = Run("screenshot", "--out", png, "--press", "soubi,heisi,soubibukichoice", "--after", "0.1");
+        Assert.True(shot.Code == 0, shot.Err);
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Width == 1280 && image.Height == 720);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
