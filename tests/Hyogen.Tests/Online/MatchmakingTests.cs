@@ -32,6 +32,21 @@ public sealed class MatchmakingTests
     [Fact]
     public void Two_random_joins_that_fail_at_once_make_two_rooms_that_both_wait()
     {
+        // Whether both joins reach the server before either device has made its room is a race of real sockets: on a
+        // busy machine the second join can find the first device's new room. Such a try shows nothing and is made
+        // again; a server that put two failed joins into one room would lose every try.
+        for (var attempt = 0; attempt < 8; attempt++)
+        {
+            if (TwoFailedJoins())
+            {
+                return;
+            }
+        }
+        Assert.Fail("two random joins never both failed: the second always found the first device's room");
+    }
+
+    private static bool TwoFailedJoins()
+    {
         using var online = new OnlineFixture();
         var a = online.Device();
         var b = online.Device();
@@ -48,6 +63,10 @@ public sealed class MatchmakingTests
             Thread.Sleep(1);
         }
         OnlineFixture.Until(() => a.Client.CurrentRoom != null && b.Client.CurrentRoom != null, first, second);
+        if (a.Client.CurrentRoom!.Name == b.Client.CurrentRoom!.Name)
+        {
+            return false;
+        }
         for (var i = 0; i < 100; i++)
         {
             first.Step();
@@ -67,6 +86,7 @@ public sealed class MatchmakingTests
         var waiting = first.Battle == null ? first : second;
         waiting.Launcher.Disconnected();
         OnlineFixture.Until(() => online.Server.RoomCount == 1, first, second, third);
+        return true;
     }
 
     [Fact]
