@@ -75,9 +75,6 @@ internal sealed class IslandPicture
         areas.Select(l => (l, new SegmentSet(l.Outline, closed: true, bucketSize: 1f),
             l.Outline.Aggregate(Vector2.Min) - new Vector2(margin), l.Outline.Aggregate(Vector2.Max) + new Vector2(margin))).ToArray();
 
-    public int Width => width;
-    public int Height => height;
-
     private Vector2 PixelCentre(int px, int py) => new(min.X + (px + 0.5f) * pixel, max.Y - (py + 0.5f) * pixel);
 
     // What the ground looks like at a point, read from the coarse grids: height, hill shade and the noises that

@@ -113,15 +113,15 @@ public sealed class CampaignMap
             }
             var towns = Towns(Required(root, "towns"));
             var ranges = Optional(root, "ranges").Select(r => new MountainRange(
-                Text(r, "name"), Number(r, "height"), Number(r, "width"), Points(Required(r, "ridge"), "ridge"))).ToArray();
+                Text(r, "name"), Number(r, "height"), Positive(r, "width"), Points(Required(r, "ridge"), "ridge"))).ToArray();
             var peaks = Optional(root, "peaks").Select(p => new Peak(
-                Text(p, "name"), Point(Required(p, "at"), "at"), Number(p, "height"), Number(p, "radius"))).ToArray();
+                Text(p, "name"), Point(Required(p, "at"), "at"), Number(p, "height"), Positive(p, "radius"))).ToArray();
             var lakes = Optional(root, "lakes").Select(l => new Lake(
                 Text(l, "name"), Points(Required(l, "outline"), "outline"))).ToArray();
             var wetlands = Optional(root, "wetlands").Select(l => new Lake(
                 Text(l, "name"), Points(Required(l, "outline"), "outline"))).ToArray();
             var rivers = Optional(root, "rivers").Select(r => new River(
-                Text(r, "name"), Number(r, "width"), Points(Required(r, "course"), "course"))).ToArray();
+                Text(r, "name"), Positive(r, "width"), Points(Required(r, "course"), "course"))).ToArray();
             if (rivers.FirstOrDefault(r => r.Course.Count < 2) is { } shortRiver)
             {
                 throw new FormatProblem($"river {shortRiver.Name} needs at least 2 points");
@@ -203,6 +203,13 @@ public sealed class CampaignMap
             throw new FormatProblem($"\"{name}\" is not a finite number");
         }
         return f;
+    }
+
+    // Sizes divide distances when the picture is painted.
+    private static float Positive(JsonElement obj, string name)
+    {
+        var value = Number(obj, name);
+        return value > 0f ? value : throw new FormatProblem($"\"{name}\" must be above 0");
     }
 
     private static Vector2[] Points(JsonElement list, string what)

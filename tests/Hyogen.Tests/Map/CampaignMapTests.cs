@@ -111,6 +111,7 @@ public sealed class CampaignMapTests
         { AllTowns[..^1] + ", \"ranges\": [{ \"name\": \"a\", \"height\": 1, \"ridge\": [] }] }", "\"width\" is missing" },
         { AllTowns[..^1] + ", \"rivers\": [{ \"name\": \"r\", \"width\": 0.1, \"course\": [[0, 0]] }] }", "river r needs at least 2 points" },
         { AllTowns[..^1] + ", \"lakes\": [{ \"name\": 3, \"outline\": [] }] }", "\"name\" is not a text" },
+        { AllTowns[..^1] + ", \"peaks\": [{ \"name\": \"p\", \"at\": [0, 0], \"height\": 1, \"radius\": -1 }] }", "\"radius\" must be above 0" },
     };
 
     [Theory]
