@@ -83,6 +83,51 @@ public sealed class OnlineCallTests
     }
 
     [Fact]
+    public void Ballistas_and_cannons_of_both_sides_share_the_base_tiles_and_start_under_construction()
+    {
+        using var online = new OnlineFixture();
+        var (creator, joiner, _, _) = online.Pair();
+        var ballista = FreeCell(creator.Map());
+        var cannon = FreeCell(creator.Map(), skip: 5);
+        creator.Map().Remote!.Send("Oarch", 1, ballista.X, ballista.Y, 0);
+        joiner.Map().Remote!.Send("Otaiho", 0, cannon.X, cannon.Y, 0);
+        OnlineFixture.Until(() => new[] { creator, joiner }.All(r => r.Map().Objmap!.HasTile(ballista) && r.Map().Objmap!.HasTile(cannon)), creator, joiner);
+        foreach (var r in new[] { creator, joiner })
+        {
+            var m = r.Map();
+            Assert.Equal(m.Tiles.canonBase, m.Objmap!.GetTile(ballista));
+            Assert.Equal(m.Tiles.taihoBase, m.Objmap.GetTile(cannon));
+            Assert.False(m.CellFree(ballista, GroundRule.AnyGround));
+            Assert.False(m.CellFree(cannon, GroundRule.AnyGround));
+            var arch = Actors(r, "arch(Clone)").Single(a => m.Objmap.CellOf(a.Object.Position) == ballista);
+            var taiho = Actors(r, "taiho(Clone)").Single(a => m.Objmap.CellOf(a.Object.Position) == cannon);
+            Assert.Equal((1, 100, true), (arch.PorE, arch.UnitNo, arch.TaihouNaositeiru));
+            Assert.Equal((0, 101, true), (taiho.PorE, taiho.UnitNo, taiho.TaihouNaositeiru));
+        }
+        Settle(creator, joiner);
+    }
+
+    [Fact]
+    public void Devices_that_drift_apart_are_told_with_the_step()
+    {
+        using var online = new OnlineFixture();
+        var (creator, joiner, a, _) = online.Pair();
+        // Something only one device does: a castle loses a point of its hit points on the creator's device alone.
+        var castle = Actors(creator, "siro(Clone)").First();
+        castle.hp -= 1;
+        OnlineFixture.Until(() => creator.Steps!.DesyncCount > 0 && joiner.Steps!.DesyncCount > 0, creator, joiner);
+        Assert.Equal(creator.Steps!.FirstDesyncStep, joiner.Steps!.FirstDesyncStep);
+        Assert.Equal(0, creator.Steps.FirstDesyncStep % Lockstep.HashEverySteps);
+        foreach (var m in new[] { creator.Map(), joiner.Map() })
+        {
+            Assert.True(m.Hud.cauntionText.Enabled);
+            Assert.Equal(map.DesyncText, m.Hud.cauntionText.Text);
+        }
+        Assert.Contains($"differ at step {creator.Steps.FirstDesyncStep}; this device's state:", a.Log.ToString(), StringComparison.Ordinal);
+        Assert.True(online.Server.Desyncs >= 1);
+    }
+
+    [Fact]
     public void A_call_for_the_other_side_changes_nothing_anywhere()
     {
         using var online = new OnlineFixture();
