@@ -25,8 +25,6 @@ internal sealed class OnlineBattleRun
 
     private readonly Engine engine;
     private readonly HeadlessHost host;
-
-    public HeadlessHost Host => host;
     private readonly AutoplayPlayer? hand;
     private readonly long stepLimit;
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -49,6 +47,9 @@ internal sealed class OnlineBattleRun
     }
 
     public Launcher Launcher { get; }
+
+    /// <summary>The device's frames and pointer, for tests that tap as a player would.</summary>
+    public HeadlessHost Host => host;
 
     /// <summary>The home scene's own matchmaking, or one of our own where the scene has none.</summary>
     public static Launcher FindOrAddLauncher(Engine engine) =>
