@@ -18,16 +18,18 @@ namespace Hyogen.Home;
 /// One partial file per screen, each building its elements top-down and then holding its handlers:
 /// StageSelect.Map.cs (markers, info box, battle launch), StageSelect.Camera.cs (drag, glide, zoom, army marker),
 /// StageSelect.Menus.cs (menu bar, <see cref="menuchange"/>, tutorial guidance), StageSelect.Catalogue.cs,
-/// StageSelect.Boxes.cs (message and reward boxes, house advert, sounds), and the screens of later work:
-/// StageSelect.Equipment.cs (with the unit buttons that the level-up and the EXP purchase share), .LevelUp.cs, .Shop.cs, .ExpPurchase.cs, .EmeraldStore.cs, .Online.cs, .Adverts.cs.
+/// StageSelect.Boxes.cs (message and reward boxes, house advert, sounds), and the other screens: .Equipment.cs (with
+/// the unit buttons that the level-up and the EXP purchase share), .LevelUp.cs, .Shop.cs, .Purchases.cs,
+/// .ExpPurchase.cs, .EmeraldStore.cs, .Gifts.cs, .Settings.cs, .Online.cs, .Adverts.cs.
 ///
 /// A screen joins like this: its file has a <c>BuildXxx(HomeLayout ui)</c> method that creates its panel on
-/// <see cref="HomeLayout.Screen"/> (the area between the header and the menu bar) and assigns the fields
-/// <see cref="menuchange"/> shows and hides (declared here, below, because the refresh touches them all); the call is
-/// listed in <see cref="BuildScreens"/> in the order the screens lie on top of each other. Buttons are bound to the
-/// controller's handler by its name (<c>ui.Button(parent, "SoubiBt", "装備", ..., nameof(soubibukichoice),
-/// soubibukichoice)</c>), so `hyogen ui --press` can name a button by its element or by its handler. A screen that
-/// prepares itself on entry sets <see cref="MenuNo"/> and calls <see cref="menuchange"/>, which shows it.
+/// <see cref="HomeLayout.Screen"/> (the area between the header and the menu bar, over the map's own controls and
+/// under the boxes of <see cref="HomeLayout.Top"/>) and assigns the fields <see cref="menuchange"/> shows and hides
+/// (declared here, below, because the refresh touches them all); the call is listed in <see cref="BuildScreens"/> in
+/// the order the screens lie on top of each other. Buttons are bound to the controller's handler by its name
+/// (<c>ui.Button(parent, "SoubiBt", "装備", ..., nameof(soubibukichoice), soubibukichoice)</c>), so `hyogen ui
+/// --press` can name a button by its element or by its handler. A screen that prepares itself on entry sets
+/// <see cref="MenuNo"/> and calls <see cref="menuchange"/>, which shows it.
 /// </remarks>
 public sealed partial class StageSelect : Behaviour
 {
