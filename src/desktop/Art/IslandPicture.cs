@@ -149,11 +149,13 @@ internal sealed class IslandPicture
         {
             return 0f;
         }
+        // The ranges' flanks wander: distances are taken from a point pushed about by noise.
+        var warp = new Vector2(MapPainter.Fbm(p * 4f, 3, 83) - 0.5f, MapPainter.Fbm(p * 4f, 3, 89) - 0.5f) * 0.14f;
         var mountains = 0f;
         for (var i = 0; i < ridges.Length; i++)
         {
             var range = map.Ranges[i];
-            var r = ridges[i].Distance(p) / range.Width;
+            var r = ridges[i].Distance(p + warp) / range.Width;
             mountains = Screen(mountains, range.Height * MathF.Exp(-r * r));
         }
         // Volcanoes stand as cones of their own, less broken up than the ranges.
@@ -168,14 +170,35 @@ internal sealed class IslandPicture
         }
         // Ridges and valleys: the smooth mass is broken up by noise, and crest lines rise on it.
         var rugged = MapPainter.Fbm(p * 9f, 5, 11);
-        var ridged = 1f - MathF.Abs(2f * MapPainter.Fbm(p * 17f, 4, 23) - 1f);
-        var h = mountains * (0.2f + 0.8f * rugged * rugged * 1.6f) + mountains * mountains * 0.45f * ridged * ridged;
+        var crests = Crests(p * 14f);
+        var h = mountains * (0.2f + 0.8f * rugged * rugged * 1.6f) * (0.75f + 0.9f * crests);
         h = Screen(h, cones * (0.85f + 0.3f * rugged));
         var hills = 0.2f * MapPainter.Fbm(p * 5f, 5, 5) * MapPainter.Smooth(0f, 0.3f, -d);
         return (h + hills) * MapPainter.Smooth(0f, 0.08f, -d);
     }
 
     private static float Screen(float a, float b) => a + b - a * b;
+
+    // A network of sharp crests and the valleys between them: ridged noise, each octave's crests weighted by the
+    // one before, so spurs branch off the main ridges.
+    private static float Crests(Vector2 p)
+    {
+        var sum = 0f;
+        var weight = 1f;
+        var amplitude = 0.5f;
+        var total = 0f;
+        for (var o = 0; o < 4; o++)
+        {
+            var ridge = 1f - MathF.Abs(2f * MapPainter.ValueNoise(p.X, p.Y, 97 + (uint)o * 13u) - 1f);
+            ridge *= ridge * weight;
+            weight = Math.Clamp(ridge * 1.5f, 0f, 1f);
+            sum += ridge * amplitude;
+            total += amplitude;
+            amplitude *= 0.5f;
+            p *= 2.1f;
+        }
+        return sum / total;
+    }
 
     private (Tint Colour, float Alpha) Pixel(Vector2 p, float d, Terrain terrain)
     {
