@@ -54,13 +54,25 @@ public sealed partial class map : INetworkCallbacks
         Object.AddBehaviour(new StallWatch(this, myPV));
     }
 
-    /// <summary>While the server confirms no step the battle stands still; say why, once per stall.</summary>
+    /// <summary>
+    /// Watches the room every frame: a stall of the server's steps is shown once per stall; an opponent or a
+    /// connection that went while the battle was still loading (before anything listened) is caught here.
+    /// </summary>
     private sealed class StallWatch(map battle, Lockstep steps) : Behaviour
     {
         private bool told;
 
         protected override void Frame()
         {
+            var net = Engine.Network;
+            if (!battle.OwnConnectionLost && !net.IsConnected)
+            {
+                battle.OnDisconnected("the connection was gone when the battle started");
+            }
+            else if (!battle.OnlinePlayerDisconnect && net.CurrentRoom is { PlayerCount: < 2 })
+            {
+                battle.OnPlayerLeftRoom(new NetPlayer(0, false));
+            }
             var stalled = steps.SecondsSinceConfirmation > StallNoticeSeconds;
             if (stalled && !told && !battle.GamenLockBool)
             {

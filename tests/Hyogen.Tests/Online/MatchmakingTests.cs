@@ -127,6 +127,18 @@ public sealed class MatchmakingTests
     }
 
     [Fact]
+    public void An_opponent_who_left_before_the_battle_listened_is_still_noticed()
+    {
+        using var online = new OnlineFixture();
+        var (creator, joiner, a, b) = online.Pair();
+        // As if the joiner had gone while the battle was loading, before its controller listened to the room.
+        a.Client.RemoveCallbackTarget(creator.Map());
+        b.Client.Dispose();
+        OnlineFixture.Until(() => creator.Map().OnlinePlayerDisconnect, creator);
+        Assert.Equal(map.OpponentLeftText, creator.Map().Hud.InfoText.Text);
+    }
+
+    [Fact]
     public void Our_own_connection_dropping_mid_battle_says_so_and_offers_the_way_home()
     {
         using var online = new OnlineFixture();
