@@ -77,6 +77,8 @@ internal static class CampaignCommand
                 {
                     w.WriteNumber("battle", b.Index);
                     w.WriteNumber("town", b.Town);
+                    w.WriteNumber("stars", b.Stars);
+                    w.WriteNumber("target", b.Target);
                     w.WriteString("result", b.Result);
                     w.WriteBoolean("farm", b.Farm);
                     w.WriteNumber("battleSeconds", Math.Round(b.BattleSeconds, 2));

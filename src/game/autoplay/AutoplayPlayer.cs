@@ -69,8 +69,18 @@ public sealed class AutoplayPlayer
     // Distances to farms count half: taken, a farm earns more than any other building.
     private const float FarmPull = 0.5f;
 
-    /// <summary>The order of the army's kinds: cheap melee and archers first, heavier kinds as gold allows.</summary>
-    public static readonly IReadOnlyList<int> Mix = [1, 2, 1, 3, 2, 8, 4, 9, 12, 11, 1, 5];
+    /// <summary>
+    /// The order of the army's kinds: cheap melee and archers first, heavier kinds as gold allows; the battle king
+    /// (when bought, else its button is not there and it is skipped) once a round.
+    /// </summary>
+    public static readonly IReadOnlyList<int> Mix = [1, 2, 1, 3, 2, 8, 4, 7, 9, 12, 11, 1, 5];
+
+    private const int DragonKind = 13;
+
+    // The spell strikes everything within a metre of the tap: worth it on a crowd, near home or anywhere in sight.
+    private const int SpellCrowd = 4;
+    private const float SpellCrowdRadius = 1f;
+    private const float SpellPause = 6f;
 
     /// <summary>Defenders, preferred first.</summary>
     private static readonly int[] Defenders = [2, 1, 8];
@@ -87,6 +97,7 @@ public sealed class AutoplayPlayer
     private float nextTowerAt;
     private float nextBallistaAt;
     private float nextWallAt;
+    private float nextSpellAt;
 
     public AutoplayPlayer(Engine engine)
     {
@@ -146,7 +157,7 @@ public sealed class AutoplayPlayer
             battle = m;
             zoomed = false;
             wallsBuilt = mixIndex = 0;
-            unitsAgainAt = structuresAgainAt = nextTowerAt = nextBallistaAt = nextWallAt = 0;
+            unitsAgainAt = structuresAgainAt = nextTowerAt = nextBallistaAt = nextWallAt = nextSpellAt = 0;
         }
         return m;
     }
@@ -238,9 +249,20 @@ public sealed class AutoplayPlayer
             }
         }
 
+        if (Now >= nextSpellAt && Crowd(m, sight) is { } crowd)
+        {
+            return new Visit(crowd, crowd, map.SpellSelection, false);
+        }
+
         if (Harvest(m, sight) is { } harvest)
         {
             return harvest;
+        }
+
+        // The dragon, when bought, as soon as the purse holds its price: alone it breaks a wave.
+        if (CanPlaceUnits(sight) && Shown(m, DragonKind) && gold >= Cost(DragonKind))
+        {
+            return new Visit(Ahead(f.Position, t.Position), t.Position, null, false, DragonKind, Taps: 1);
         }
 
         var ahead = Ahead(f.Position, t.Position);
@@ -265,6 +287,28 @@ public sealed class AutoplayPlayer
             return new Visit(ahead, t.Position, null, false);
         }
         return null;
+    }
+
+    /// <summary>The middle of the thickest enemy crowd, while the spell has strikes left (its label shows them).</summary>
+    private static Vector2? Crowd(map m, FieldSight sight)
+    {
+        if (!Shown(m, map.SpellSelection) || !int.TryParse(m.Hud.lightLabel.Text, out var left) || left <= 0)
+        {
+            return null;
+        }
+        var units = sight.Enemy.Where(e => e.Layer == BattleLayers.Unit).Select(e => e.Position).ToList();
+        Vector2? best = null;
+        var most = SpellCrowd - 1;
+        foreach (var u in units)
+        {
+            var n = units.Count(v => Vector2.Distance(u, v) <= SpellCrowdRadius);
+            if (n > most)
+            {
+                most = n;
+                best = u;
+            }
+        }
+        return best;
     }
 
     /// <summary>Soldiers for the rice fields by the own bases, while fewer than enough stand near them.</summary>
@@ -362,7 +406,8 @@ public sealed class AutoplayPlayer
             }
             var kind = UnitCatalogue.BySelectionNumber(selection)!;
             var unit = kind.UnitNo is > 0 and < 50;
-            var spot = Spot(m, sight, kind, visit.Aim, refusedCells, unit);
+            // The spell falls where it is tapped, shadows or not.
+            var spot = selection == map.SpellSelection ? (default(Platform.Tiles.Cell), visit.Aim) : Spot(m, sight, kind, visit.Aim, refusedCells, unit);
             if (spot is not { } s)
             {
                 Backoff(unit);
@@ -417,6 +462,7 @@ public sealed class AutoplayPlayer
         {
             case map.TowerSelection: nextTowerAt = Now + TowerPause; break;
             case map.BallistaSelection: nextBallistaAt = Now + BallistaPause; break;
+            case map.SpellSelection: nextSpellAt = Now + SpellPause; break;
             case UnitCatalogue.WallChangeUnit: nextWallAt = Now + WallPause; wallsBuilt++; break;
             default:
                 if (!visit.Defence && visit.Unit == null)

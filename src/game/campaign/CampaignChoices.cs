@@ -19,6 +19,7 @@ public sealed class CampaignPlan
     public const int FarmBattlesPerDefeat = 2;
 
     private readonly Dictionary<int, int> defeats = new();
+    private readonly Dictionary<int, (int Wins, int Losses)> record = new();
     private int farmOwed;
 
     public int DefeatsAt(int town) => defeats.GetValueOrDefault(town);
@@ -26,10 +27,7 @@ public sealed class CampaignPlan
     /// <summary>The town to fight, or null when every open town is conquered.</summary>
     public int? NextTown(IReadOnlyList<TownView> towns)
     {
-        var target = towns.Where(t => t.Open && !t.Conquered)
-            .OrderBy(t => t.Stars).ThenBy(t => DefeatsAt(t.Number)).ThenBy(t => t.Number)
-            .FirstOrDefault();
-        if (target == null)
+        if (Target(towns) is not { } target)
         {
             return null;
         }
@@ -40,9 +38,17 @@ public sealed class CampaignPlan
         return target.Number;
     }
 
+    /// <summary>The town the campaign is after: the weakest open one not conquered, lost least often among equals.</summary>
+    public TownView? Target(IReadOnlyList<TownView> towns) =>
+        towns.Where(t => t.Open && !t.Conquered)
+            .OrderBy(t => t.Stars).ThenBy(t => DefeatsAt(t.Number)).ThenBy(t => t.Number)
+            .FirstOrDefault();
+
     /// <summary>Notes a battle's outcome; a farm battle pays off its debt whatever its result.</summary>
     public void Record(int town, bool won, bool wasFarm)
     {
+        var (w, l) = record.GetValueOrDefault(town);
+        record[town] = won ? (w + 1, l) : (w, l + 1);
         if (wasFarm)
         {
             farmOwed = Math.Max(0, farmOwed - 1);
@@ -55,11 +61,20 @@ public sealed class CampaignPlan
         }
     }
 
-    /// <summary>The strongest conquered town below the target's strength; the tutorial town grants nothing again.</summary>
-    private static int? FarmTown(IReadOnlyList<TownView> towns, int belowStars) =>
-        towns.Where(t => t.Open && t.Conquered && t.Number != CityCatalogue.TutorialTownNumber && t.Stars <= belowStars)
-            .OrderByDescending(t => t.Stars).ThenBy(t => t.Number)
+    /// <summary>
+    /// The strongest conquered town up to the target's strength that the army wins at least twice as often as it
+    /// loses there (a farm that is lost pays nothing); the tutorial town grants nothing again.
+    /// </summary>
+    private int? FarmTown(IReadOnlyList<TownView> towns, int belowStars) =>
+        towns.Where(t => t.Open && t.Conquered && t.Number != CityCatalogue.TutorialTownNumber && t.Stars <= belowStars && Reliable(t.Number))
+            .OrderByDescending(t => t.Stars).ThenBy(t => record.GetValueOrDefault(t.Number).Losses).ThenBy(t => t.Number)
             .Select(t => (int?)t.Number).FirstOrDefault();
+
+    private bool Reliable(int town)
+    {
+        var (wins, losses) = record.GetValueOrDefault(town);
+        return wins >= 2 * losses;
+    }
 }
 
 /// <summary>One swap of the equipment screen: the unit takes the item of this inventory slot.</summary>

@@ -10,7 +10,8 @@ using Hyogen.Platform.Ui;
 namespace Hyogen.Campaign;
 
 /// <summary>One battle of the campaign and the army after it.</summary>
-public sealed record CampaignBattle(int Index, int Town, string Result, float BattleSeconds, double WallSeconds, bool Farm,
+/// <param name="Target">The town the campaign is after; the town fought itself unless this was a farm battle.</param>
+public sealed record CampaignBattle(int Index, int Town, int Stars, int Target, string Result, float BattleSeconds, double WallSeconds, bool Farm,
     int Emeralds, IReadOnlyDictionary<string, int> Levels, int TownsConquered);
 
 /// <summary>Thrown when the home scene does not answer as a player would expect (a button that never shows).</summary>
@@ -62,12 +63,14 @@ public sealed class CampaignRunner
             {
                 yield break;
             }
-            var farm = towns.First(t => t.Number == town).Conquered;
+            var fought = towns.First(t => t.Number == town);
+            var farm = fought.Conquered;
+            var target = plan.Target(towns)!.Number;
             var watch = Stopwatch.StartNew();
             var (result, seconds) = Fight(town);
             plan.Record(town, result == "victory", farm);
             WaitForScene(HyogenGame.HomeScene);
-            yield return new CampaignBattle(index, town, result, seconds, watch.Elapsed.TotalSeconds, farm, Home.eme, Levels(),
+            yield return new CampaignBattle(index, town, fought.Stars, target, result, seconds, watch.Elapsed.TotalSeconds, farm, Home.eme, Levels(),
                 Towns().Count(t => t.Conquered));
         }
     }

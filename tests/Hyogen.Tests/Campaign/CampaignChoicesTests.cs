@@ -38,6 +38,20 @@ public sealed class CampaignChoicesTests
     }
 
     [Fact]
+    public void A_farm_the_army_loses_too_often_is_left_for_a_weaker_one()
+    {
+        var towns = new List<TownView> { Town(3, 1, conquests: 1), Town(5, 4, conquests: 1), Town(9, 5) };
+        var plan = new CampaignPlan();
+        plan.Record(9, won: false, wasFarm: false);
+        Assert.Equal(5, plan.NextTown(towns));
+        plan.Record(5, won: false, wasFarm: true);
+        // Town 5 is now lost as often as won (never won in this run): the one-star town pays less but surely.
+        Assert.Equal(3, plan.NextTown(towns));
+        plan.Record(3, won: true, wasFarm: true);
+        Assert.Equal(9, plan.NextTown(towns));
+    }
+
+    [Fact]
     public void With_nothing_won_to_farm_the_army_tries_again()
     {
         var plan = new CampaignPlan();

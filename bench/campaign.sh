@@ -1,0 +1,64 @@
+#!/usr/bin/env bash
+# The whole campaign played by the autoplay player from a new save, on several seeds in parallel; prints each run's
+# end line and the difficulty curve by stars: battles fought at a town until it fell (farm battles for it apart),
+# the win rate of the first try, and the minutes of battle a town of those stars cost, all per town.
+# Usage: bench/campaign.sh [seeds] [battles]   (seeds: a count, 1..N; HYOGEN may name another command to run the game)
+set -euo pipefail
+here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+seeds="${1:-3}"
+battles="${2:-400}"
+read -r -a game <<< "${HYOGEN:-$here/hyogen}"
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+"${game[@]}" save path --store "$work/warm.json" >/dev/null   # builds once, outside the runs
+for seed in $(seq 1 "$seeds"); do
+  "${game[@]}" campaign --headless --seed "$seed" --battles "$battles" --store "$work/save-$seed.json" >"$work/$seed.jsonl" &
+done
+wait
+python3 - "$work" "$seeds" <<'PY'
+import json, sys, collections
+work, seeds = sys.argv[1], int(sys.argv[2])
+tries = collections.defaultdict(list)      # stars -> battles at the town until it fell (None: never)
+first = collections.defaultdict(list)      # stars -> won at the first try
+farm = collections.defaultdict(int)        # stars -> farm battles fought for a town of those stars
+minutes = collections.defaultdict(float)   # stars -> battle minutes spent on those towns, farming included
+towns = collections.defaultdict(set)
+for seed in range(1, seeds + 1):
+    lines = [json.loads(l) for l in open(f"{work}/{seed}.jsonl")]
+    end = lines[-1]
+    print(f"seed {seed}: {end}")
+    stars_of, fought, won = {}, collections.Counter(), set()
+    for b in lines[:-1]:
+        stars_of[b["town"]] = b["stars"]
+        target_stars = stars_of.get(b["target"], b["stars"]) if not b["farm"] else None
+        if b["farm"]:
+            # A farm battle serves the target: its stars are those of the weakest town not yet conquered.
+            target_stars = next((x["stars"] for x in lines[:-1] if x["town"] == b["target"]), None)
+            if target_stars is not None:
+                farm[target_stars] += 1
+                minutes[target_stars] += b["battleSeconds"] / 60
+            continue
+        t = b["town"]
+        if t in won:
+            continue
+        fought[t] += 1
+        minutes[b["stars"]] += b["battleSeconds"] / 60
+        if b["result"] == "victory":
+            won.add(t)
+            tries[b["stars"]].append(fought[t])
+            first[b["stars"]].append(fought[t] == 1)
+    for t, n in fought.items():
+        towns[stars_of[t]].add(t)
+        if t not in won:
+            tries[stars_of[t]].append(None)
+            first[stars_of[t]].append(False)
+print()
+print("| stars | towns | conquered | battles to conquer (mean) | farm battles per town | first try won | battle minutes per town |")
+print("|---|---|---|---|---|---|---|")
+for s in sorted(tries):
+    done = [n for n in tries[s] if n is not None]
+    runs = len(tries[s])
+    label = "tutorial" if s < 0 else "★" * s if s > 0 else "0"
+    mean = f"{sum(done) / len(done):.1f}" if done else "-"
+    print(f"| {label} | {len(towns[s])} | {len(done)}/{runs} | {mean} | {farm[s] / runs:.1f} | {100 * sum(first[s]) / runs:.0f} % | {minutes[s] / runs:.1f} |")
+PY
