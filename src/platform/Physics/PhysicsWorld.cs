@@ -20,13 +20,13 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private readonly World world;
     private readonly uint[] layerMasks = new uint[LayerCount];
-    private readonly List<Collider> colliders = new();
+    private readonly ColliderList colliders = new();
     private Shape[] shapes = new Shape[64];
     private int[] layers = new int[64];
     private readonly SweepAndPrune broadPhase = new();
 
     // The colliders of the last step in the broad phase's order; the next step starts its sort from it.
-    private readonly List<Collider> sweepOrder = new();
+    private readonly ColliderList sweepOrder = new();
     private int[] order = new int[64];
     private readonly List<CandidatePair> candidates = new();
     private readonly List<CandidatePair> solidContacts = new();
@@ -116,9 +116,9 @@ public sealed class PhysicsWorld : IWorldSystem
         touching.Clear();
         colliders.Clear();
         begun.Clear();
-        foreach (var c in sweepOrder)
+        for (var k = 0; k < sweepOrder.Count; k++)
         {
-            c.InSweep = false;
+            sweepOrder[k].InSweep = false;
         }
         sweepOrder.Clear();
     }
@@ -174,7 +174,7 @@ public sealed class PhysicsWorld : IWorldSystem
                 colliders[n++] = colliders[i];
             }
         }
-        colliders.RemoveRange(n, colliders.Count - n);
+        colliders.Truncate(n);
         if (shapes.Length < n)
         {
             var size = Math.Max(n, shapes.Length * 2);
@@ -210,7 +210,7 @@ public sealed class PhysicsWorld : IWorldSystem
                 c.InSweep = false;
             }
         }
-        sweepOrder.RemoveRange(kept, sweepOrder.Count - kept);
+        sweepOrder.Truncate(kept);
         for (var i = 0; i < n; i++)
         {
             if (!colliders[i].InSweep)
