@@ -127,8 +127,16 @@ public sealed class MatchServer : INetEventListener, IDisposable
     {
         while (running)
         {
-            manager.PollEvents();
-            Tick();
+            try
+            {
+                manager.PollEvents();
+                Tick();
+            }
+            catch (Exception e)
+            {
+                // A fault in one message or room must not end the server for every other room.
+                log.Error($"server: {e}");
+            }
             if (sent)
             {
                 sent = false;

@@ -230,7 +230,7 @@ public sealed partial class map : INetworkCallbacks
     /// </summary>
     public void OnDisconnected(string reason)
     {
-        if (OwnConnectionLost || OnlinePlayerDisconnect || (GamenLockBool && Hud.ReturnBt.Object.ActiveSelf && !Hud.CancelBt.Object.ActiveSelf))
+        if (OwnConnectionLost || OnlinePlayerDisconnect || ResultShown)
         {
             return;
         }

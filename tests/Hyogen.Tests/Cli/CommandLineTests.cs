@@ -42,6 +42,14 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("battle", "--town", "57", "--headless")]
     [InlineData("battle", "--town", "3", "--headless", "--seconds", "-1")]
     [InlineData("--nonsense")]
+    [InlineData("battle", "--online", "--town", "3", "--headless", "--autoplay")]
+    [InlineData("battle", "--online", "--headless")]
+    [InlineData("battle", "--town", "3", "--server", "127.0.0.1:9050")]
+    [InlineData("battle", "--online", "--headless", "--autoplay", "--server", "[::1")]
+    [InlineData("battle", "--online", "--headless", "--autoplay", "--server", "host:99999")]
+    [InlineData("server", "--port", "70000")]
+    [InlineData("server", "--bind", "localhost")]
+    [InlineData("server", "--step-ms", "0")]
     public void A_wrong_argument_prints_the_usage_exits_2_and_writes_nothing(params string[] args)
     {
         var (code, _, err) = Run([.. args, "--store", Store]);
