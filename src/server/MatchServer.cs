@@ -60,6 +60,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
     {
         this.options = options ?? new ServerOptions();
         log = this.options.Log ?? Log.Silent();
+        LibraryLog.RouteTo(log);
         stepTicks = (long)(this.options.StepMilliseconds * Stopwatch.Frequency / 1000.0);
         manager = new NetManager(this)
         {

@@ -96,6 +96,7 @@ internal static class OnlineCommand
         {
             return Faults.AfterWrites(store, error, Play.OnlineBattle(store, log, error, address, autoplay));
         }
+        Hyogen.Server.Protocol.LibraryLog.RouteTo(log);
         using var client = new LiteNetClient(address, log);
         var engine = HyogenGame.CreateEngine(new EngineOptions
         {

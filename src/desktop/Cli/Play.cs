@@ -143,6 +143,7 @@ internal static class Play
         Net.ServerAddress? server = null)
     {
         Engine? engine = null;
+        Hyogen.Server.Protocol.LibraryLog.RouteTo(log);
         // The server is the settings' one, read when a search starts: the settings are installed after the engine.
         var network = new Net.LiteNetClient(() => server ?? Net.ServerAddress.FromSettings(Hyogen.Services.GameSettings.Of(engine!), log), log);
         engine = HyogenGame.CreateEngine(new EngineOptions
