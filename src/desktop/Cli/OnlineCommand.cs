@@ -14,9 +14,9 @@ internal static class OnlineCommand
 {
     public static Command ServerCommand(Option<bool> verbose, TextWriter output, TextWriter error, Func<CancellationToken>? stopWhen = null)
     {
-        var port = new Option<int>("--port") { Description = $"the UDP port to listen on (default {ServerOptions.DefaultPort})", DefaultValueFactory = _ => ServerOptions.DefaultPort };
-        var bind = new Option<string>("--bind") { Description = "the address to listen on (default 127.0.0.1, this machine only; 0.0.0.0 for every network)", DefaultValueFactory = _ => "127.0.0.1" };
-        var stepMs = new Option<double>("--step-ms") { Description = "real milliseconds per battle step (default 20, the game's pace; less for tests and load runs)", DefaultValueFactory = _ => 20 };
+        var port = new Option<int>("--port") { Description = "the UDP port to listen on", DefaultValueFactory = _ => ServerOptions.DefaultPort };
+        var bind = new Option<string>("--bind") { Description = "the address to listen on (127.0.0.1: this machine only; 0.0.0.0: every network)", DefaultValueFactory = _ => "127.0.0.1" };
+        var stepMs = new Option<double>("--step-ms") { Description = "real milliseconds per battle step (20 is the game's pace; less for tests and load runs)", DefaultValueFactory = _ => 20 };
         var command = new Command("server", "run the matchmaking and relay server for online battles until stopped (Ctrl+C)") { port, bind, stepMs };
         command.SetAction(r =>
         {
