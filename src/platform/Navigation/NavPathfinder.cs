@@ -63,6 +63,9 @@ internal sealed class NavPathfinder
     /// <summary>Number of A* searches run, for tests and diagnostics.</summary>
     public int Searches { get; private set; }
 
+    /// <summary>Nodes the last search closed: what a good estimate to the goal keeps small.</summary>
+    internal int LastExpansions { get; private set; }
+
     /// <summary>
     /// Plans from a point toward a destination for an agent with this mask and these area costs. Fills
     /// <paramref name="waypoints"/> with the corners to walk to (not the start); the last one is the destination, or
@@ -263,6 +266,7 @@ internal sealed class NavPathfinder
         from[start] = -1;
         seenAt[start] = gen;
         Push(start, Heuristic(start % w, start / w, gx, gy) * hScale);
+        var expanded = 0;
         while (heapCount > 0)
         {
             var node = Pop();
@@ -271,6 +275,7 @@ internal sealed class NavPathfinder
                 continue;
             }
             closedAt[node] = gen;
+            expanded++;
             if (node == goal)
             {
                 break;
@@ -313,6 +318,7 @@ internal sealed class NavPathfinder
                 Push(next, total + Heuristic(nx, ny, gx, gy) * hScale);
             }
         }
+        LastExpansions = expanded;
         for (var n = goal; n >= 0; n = parent[n])
         {
             nodes.Add(n);
@@ -532,7 +538,9 @@ internal sealed class NavPathfinder
                 var node = regionQueue[head++];
                 var x = node % w;
                 var y = node / w;
-                for (var dir = 0; dir < 8; dir++)
+                // A diagonal step needs both spots beside it open, so it never joins spots that the four
+                // straight steps do not join already.
+                for (var dir = 0; dir < 4; dir++)
                 {
                     var nx = x + StepX[dir];
                     var ny = y + StepY[dir];
@@ -542,10 +550,6 @@ internal sealed class NavPathfinder
                     }
                     var next = ny * w + nx;
                     if (labels[next] != int.MaxValue)
-                    {
-                        continue;
-                    }
-                    if (dir >= 4 && (labels[y * w + nx] < 0 || labels[ny * w + x] < 0))
                     {
                         continue;
                     }
