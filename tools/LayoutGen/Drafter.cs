@@ -30,9 +30,11 @@ public sealed record TownRecipe(int No, string Name, int TownLv, ulong Seed, Ter
 
 /// <summary>
 /// How much the enemy holds in a town of a given troop strength; walls go from none (0) to double lines and a closed
-/// ring (5). Enemy farms are few (the one-star towns' farm is the prize of the battle; none from two to five
-/// stars): a farm out-earns every other building, and with one the enemy's income in a weak town was twice the
-/// player's before its troops' scaling even counted.
+/// ring (5). Enemy farms only in the one-star towns, where the farm is the prize of the battle: a farm out-earns
+/// every other building, and with one the enemy's income in a weak town was twice the player's before its troops'
+/// scaling even counted. From six stars up the troops' own scaling carries the strength: played as a campaign, a
+/// grown army (levels 3 to 4, the king, drawn items) met a wall there with a farm, two cannons and the double wall
+/// lines, and most battles that it did not lose ran out of time behind the walls.
 /// </summary>
 public sealed record Strength(int Castles, int Houses, int Pubs, int Farms, int Ballistas, int Cannons, int WallPlan)
 {
@@ -44,9 +46,9 @@ public sealed record Strength(int Castles, int Houses, int Pubs, int Farms, int 
         3 => new(1, 1, 1, 0, 1, 0, 1),
         4 => new(1, 2, 1, 0, 1, 0, 2),
         5 => new(1, 2, 2, 0, 2, 1, 3),
-        6 => new(2, 2, 2, 1, 2, 1, 3),
-        7 => new(2, 3, 2, 1, 2, 2, 4),
-        _ => new(2, 3, 3, 1, 3, 2, 5),
+        6 => new(2, 2, 2, 0, 2, 1, 3),
+        7 => new(2, 3, 2, 0, 2, 1, 3),
+        _ => new(2, 3, 2, 0, 3, 1, 3),
     };
 }
 
