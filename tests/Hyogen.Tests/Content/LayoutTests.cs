@@ -287,7 +287,9 @@ public sealed partial class LayoutTests
         }
         if (townLv >= 7)
         {
-            Assert.True(walls >= 20 && turrets >= 4 && bases >= 7, $"TownLv {townLv}: {walls} walls, {turrets} turrets, {bases} bases");
+            // Walls and turrets thinner than they were: played as a campaign, the double lines and two cannons made a
+            // wall that a grown army could not get over.
+            Assert.True(walls >= 15 && turrets >= 3 && bases >= 7, $"TownLv {townLv}: {walls} walls, {turrets} turrets, {bases} bases");
         }
     }
 }
