@@ -16,6 +16,8 @@ public sealed class OnlineBattleTests
         OnlineFixture.Until(() => a.Client.CurrentRoom != null, first);
         var second = new OnlineBattleRun(b.Engine, 240, autoplay: true);
         var reports = new[] { new Dictionary<long, string>(), new Dictionary<long, string>() };
+        // The state behind each report, to show where two devices parted.
+        var states = new[] { new Dictionary<long, string>(), new Dictionary<long, string>() };
         var runs = new[] { first, second };
         // The reports are watched from the moment each device's battle exists.
         var hooked = new bool[2];
@@ -30,7 +32,13 @@ public sealed class OnlineBattleTests
                 {
                     hooked[i] = true;
                     var mine = reports[i];
-                    steps.Reported += (step, hash) => mine[step] = hash;
+                    var mineStates = states[i];
+                    var run = runs[i];
+                    steps.Reported += (step, hash) =>
+                    {
+                        mine[step] = hash;
+                        mineStates[step] = run.Battle!.SharedState();
+                    };
                 }
             }
             if (!busy)
@@ -39,20 +47,22 @@ public sealed class OnlineBattleTests
             }
         }
 
-        Assert.All(runs, r => Assert.True(r.Finished, $"unfinished; {r.Describe()}"));
+        var ends = $"\n{first.Describe()}\n{second.Describe()}";
+        Assert.All(runs, r => Assert.True(r.Finished, "unfinished" + ends));
         var common = reports[0].Keys.Intersect(reports[1].Keys).Order().ToList();
-        Assert.True(common.Count > 10, $"only {common.Count} reports in common: {first.Describe()} {second.Describe()} {reports[0].Count} {reports[1].Count}");
+        Assert.True(common.Count > 10, $"only {common.Count} reports in common" + ends);
         var firstApart = common.FirstOrDefault(s => reports[0][s] != reports[1][s]);
-        Assert.True(firstApart == 0, $"apart from step {firstApart}:\n{Diff(first.Steps!.KeptState(firstApart), second.Steps!.KeptState(firstApart))}\n{a.Log}\n{b.Log}");
-        Assert.Equal(0, online.Server.Desyncs);
-        Assert.Equal(first.Steps!.Step, second.Steps!.Step);
+        Assert.True(firstApart == 0, $"apart from step {firstApart}:\n{Diff(states[0][Math.Max(firstApart, common[0])], states[1][Math.Max(firstApart, common[0])])}" + ends);
+        Assert.True(online.Server.Desyncs == 0, "the server saw the devices apart" + ends);
+        Assert.True(first.Steps!.Step == second.Steps!.Step, "ended on different steps" + ends);
         Assert.Equal(new[] { "creator", "joiner" }.Order(), runs.Select(r => r.Role).Order());
         Assert.Equal(first.Room, second.Room);
-        // Both sides placed, and both devices carried out every call of both.
-        Assert.Equal(2, first.AppliedCalls.Count);
-        Assert.Equal(first.AppliedCalls, second.AppliedCalls);
-        Assert.Equal(first.Describe().Split("\"winner\"")[1].Split(',')[0], second.Describe().Split("\"winner\"")[1].Split(',')[0]);
+        // Both sides placed, and both devices carried out every call of both, and saw the same end.
+        Assert.True(first.AppliedCalls.Count == 2 && first.AppliedCalls.OrderBy(c => c.Key).SequenceEqual(second.AppliedCalls.OrderBy(c => c.Key)), "calls differ" + ends);
+        Assert.True(first.Outcome == second.Outcome && Winner(first) == Winner(second), "ends differ" + ends);
     }
+
+    private static string? Winner(OnlineBattleRun run) => OnlineBattleRun.Winner(run.Battle!.Object.World.Engine, run.Battle);
 
     private static string Diff(string? x, string? y)
     {
