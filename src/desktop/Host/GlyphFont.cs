@@ -74,10 +74,19 @@ internal sealed unsafe class GlyphFont : IDisposable
     {
         var codepoints = needed.ToArray();
         using var type = fontData.FileType.ToUtf8Buffer();
+        Font made;
         fixed (int* points = codepoints)
         {
-            return Raylib.LoadFontFromMemory(type.AsPointer(), fontData.Pointer, fontData.Length, pixels, points, codepoints.Length);
+            made = Raylib.LoadFontFromMemory(type.AsPointer(), fontData.Pointer, fontData.Length, pixels, points, codepoints.Length);
         }
+        // The loader keeps a picture of every glyph beside the atlas; text is drawn from the atlas alone, so they
+        // are let go (emptied, so that unloading the font later frees nothing twice).
+        for (var i = 0; i < made.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(made.Glyphs[i].Image);
+            made.Glyphs[i].Image = default;
+        }
+        return made;
     }
 
     private void Build()
