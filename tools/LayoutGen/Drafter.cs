@@ -34,7 +34,8 @@ public sealed record TownRecipe(int No, string Name, int TownLv, ulong Seed, Ter
 /// every other building, and with one the enemy's income in a weak town was twice the player's before its troops'
 /// scaling even counted. From six stars up the troops' own scaling carries the strength: played as a campaign, a
 /// grown army (levels 3 to 4, the king, drawn items) met a wall there with a farm, two cannons and the double wall
-/// lines, and most battles that it did not lose ran out of time behind the walls.
+/// lines, and most battles that it did not lose ran out of time behind the walls. The one six-star town holds what a
+/// five-star town holds (its troops are stronger still): with a second castle it cost a grown army 17 battles.
 /// </summary>
 public sealed record Strength(int Castles, int Houses, int Pubs, int Farms, int Ballistas, int Cannons, int WallPlan)
 {
@@ -46,7 +47,7 @@ public sealed record Strength(int Castles, int Houses, int Pubs, int Farms, int 
         3 => new(1, 1, 1, 0, 1, 0, 1),
         4 => new(1, 2, 1, 0, 1, 0, 2),
         5 => new(1, 2, 2, 0, 2, 1, 3),
-        6 => new(2, 2, 2, 0, 2, 1, 3),
+        6 => new(1, 2, 2, 0, 2, 1, 3),
         7 => new(2, 3, 2, 0, 2, 1, 3),
         _ => new(2, 3, 2, 0, 3, 1, 3),
     };
