@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Hyogen.Platform.Ui;
 
 namespace Hyogen.Desktop.Host;
 
@@ -230,6 +231,24 @@ internal sealed unsafe class GlyphFont : IDisposable
         return result.ToString();
     }
 
+    /// <summary>
+    /// A line only a little wider than the box would leave a character or two alone on a row of their own; the text
+    /// shrinks a little instead, so the line stays whole.
+    /// </summary>
+    private float AvoidShortTails(string text, float width, float size)
+    {
+        var fitted = size;
+        foreach (var line in text.AsSpan().EnumerateLines())
+        {
+            var natural = Measure(line, size);
+            if (natural > width && natural * UiText.ShrinkBeforeWrap <= width)
+            {
+                fitted = MathF.Min(fitted, size * width / natural);
+            }
+        }
+        return fitted;
+    }
+
     /// <summary>The height of a block of lines at a glyph height.</summary>
     public static float BlockHeight(string text, float size)
     {
@@ -249,6 +268,7 @@ internal sealed unsafe class GlyphFont : IDisposable
     public (string Text, float Size) FitWrapped(string text, Vector2 boxSize, float size)
     {
         const float smallest = 8f;
+        size = AvoidShortTails(text, boxSize.X, size);
         while (true)
         {
             var wrapped = Wrap(text, boxSize.X, size);

@@ -59,6 +59,13 @@ public sealed class BattleHud
             ? (Vector2.Zero, Vector2.Zero, new Vector2(324, TopRow))
             : (new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, TopRow));
         cautionTop = narrow ? SecondRow + 56 : CautionTop;
+        // The tutorial's finger hanging below a top control (収穫OK) would cover the hint: the hint moves under it.
+        var finger = YubiMark.Require<UiRect>();
+        if (YubiMark.ActiveSelf && finger.Pivot.Y == 0f && finger.Offset.Y < size.Y / 2)
+        {
+            var largest = 1.2f + Actors.yubi.PulseTop + Actors.yubi.PulseStep;
+            cautionTop = MathF.Max(cautionTop, finger.Offset.Y + finger.Size.Y * largest + 4);
+        }
         cautionWidth = MathF.Min(CautionWidth, size.X - 40);
         CautionBack.Require<UiRect>().Offset = new Vector2(0, cautionTop);
         cauntionText.Object.Require<UiRect>().Offset = new Vector2(0, cautionTop + CautionPadding);
@@ -113,7 +120,8 @@ public sealed class BattleHud
             {
                 width += (c < 0x2E80 ? LatinAdvance : JapaneseAdvance) * glyph;
             }
-            var rows = Math.Max(1, (int)MathF.Ceiling(width / cautionWidth));
+            // A line a little too wide shrinks rather than wraps, as the text does.
+            var rows = width * UiText.ShrinkBeforeWrap <= cautionWidth ? 1 : (int)MathF.Ceiling(width / cautionWidth);
             lines += rows;
             widest = MathF.Max(widest, MathF.Min(width, cautionWidth));
         }

@@ -63,7 +63,7 @@ public sealed partial class StageSelect
     }
 
     /// <summary>
-    /// Shows the pointing mark with its fingertip on a control, towards the edge it comes from: from below for a
+    /// Shows the pointing mark with its fingertip on a control, towards the edge it comes from and off its label: from below for a
     /// control in the upper half of the screen, and turned over, from above, for one in the lower half.
     /// </summary>
     public void PointAt(GameObject target)
@@ -72,7 +72,8 @@ public sealed partial class StageSelect
         var fromAbove = min.Y + size.Y / 2 > target.Require<UiRect>().FindCanvas()!.Size.Y / 2;
         var mark = tapmark.Require<UiRect>();
         mark.Pivot = new Vector2(0.5f, fromAbove ? 1f : 0f);
-        mark.Offset = new Vector2(min.X + size.X * 0.6f, min.Y + size.Y * (fromAbove ? 0.3f : 0.7f));
+        // Off to the right of the middle, where a button's centred label is not.
+        mark.Offset = new Vector2(min.X + size.X * 0.84f, min.Y + size.Y * (fromAbove ? 0.3f : 0.7f));
         tapmark.Require<UiImage>().FlipVertical = fromAbove;
         tapmark.SetActive(true);
     }

@@ -143,6 +143,12 @@ public sealed class UiText : Behaviour
     /// <summary>Breaks a line that is wider than the rectangle, between any two characters.</summary>
     public bool Wrap { get; set; }
 
+    /// <summary>
+    /// With <see cref="BestFit"/> and <see cref="Wrap"/>, a line that would fit at this share of the glyph height
+    /// shrinks to fit instead of breaking, so no line ends with a stray character or two on a row of their own.
+    /// </summary>
+    public const float ShrinkBeforeWrap = 0.88f;
+
     /// <summary>The lines start at the rectangle's top instead of standing in its middle.</summary>
     public bool AlignTop { get; set; }
 }

@@ -38,6 +38,8 @@ public class TutorialGuideTests
             Assert.True(finger.ActiveSelf);
             Assert.False(Overlap(finger.Require<UiRect>().ScreenRect(), control.Object.Require<UiRect>().ScreenRect()),
                 $"step {step}: the finger covers {control.Object.Name} at scale {finger.LocalScale.X}");
+            Assert.False(Overlap(finger.Require<UiRect>().ScreenRect(), b.Hud.CautionBack.Require<UiRect>().ScreenRect()),
+                $"step {step}: the finger covers the hint at scale {finger.LocalScale.X}");
             seen++;
         }
         var (tip, below) = b.Map.TutorialFingerPlace(step);
