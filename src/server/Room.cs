@@ -49,7 +49,13 @@ internal sealed class Room(string name, bool visible, int maxPlayers, ulong seed
     /// <summary>The first report of each step, waiting for the other device's.</summary>
     public Dictionary<long, (int Player, string Hash)> Hashes { get; } = new();
 
-    public bool Open => Visible && !Closed && Players.Count < MaxPlayers;
+    /// <summary>
+    /// Joinable: visible, not full, and everyone in it heard from lately (the library pings every second), so a
+    /// device that vanished without a word is not handed to the next player while its connection times out.
+    /// </summary>
+    public bool Open => Visible && !Closed && Players.Count < MaxPlayers && Players.All(p => p.Peer.TimeSinceLastPacket < SilentMilliseconds);
+
+    public const int SilentMilliseconds = 2500;
 
     public int SideOf(Player p) => p.Number == MasterNumber ? 1 : 0;
 }

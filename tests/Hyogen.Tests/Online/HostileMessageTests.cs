@@ -177,6 +177,27 @@ public sealed class HostileMessageTests
         Assert.Equal(creator.Room, joiner.Room);
     }
 
+    [Fact]
+    public void A_room_whose_creator_vanished_without_a_word_is_not_joined()
+    {
+        using var online = new OnlineFixture();
+        var vanished = new RawPeer(online.Server.Port);
+        vanished.Send(w => Wire.PutString(w, "Testroom4321", Wire.MaxRoomNameLength), ClientMessage.CreateRoom, then: w =>
+        {
+            w.Put(true);
+            w.Put((byte)2);
+        });
+        vanished.WaitFor(ServerMessage.JoinedRoom);
+        vanished.Vanish();
+        Thread.Sleep(Hyogen.Server.Room.SilentMilliseconds + 500);
+
+        var device = online.Device();
+        var run = new OnlineBattleRun(device.Engine, 60, autoplay: false);
+        OnlineFixture.Until(() => device.Client.CurrentRoom != null, run);
+        Assert.NotEqual("Testroom4321", device.Client.CurrentRoom!.Name);
+        Assert.Null(run.Battle);
+    }
+
     /// <summary>A peer speaking the wire format by hand, as a hostile client would.</summary>
     private sealed class RawPeer : INetEventListener, IDisposable
     {
@@ -233,6 +254,9 @@ public sealed class HostileMessageTests
         }
 
         public void Dispose() => manager.Stop();
+
+        /// <summary>Gone without a word, as a device that lost its power.</summary>
+        public void Vanish() => manager.Stop(sendDisconnectMessages: false);
 
         public void OnNetworkReceive(NetPeer from, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod) =>
             received.Add((ServerMessage)reader.GetByte());
