@@ -10,6 +10,8 @@ public sealed partial class StageSelect
     private void BuildSettings(HomeLayout ui)
     {
         SoundSettings = SEvolume.Build(World, ui.Canvas);
+        // The gear stays in the header, but its panel opens over whichever menu screen is shown.
+        SoundSettings.SlideValue.SetParent(ui.Top, keepWorldPosition: false);
         Object.AddBehaviour(new QuitOnEscapeOrBack());
     }
 }

@@ -39,6 +39,20 @@ public class CameraAndMenuTests
         Assert.Equal(new System.Numerics.Vector3(2f, home.pos.Y, -10f), h.Engine.World.Find("Main Camera")!.Position);
     }
 
+    [Theory]
+    [InlineData("map")]
+    [InlineData("soubi")]
+    [InlineData("zukan")]
+    [InlineData("shop")]
+    public void The_sound_settings_open_over_every_menu_screen(string screen)
+    {
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
+        h.Press(screen);
+        h.Press("GearPush");
+        Assert.Null(h.Obstacle("BGMsli"));
+        Assert.Null(h.Obstacle("OtherGamesLinkBt"));
+    }
+
     [Fact]
     public void The_glide_stops_when_the_finger_lifts()
     {
