@@ -57,7 +57,7 @@ public sealed class Engine
         AudioDevice = options.AudioDevice ?? new SilentAudioDevice();
         App = options.App ?? new HeadlessAppServices();
         Network = options.Network ?? new OfflineNetwork();
-        randomForScene = options.RandomForScene ?? (_ => SeededRandom.FromTime());
+        randomForScene = options.RandomForScene ?? (_ => SeededRandom.Unseeded());
         World = new World(this, randomForScene(""));
         Scenes = new SceneManager(this);
         Network.Attach(this);

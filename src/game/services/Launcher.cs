@@ -16,6 +16,9 @@ public sealed class Launcher : Behaviour, INetworkCallbacks, IMatchmaking
     public const int RoomNumberFrom = 1000;
     public const int RoomNumberTo = 9999;
     public const int RoomPlayers = 2;
+    public const int CreateRetries = 3;
+
+    private int createFailures;
 
     /// <summary>The game version every device gives the service; devices of another version never meet.</summary>
     public string game = "test";
@@ -33,6 +36,7 @@ public sealed class Launcher : Behaviour, INetworkCallbacks, IMatchmaking
             return;
         }
         Network.AddCallbackTarget(this);
+        createFailures = 0;
         if (Network.IsConnected)
         {
             Network.Disconnect();
@@ -53,6 +57,19 @@ public sealed class Launcher : Behaviour, INetworkCallbacks, IMatchmaking
         Engine.Log.Info("入室失敗");
         var name = RoomPrefix + World.Random.Range(RoomNumberFrom, RoomNumberTo).ToString(CultureInfo.InvariantCulture);
         Network.CreateRoom(name, new RoomOptions(IsVisible: true, MaxPlayers: RoomPlayers));
+    }
+
+    /// <summary>A room that cannot be made (its name was just taken by another device) sends the search back to a
+    /// random join, which finds that room if it is still open or makes one of another name; a few tries, then the
+    /// search waits for the player's cancel as before, so a server that refuses every room is not asked for ever.</summary>
+    public void OnCreateRoomFailed(string reason)
+    {
+        Engine.Log.Info($"部屋作成失敗: {reason}");
+        if (++createFailures > CreateRetries)
+        {
+            return;
+        }
+        Network.JoinRandomRoom();
     }
 
     public void OnJoinedRoom()

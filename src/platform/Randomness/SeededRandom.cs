@@ -19,7 +19,9 @@ public sealed class SeededRandom : IRandom
 
     public SeededRandom(ulong seed) => state = seed;
 
-    public static SeededRandom FromTime() => new((ulong)DateTime.UtcNow.Ticks);
+    /// <summary>A generator for a run that asks for no seed. Drawn from the system's entropy, not the clock: two engines
+    /// started in the same tick (two devices, or tests in one process) must not draw the same numbers.</summary>
+    public static SeededRandom Unseeded() => new(BitConverter.ToUInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)));
 
     public ulong State => state;
 

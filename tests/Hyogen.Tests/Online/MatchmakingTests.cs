@@ -90,6 +90,27 @@ public sealed class MatchmakingTests
     }
 
     [Fact]
+    public void A_room_name_already_taken_sends_the_search_back_until_it_has_a_room()
+    {
+        using var online = new OnlineFixture();
+        // Two devices with the same random source draw the same room name; the first one's room is full by then.
+        var a = online.Device(seed: 77);
+        var first = new OnlineBattleRun(a.Engine, 60, autoplay: false);
+        OnlineFixture.Until(() => a.Client.CurrentRoom != null, first);
+        var taken = a.Client.CurrentRoom!.Name;
+        var c = online.Device();
+        var third = new OnlineBattleRun(c.Engine, 60, autoplay: false);
+        OnlineFixture.Until(() => first.Battle != null && third.Battle != null, first, third);
+
+        var b = online.Device(seed: 77);
+        var second = new OnlineBattleRun(b.Engine, 60, autoplay: false);
+        OnlineFixture.Until(() => b.Client.CurrentRoom != null, first, second, third);
+        Assert.NotEqual(taken, b.Client.CurrentRoom!.Name);
+        Assert.Contains("部屋作成失敗", b.Log.ToString(), StringComparison.Ordinal);
+        Assert.Equal(2, online.Server.RoomCount);
+    }
+
+    [Fact]
     public void A_device_of_another_version_is_refused_with_the_reason()
     {
         using var online = new OnlineFixture();

@@ -2,6 +2,7 @@ using System.Net;
 using Hyogen.Desktop.Net;
 using Hyogen.Platform;
 using Hyogen.Platform.Diagnostics;
+using Hyogen.Platform.Randomness;
 using Hyogen.Platform.Services;
 using Hyogen.Platform.Store;
 using Hyogen.Server;
@@ -47,7 +48,7 @@ internal sealed class OnlineFixture : IDisposable
     public ServerAddress Address => new("127.0.0.1", Server.Port);
 
     /// <summary>A device: an engine with the game's scenes, a save of its own and a client of the server.</summary>
-    public Device Device(string? version = null)
+    public Device Device(string? version = null, ulong? seed = null)
     {
         var log = new StringWriter();
         var client = new LiteNetClient(Address, Log.ToWriter(log));
@@ -57,6 +58,7 @@ internal sealed class OnlineFixture : IDisposable
         {
             Store = store,
             Network = client,
+            RandomForScene = seed is { } k ? _ => new SeededRandom(k) : null,
             Log = Log.ToWriter(log),
             App = new HeadlessAppServices { InternetReachable = true },
         });
