@@ -26,6 +26,19 @@ public sealed class CampaignRunTests : IDisposable
         return (code, o.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList(), e.ToString());
     }
 
+    [Theory]
+    [InlineData("--battles", "3")]
+    [InlineData("--headless", "--battles", "0")]
+    [InlineData("--headless", "--seed", "-1")]
+    public void A_wrong_argument_is_refused_before_the_save_is_touched(params string[] args)
+    {
+        var (code, lines, err) = Run(["campaign", .. args]);
+        Assert.Equal(2, code);
+        Assert.Empty(lines);
+        Assert.Contains("usage: hyogen campaign", err);
+        Assert.False(File.Exists(Store));
+    }
+
     [Fact]
     public void A_new_save_gets_through_the_tutorial_buys_the_king_and_draws_and_the_window_shows_it_all()
     {
