@@ -48,4 +48,17 @@ internal static class KeyMap
         (KeyboardKey.Kp8, Key.D8),
         (KeyboardKey.Kp9, Key.D9),
     ];
+
+    /// <summary>The game's key for a device key, if the game knows it.</summary>
+    public static Key? Find(KeyboardKey device)
+    {
+        foreach (var (d, game) in Keys)
+        {
+            if (d == device)
+            {
+                return game;
+            }
+        }
+        return null;
+    }
 }

@@ -24,6 +24,7 @@ public sealed class RaylibHost : IDisposable
     private readonly TouchTracker touchTracker = new();
     private readonly List<(int Id, Vector2 Position)> touchesDown = new();
     private readonly List<Key> keysHeld = new();
+    private readonly List<Key> keysStruck = new();
     private readonly StringBuilder typed = new();
     private int targetFrameRate;
     private bool disposed;
@@ -274,7 +275,23 @@ public sealed class RaylibHost : IDisposable
         var (presses, releases) = clicks?.Take() ?? (0, 0);
         var quickClick = !mouseHeld && presses > 0 && releases >= presses && !Raylib.IsMouseButtonReleased(MouseButton.Left)
             && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
-        var scripted = Hand?.Next(Hand.Playing && PersonActed(wheel, presses > 0));
+        // Keys struck since the last frame, also one pressed and released between two frames (a fast typist), and a
+        // held Backspace's repeats, so holding it clears a field as everywhere else.
+        keysStruck.Clear();
+        var anyKey = false;
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            anyKey = true;
+            if (KeyMap.Find((KeyboardKey)k) is { } game)
+            {
+                keysStruck.Add(game);
+            }
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            keysStruck.Add(Key.Backspace);
+        }
+        var scripted = Hand?.Next(Hand.Playing && PersonActed(wheel, presses > 0, anyKey));
         if (scripted is { } hand)
         {
             (mouseHeld, mouse, wheel) = hand;
@@ -312,7 +329,7 @@ public sealed class RaylibHost : IDisposable
                 keysHeld.Add(game);
             }
         }
-        input.SetKeys(keysHeld);
+        input.SetKeys(keysHeld, keysStruck);
 
         input.SetWheel(wheel);
 
@@ -340,9 +357,9 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>The person pressed, touched, turned the wheel or struck a key since the last frame.</summary>
-    private static bool PersonActed(float wheel, bool rawPress) =>
+    private static bool PersonActed(float wheel, bool rawPress, bool keyStruck) =>
         rawPress || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right)
-        || wheel != 0 || Raylib.GetKeyPressed() != 0
+        || wheel != 0 || keyStruck
         || (Raylib.GetTouchPointCount() > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left));
 
     public void Dispose()

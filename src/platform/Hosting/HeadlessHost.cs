@@ -16,6 +16,7 @@ public sealed class HeadlessHost
     private Vector2 pointer;
     private readonly List<Touch> touches = new();
     private readonly HashSet<Key> keys = new();
+    private readonly List<Key> struck = new();
     private float wheel;
     private bool quickClick;
     private bool personHeld;
@@ -38,7 +39,7 @@ public sealed class HeadlessHost
     public void Frame()
     {
         var input = Engine.Input;
-        var personActed = (pointerHeld && !personHeld) || quickClick || wheel != 0 || !keys.IsSubsetOf(personKeys)
+        var personActed = (pointerHeld && !personHeld) || quickClick || wheel != 0 || !keys.IsSubsetOf(personKeys) || struck.Count > 0
             || touches.Exists(t => t.Phase == TouchPhase.Began);
         personHeld = pointerHeld;
         personKeys.Clear();
@@ -54,7 +55,8 @@ public sealed class HeadlessHost
             input.SetWheel(wheel);
         }
         quickClick = false;
-        input.SetKeys(keys);
+        input.SetKeys(keys, struck);
+        struck.Clear();
         input.SetTypedText(typed);
         wheel = 0;
         typed = "";
@@ -171,6 +173,10 @@ public sealed class HeadlessHost
     public void HoldKey(Key key) => keys.Add(key);
 
     public void ReleaseKey(Key key) => keys.Remove(key);
+
+    /// <summary>A key pressed and let go between two frames, or a held key's repeat, as a window reports it: the next frame
+    /// sees it struck without seeing it down.</summary>
+    public void StrikeKey(Key key) => struck.Add(key);
 
     /// <summary>A key struck and let go: a frame with it down, then one with it up, so the next strike is a new press.</summary>
     public void PressKey(Key key)

@@ -152,9 +152,16 @@ public sealed class InputState
         return lifted;
     }
 
-    public void SetKeys(IEnumerable<Key> heldNow)
+    /// <param name="heldNow">The keys down at this frame.</param>
+    /// <param name="struck">Keys the device reported struck since the last frame besides those: one pressed and
+    /// released between two frames, or a held key's repeat.</param>
+    public void SetKeys(IEnumerable<Key> heldNow, IEnumerable<Key>? struck = null)
     {
         pressed.Clear();
+        if (struck != null)
+        {
+            pressed.UnionWith(struck);
+        }
         var now = heldNow.ToHashSet();
         foreach (var k in now)
         {

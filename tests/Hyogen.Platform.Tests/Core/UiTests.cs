@@ -149,6 +149,21 @@ public class UiTests
         host.PressKey(Key.Enter);
         Assert.Equal("abcd", ended);
         Assert.False(input.Focused);
+
+        // A key down and up between two frames, and a held key's repeats, each delete one character.
+        host.Tap(new Vector2(640, 360));
+        host.StrikeKey(Key.Backspace);
+        host.Frame();
+        Assert.Equal("abc", input.Text);
+        host.HoldKey(Key.Backspace);
+        host.Frame();
+        host.Frame();
+        Assert.Equal("ab", input.Text);
+        host.StrikeKey(Key.Backspace);
+        host.Frame();
+        host.ReleaseKey(Key.Backspace);
+        host.Frame();
+        Assert.Equal("a", input.Text);
     }
 
     /// <summary>
