@@ -40,6 +40,21 @@ public sealed class CampaignRunTests : IDisposable
     }
 
     [Fact]
+    public void The_same_seed_plays_the_same_campaign()
+    {
+        static string Played(string store, string seed)
+        {
+            var o = new StringWriter();
+            Assert.Equal(0, CommandLine.Run(["campaign", "--headless", "--battles", "3", "--seed", seed, "--store", store], o, new StringWriter()));
+            // Everything but the wall clock.
+            return System.Text.RegularExpressions.Regex.Replace(o.ToString(), "\"wallSeconds\":[0-9.]+", "");
+        }
+        var first = Played(Path.Combine(dir, "a.json"), "5");
+        Assert.Equal(first, Played(Path.Combine(dir, "b.json"), "5"));
+        Assert.Equal(File.ReadAllText(Path.Combine(dir, "a.json")), File.ReadAllText(Path.Combine(dir, "b.json")));
+    }
+
+    [Fact]
     public void A_new_save_gets_through_the_tutorial_buys_the_king_and_draws_and_the_window_shows_it_all()
     {
         // Emeralds from before the run, as a gift would have brought them: enough for the king and two draws.
