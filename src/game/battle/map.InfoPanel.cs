@@ -49,6 +49,9 @@ public sealed partial class map
 
     private sealed record TextLayout(Vector2 Anchor, Vector2 Pivot, Vector2 Offset, Vector2 Size);
 
+    // How the panel's own text was placed, and for which panel size.
+    private (bool Picture, bool BesideButtons, Vector2 Panel) panelFit;
+
     /// <summary>The panel's close button, made the first time the panel opens.</summary>
     public UiButton InfoExitBt => infoExitBt ??= BuildInfoExitButton();
 
@@ -163,6 +166,16 @@ public sealed partial class map
             var besideWidth = MathF.Min(textLayout.Size.X, panel.X - 2 * PanelMargin);
             rect.Size = new Vector2(besideButtons ? besideWidth : panel.X - 2 * CloseRoom, height);
         }
+        panelFit = (picture, besideButtons, panel);
+    }
+
+    /// <summary>The window was resized while the panel showed its own text: the text is placed again in the new panel.</summary>
+    internal void RefitPanelText()
+    {
+        if (panelText != null && Hud.InfoText.Text == panelText && Hud.InfoGamen.Require<UiRect>().Size != panelFit.Panel)
+        {
+            SetPanelText(panelText, panelFit.Picture, panelFit.BesideButtons);
+        }
     }
 
     /// <summary>Someone else wrote into the panel (the leave dialog): none of the panel's own parts belong there.</summary>
@@ -209,6 +222,7 @@ public sealed class InfoCloseGuard(map controller, GameObject closeButton) : Beh
     protected override void Frame()
     {
         controller.ReleasePanelIfTaken();
+        controller.RefitPanelText();
         if (controller.GamenLockBool && closeButton.ActiveSelf)
         {
             closeButton.SetActive(false);

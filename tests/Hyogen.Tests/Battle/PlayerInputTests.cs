@@ -213,6 +213,22 @@ public class PlayerInputTests
     }
 
     [Fact]
+    public void A_result_shown_before_the_window_narrows_keeps_its_text_inside_the_dialog()
+    {
+        var result = new ResultBattle(3);
+        var b = result.Battle;
+        result.Win();
+        b.Host.Frames(3);
+        b.Engine.Input.SetScreenSize(new Vector2(480, 700));
+        b.Host.Frames(3);
+        Assert.True(b.Map.ResultShown);
+        var (panelMin, panelSize) = b.Hud.InfoGamen.Require<UiRect>().ScreenRect();
+        var (textMin, textSize) = b.Hud.InfoText.Object.Require<UiRect>().ScreenRect();
+        Assert.True(textMin.X >= panelMin.X - 0.5f && textMin.X + textSize.X <= panelMin.X + panelSize.X + 0.5f,
+            $"the text at {textMin} size {textSize} leaves the dialog at {panelMin} size {panelSize}");
+    }
+
+    [Fact]
     public void Leaving_at_double_speed_hands_the_next_scene_normal_speed()
     {
         var b = new BattleHarness(3).Scanned();
