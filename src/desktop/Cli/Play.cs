@@ -23,7 +23,7 @@ internal static class Play
         int status;
         using (store)
         {
-            status = WithWindow(log, error, new DesktopOptions(), host =>
+            status = WithWindow(log, error, new DesktopOptions { MapFirst = true }, host =>
             {
                 var engine = CreateEngine(host, store, log);
                 if (Services.DesktopServices.Install(engine, Services.XdgSettingsFile.Default(), session.StorePath, log) is { } problem)
@@ -90,7 +90,8 @@ internal static class Play
                 copy = CopyOf(save);
             }
             var (width, height) = r.GetValue(size) is { } wh ? ParseSize(wh)!.Value : (1280, 720);
-            return WithWindow(log, error, new DesktopOptions { Width = width, Height = height }, host =>
+            var mapFirst = r.GetValue(script.Town) == null && r.GetValue(script.Scene) == HyogenGame.HomeScene;
+            return WithWindow(log, error, new DesktopOptions { Width = width, Height = height, MapFirst = mapFirst }, host =>
             {
                 var engine = CreateEngine(host, copy, log);
                 // Purchases in a picture's run leave no ledger behind.
@@ -163,7 +164,7 @@ internal static class Play
     /// with autoplay this side plays itself.
     /// </summary>
     public static int OnlineBattle(ISaveStore store, Log log, TextWriter error, Net.ServerAddress? server, bool autoplay) =>
-        WithWindow(log, error, new DesktopOptions(), host =>
+        WithWindow(log, error, new DesktopOptions { MapFirst = true }, host =>
         {
             var engine = CreateEngine(host, store, log, server: server);
             if (autoplay)

@@ -12,4 +12,7 @@ public sealed class DesktopOptions
 
     /// <summary>A font file to use instead of searching the system for one with Japanese glyphs.</summary>
     public string? FontPath { get; init; }
+
+    /// <summary>The first scene shows the campaign map: its pictures are read while the window opens.</summary>
+    public bool MapFirst { get; init; }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Hyogen.Home;
 using Hyogen.Platform;
 using Hyogen.Platform.Audio;
 using Hyogen.Platform.Diagnostics;
@@ -19,6 +20,7 @@ public sealed class RaylibHost : IDisposable
     private readonly DesktopOptions options;
     private readonly Log log;
     private readonly GlyphFont font;
+    private readonly StartupTimeline startup;
     private readonly SpriteTextures textures;
     private readonly SceneRenderer renderer;
     private readonly TouchTracker touchTracker = new();
@@ -31,15 +33,16 @@ public sealed class RaylibHost : IDisposable
     private bool announcedTakeOver;
     private X11ClickWatcher? clicks;
 
-    private RaylibHost(DesktopOptions options, Log log, GlyphFont font, IAudioDevice audio)
+    private RaylibHost(DesktopOptions options, Log log, GlyphFont font, IAudioDevice audio, MapTextures maps, StartupTimeline startup)
     {
         this.options = options;
+        this.startup = startup;
         this.log = log;
         this.font = font;
         AudioDevice = audio;
         App = new DesktopAppServices(log);
         textures = new SpriteTextures(Art.SpriteArt.Paint, log.Warn);
-        renderer = new SceneRenderer(textures, font, new MapTextures(GameContent.Root, new PictureCache(PictureCache.DefaultFolder(), log.Warn), log.Warn));
+        renderer = new SceneRenderer(textures, font, maps);
     }
 
     /// <summary>The sound device to hand to the engine (silent when the machine has none).</summary>
@@ -70,21 +73,32 @@ public sealed class RaylibHost : IDisposable
         // The font is checked first so a missing one fails before a window flashes up.
         var path = FontFile.Locate(options.FontPath, Environment.GetEnvironmentVariable(FontFile.EnvironmentSetting), FontFile.AskFontconfig);
         var data = FontFile.Open(path);
+        var startup = new StartupTimeline();
+        var maps = new MapTextures(GameContent.Root, new PictureCache(PictureCache.DefaultFolder(), log.Warn), log.Warn);
+        if (options.MapFirst)
+        {
+            maps.ReadAhead(MapPictures);
+        }
         try
         {
-            return Open(options, log, path, data);
+            return Open(options, log, path, data, maps, startup);
         }
         catch
         {
             // Closing twice is harmless: a failure after the glyph font took it has closed it already.
             data.Dispose();
+            maps.Dispose();
             throw;
         }
     }
 
-    private static RaylibHost Open(DesktopOptions options, Log log, string path, FontData data)
-    {
+    // The campaign map's pictures, the island first: the largest, and drawn over the others.
+    private static readonly string[] MapPictures =
+        [CampaignMapPicture.IslandSprite, CampaignMapPicture.SeaSprite,
+            CampaignMapPicture.OpenSeaSprite, CampaignMapPicture.CompassSprite];
 
+    private static RaylibHost Open(DesktopOptions options, Log log, string path, FontData data, MapTextures maps, StartupTimeline startup)
+    {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -106,6 +120,7 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("the window could not be opened on display "
                 + (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
         }
+        startup.Mark("window");
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         var font = new GlyphFont(data);
@@ -123,9 +138,11 @@ public sealed class RaylibHost : IDisposable
             Raylib.CloseWindow();
             throw;
         }
+        startup.Mark("font");
         log.Info($"desktop: window {options.Width}x{options.Height}, font {path}");
         var audio = RaylibAudioDevice.Open(Sound.SoundBank.Synthesise, log);
-        return new RaylibHost(options, log, font, audio);
+        startup.Mark("sound device");
+        return new RaylibHost(options, log, font, audio, maps, startup);
     }
 
     /// <summary>Runs the engine until the window is closed or the game asks to quit, then shuts it down.</summary>
@@ -136,6 +153,7 @@ public sealed class RaylibHost : IDisposable
         {
             Raylib.SetTargetFPS(0);
         }
+        startup.Mark("scene");
         clicks ??= X11ClickWatcher.Open(log.Info);
         var frameStart = Stopwatch.GetTimestamp();
         var frames = 0;
@@ -148,7 +166,9 @@ public sealed class RaylibHost : IDisposable
             ReadInput(engine.Input);
             engine.Frame(Raylib.GetFrameTime());
             (AudioDevice as RaylibAudioDevice)?.Update();
+            startup.Mark("game frame");
             DrawToScreen(engine);
+            startup.FirstFrame(log);
             frames++;
             if (frameLog != null)
             {
@@ -191,6 +211,7 @@ public sealed class RaylibHost : IDisposable
         }
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Input.SetScreenSize(size);
+        startup.Mark("scene");
         var start = engine.Clock.Time;
         do
         {
@@ -207,14 +228,17 @@ public sealed class RaylibHost : IDisposable
 
         var width = (int)size.X;
         var height = (int)size.Y;
+        startup.Mark("game frames");
         renderer.Notice = NoticeFor(engine);
         renderer.Prepare(engine.World, size);
+        startup.Mark("prepare");
         var target = Raylib.LoadRenderTexture(width, height);
         try
         {
             Raylib.BeginTextureMode(target);
             renderer.Draw(engine.World, size);
             Raylib.EndTextureMode();
+            startup.Mark("draw");
             var image = Raylib.LoadImageFromTexture(target.Texture);
             // Render targets are stored bottom row first.
             Raylib.ImageFlipVertical(ref image);
@@ -225,6 +249,7 @@ public sealed class RaylibHost : IDisposable
             }
             var saved = Raylib.ExportImage(image, pngPath);
             Raylib.UnloadImage(image);
+            startup.Mark("picture written");
             if (!saved)
             {
                 throw new IOException($"the picture could not be written to {pngPath}");
@@ -233,6 +258,7 @@ public sealed class RaylibHost : IDisposable
             Raylib.BeginDrawing();
             Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
             Raylib.EndDrawing();
+            startup.FirstFrame(log);
         }
         finally
         {
@@ -260,8 +286,10 @@ public sealed class RaylibHost : IDisposable
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         renderer.Notice = NoticeFor(engine);
         renderer.Prepare(engine.World, screen);
+        startup.Mark("prepare");
         Raylib.BeginDrawing();
         renderer.Draw(engine.World, screen);
+        startup.Mark("draw");
         Raylib.EndDrawing();
     }
 

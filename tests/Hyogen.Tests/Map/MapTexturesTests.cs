@@ -47,4 +47,43 @@ public sealed class MapTexturesTests : IDisposable
         Assert.NotEqual(0u, broken.Get(CampaignMapPicture.IslandSprite).Id);
         Assert.Contains(warnings, w => w.Contains("hokkaido.json") && w.Contains("\"coast\""));
     }
+
+    [Fact]
+    public void PicturesReadAheadAreTheOnesDrawnOrLetGoWithoutAMap()
+    {
+        using var display = XvfbDisplay.Ensure();
+        using var log = Log.Silent();
+        using var host = RaylibHost.Open(new DesktopOptions { Hidden = true }, log);
+        var warnings = new List<string>();
+        var cache = new PictureCache(Path.Combine(folder, "cache"), warnings.Add);
+        string[] pictures = [CampaignMapPicture.CompassSprite, CampaignMapPicture.OpenSeaSprite];
+        using (var ahead = new MapTextures(GameContent.Root, cache, warnings.Add))
+        {
+            ahead.ReadAhead(pictures);
+            Assert.Equal(Hyogen.Desktop.Art.MapPainter.CompassPixels, ahead.Get(CampaignMapPicture.CompassSprite).Width);
+            Assert.Equal(1, ahead.Count);
+        }
+        // Painted by the worker and kept; a frame without the map lets go of what was read ahead and not shown.
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(folder, "cache")).Length);
+        using (var unused = new MapTextures(GameContent.Root, cache, warnings.Add))
+        {
+            unused.ReadAhead(pictures);
+            for (var frame = 0; frame < 1000 && unused.Pending > 0; frame++)
+            {
+                Thread.Sleep(5);
+                unused.Keep(shown: false);
+            }
+            Assert.Equal(0, unused.Pending);
+            Assert.Equal(0, unused.Count);
+        }
+        Assert.Empty(warnings);
+
+        // A broken map read ahead warns on the drawing side, when the picture is wanted.
+        Directory.CreateDirectory(Path.Combine(folder, "content", "map"));
+        File.WriteAllText(Path.Combine(folder, "content", "map", "hokkaido.json"), "{ \"coast\": 3 }");
+        using var broken = new MapTextures(Path.Combine(folder, "content"), new PictureCache(null, warnings.Add), warnings.Add);
+        broken.ReadAhead([CampaignMapPicture.IslandSprite]);
+        Assert.NotEqual(0u, broken.Get(CampaignMapPicture.IslandSprite).Id);
+        Assert.Contains(warnings, w => w.Contains("hokkaido.json") && w.Contains("\"coast\""));
+    }
 }
