@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -5,6 +6,7 @@ using System.Security.Cryptography;
 using Hyogen.Battle;
 using Hyogen.Platform.Diagnostics;
 using Hyogen.Platform.Networking;
+using Hyogen.Server.Lobby;
 using Hyogen.Server.Protocol;
 using LiteNetLib;
 using LiteNetLib.Utils;
@@ -28,6 +30,15 @@ public sealed class ServerOptions
 
     public int MaxPlayers { get; init; } = 10_000;
 
+    /// <summary>This node's name among the cluster's; any text unique to it.</summary>
+    public string Node { get; init; } = "node-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)).ToLowerInvariant();
+
+    /// <summary>The host players on other nodes are sent here with; by default the bound address.</summary>
+    public string? PublicHost { get; init; }
+
+    /// <summary>Where the rooms of every node are listed; this node's own by default.</summary>
+    public IRoomLobby? Lobby { get; init; }
+
     public Log? Log { get; init; }
 }
 
@@ -48,6 +59,8 @@ public sealed class MatchServer : INetEventListener, IDisposable
     private readonly Dictionary<int, Player> players = new();
     private readonly List<Room> rooms = new();
     private readonly Dictionary<string, Room> roomsByName = new(StringComparer.Ordinal);
+    private readonly IRoomLobby lobby;
+    private readonly ConcurrentQueue<Action> answers = new();
     private readonly NetDataWriter writer = new();
     private readonly NetManager manager;
     private readonly long stepTicks;
@@ -60,6 +73,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
     {
         this.options = options ?? new ServerOptions();
         log = this.options.Log ?? Log.Silent();
+        lobby = this.options.Lobby ?? new LocalLobby();
         LibraryLog.RouteTo(log);
         stepTicks = (long)(this.options.StepMilliseconds * Stopwatch.Frequency / 1000.0);
         manager = new NetManager(this)
@@ -131,6 +145,10 @@ public sealed class MatchServer : INetEventListener, IDisposable
             try
             {
                 manager.PollEvents();
+                while (answers.TryDequeue(out var answer))
+                {
+                    answer();
+                }
                 Tick();
             }
             catch (Exception e)
@@ -232,6 +250,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
         {
             return;
         }
+        player.Connected = false;
         playerCount = players.Count;
         Leave(player);
     }
@@ -300,6 +319,10 @@ public sealed class MatchServer : INetEventListener, IDisposable
                                              && r.TryGetBool(out var visible) && r.TryGetByte(out var max) && r.EndOfData:
                 CreateRoom(player, name, visible, max);
                 break;
+            case ClientMessage.JoinListed when Wire.TryString(r, Wire.MaxRoomNameLength, out var listedName)
+                                             && Wire.TryString(r, Wire.MaxTokenLength, out var token) && r.EndOfData:
+                JoinListed(player, listedName, token);
+                break;
             case ClientMessage.LeaveRoom when r.EndOfData:
                 Leave(player);
                 break;
@@ -320,26 +343,72 @@ public sealed class MatchServer : INetEventListener, IDisposable
 
     private void JoinRandom(Player player)
     {
-        if (player.Room != null)
+        if (player.Room != null || player.Asking)
         {
             Refuse(player, "join while already in a room");
             return;
         }
-        var open = rooms.FirstOrDefault(room => room.Open);
-        if (open == null)
+        // This node's own rooms first: their players' silence is known here, and nobody has to move.
+        if (rooms.FirstOrDefault(room => room.Open) is { } open)
         {
-            Interlocked.Increment(ref failedJoins);
-            Begin(ServerMessage.JoinRandomFailed);
-            Wire.PutString(writer, "no open room", Wire.MaxReasonLength);
-            Send(player);
+            Join(open, player);
             return;
         }
-        Join(open, player);
+        player.Asking = true;
+        Then(lobby.FindOpen(options.Node), null, listed =>
+        {
+            player.Asking = false;
+            if (!player.Connected || player.Room != null)
+            {
+                return;
+            }
+            if (listed == null)
+            {
+                Interlocked.Increment(ref failedJoins);
+                Begin(ServerMessage.JoinRandomFailed);
+                Wire.PutString(writer, "no open room", Wire.MaxReasonLength);
+                Send(player);
+                return;
+            }
+            SendElsewhere(player, listed);
+        });
+    }
+
+    /// <summary>
+    /// Carries on with what the lobby answers on the server's own thread: at once when it answered at once (this
+    /// node's own lobby), else at the loop's next turn. A lobby that cannot be reached answers <paramref name="failed"/>.
+    /// </summary>
+    private void Then<T>(ValueTask<T> asked, T failed, Action<T> then)
+    {
+        if (asked.IsCompletedSuccessfully)
+        {
+            then(asked.Result);
+            return;
+        }
+        asked.AsTask().ContinueWith(t =>
+        {
+            if (!t.IsCompletedSuccessfully)
+            {
+                log.Warn($"server: the lobby did not answer: {t.Exception?.GetBaseException().Message}");
+            }
+            answers.Enqueue(() => then(t.IsCompletedSuccessfully ? t.Result : failed));
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>Tells the lobby something without waiting for it; a failure is logged.</summary>
+    private void Tell(ValueTask told)
+    {
+        if (told.IsCompletedSuccessfully)
+        {
+            return;
+        }
+        told.AsTask().ContinueWith(t => log.Warn($"server: the lobby did not take a change: {t.Exception?.GetBaseException().Message}"),
+            TaskContinuationOptions.OnlyOnFaulted);
     }
 
     private void CreateRoom(Player player, string name, bool visible, int max)
     {
-        string? problem = player.Room != null ? "already in a room"
+        string? problem = player.Room != null || player.Asking ? "already in a room"
             : name.Length == 0 ? "a room needs a name"
             : max != 2 ? "rooms hold two players"
             : roomsByName.ContainsKey(name) ? $"a room named \"{name}\" exists"
@@ -351,12 +420,68 @@ public sealed class MatchServer : INetEventListener, IDisposable
             Send(player);
             return;
         }
-        var room = new Room(name, visible, max, BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8))) { MasterNumber = player.Number };
-        rooms.Add(room);
-        roomsByName[name] = room;
-        roomCount = rooms.Count;
+        var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+        player.Asking = true;
+        Then(lobby.Register(new ListedRoom(name, options.Node, PublicHost, Port, token, visible)), false, registered =>
+        {
+            player.Asking = false;
+            if (!registered || !player.Connected || player.Room != null || roomsByName.ContainsKey(name))
+            {
+                if (registered)
+                {
+                    Tell(lobby.Forget(name));
+                }
+                if (player.Connected)
+                {
+                    Begin(ServerMessage.CreateRoomFailed);
+                    Wire.PutString(writer, $"a room named \"{name}\" exists", Wire.MaxReasonLength);
+                    Send(player);
+                }
+                return;
+            }
+            var room = new Room(name, visible, max, BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)), token) { MasterNumber = player.Number };
+            rooms.Add(room);
+            roomsByName[name] = room;
+            roomCount = rooms.Count;
+            Join(room, player);
+        });
+    }
+
+    /// <summary>Sends a player to the node a listed room lives on; the client follows without a word to its player.</summary>
+    private void SendElsewhere(Player player, ListedRoom listed)
+    {
+        log.Info($"server: player {player.Number} sent to room {listed.Name} on {listed.Node} ({listed.Host} port {listed.Port})");
+        Begin(ServerMessage.Redirect);
+        Wire.PutString(writer, listed.Host, Wire.MaxHostLength);
+        writer.Put(listed.Port);
+        Wire.PutString(writer, listed.Name, Wire.MaxRoomNameLength);
+        Wire.PutString(writer, listed.Token, Wire.MaxTokenLength);
+        Send(player);
+    }
+
+    /// <summary>A player another node sent here, with the room's token: let in if the room still takes them.</summary>
+    private void JoinListed(Player player, string name, string token)
+    {
+        if (player.Room != null)
+        {
+            Refuse(player, "join while already in a room");
+            return;
+        }
+        if (!roomsByName.TryGetValue(name, out var room) || !CryptographicOperations.FixedTimeEquals(
+                System.Text.Encoding.ASCII.GetBytes(room.Token), System.Text.Encoding.ASCII.GetBytes(token)) || !room.Open)
+        {
+            // Taken meanwhile, or never: the search goes on as after any failed random join.
+            Interlocked.Increment(ref failedJoins);
+            Begin(ServerMessage.JoinRandomFailed);
+            Wire.PutString(writer, "the room is no longer open", Wire.MaxReasonLength);
+            Send(player);
+            return;
+        }
         Join(room, player);
     }
+
+    /// <summary>Where players on other nodes are sent to reach this one.</summary>
+    private string PublicHost => options.PublicHost ?? options.Bind.ToString();
 
     private void Join(Room room, Player player)
     {
@@ -365,6 +490,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
         if (room.Players.Count >= room.MaxPlayers)
         {
             room.Closed = true;
+            Tell(lobby.Close(room.Name));
         }
         Begin(ServerMessage.JoinedRoom);
         Wire.PutString(writer, room.Name, Wire.MaxRoomNameLength);
@@ -392,6 +518,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
             rooms.Remove(room);
             roomsByName.Remove(room.Name);
             roomCount = rooms.Count;
+            Tell(lobby.Forget(room.Name));
             return;
         }
         Begin(ServerMessage.PlayerLeft);

@@ -8,6 +8,10 @@ internal sealed class Player(LiteNetLib.NetPeer peer, int number)
     public LiteNetLib.NetPeer Peer { get; } = peer;
     public int Number { get; } = number;
     public bool Welcomed { get; set; }
+    public bool Connected { get; set; } = true;
+
+    /// <summary>Waiting for the lobby's answer to a join or a new room; asking again meanwhile is refused.</summary>
+    public bool Asking { get; set; }
     public Room? Room { get; set; }
     public bool SceneReady { get; set; }
     public RateLimit Calls { get; } = new(CallsPerSecond, CallBurst);
@@ -27,12 +31,15 @@ internal sealed class Player(LiteNetLib.NetPeer peer, int number)
 }
 
 /// <summary>A room: up to its limit of players, the first of them its master; a battle's steps once all are in.</summary>
-internal sealed class Room(string name, bool visible, int maxPlayers, ulong seed)
+internal sealed class Room(string name, bool visible, int maxPlayers, ulong seed, string token)
 {
     public string Name { get; } = name;
     public bool Visible { get; } = visible;
     public int MaxPlayers { get; } = maxPlayers;
     public ulong Seed { get; } = seed;
+
+    /// <summary>What a player another node sent here shows to be let in.</summary>
+    public string Token { get; } = token;
     public List<Player> Players { get; } = new();
     public int MasterNumber { get; set; }
 

@@ -26,6 +26,10 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
     private NetPeer? peer;
     private Engine? engine;
     private ulong roomSeed;
+    private string gameVersion = "";
+
+    /// <summary>The room another node holds, entered once connected there.</summary>
+    private (string Room, string Token)? sentTo;
 
     public LiteNetClient(ServerAddress address, Log log)
         : this(() => address, log)
@@ -88,6 +92,8 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
         }
         State = NetworkState.Connecting;
         LastDisconnectReason = null;
+        this.gameVersion = gameVersion;
+        sentTo = null;
         address = addressNow();
         log.Info($"network: connecting to {address}");
         try
@@ -103,6 +109,7 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
 
     public void Disconnect()
     {
+        sentTo = null;
         if (peer == null)
         {
             return;
@@ -275,6 +282,22 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
     {
         switch (kind)
         {
+            case ServerMessage.Welcome when sentTo is { } room && r.TryGetInt(out var number) && r.EndOfData:
+                // Arrived at the room's node: the join the player asked for goes on here.
+                LocalPlayer = new NetPlayer(number, true);
+                sentTo = null;
+                writer.Reset();
+                writer.Put((byte)ClientMessage.JoinListed);
+                Wire.PutString(writer, room.Room, Wire.MaxRoomNameLength);
+                Wire.PutString(writer, room.Token, Wire.MaxTokenLength);
+                Flush();
+                return true;
+            case ServerMessage.Redirect when State == NetworkState.Joining && Wire.TryString(r, Wire.MaxHostLength, out var host)
+                                          && r.TryGetInt(out var port) && port is > 0 and <= 65535
+                                          && Wire.TryString(r, Wire.MaxRoomNameLength, out var roomName)
+                                          && Wire.TryString(r, Wire.MaxTokenLength, out var token) && r.EndOfData:
+                MoveTo(new ServerAddress(host, port), roomName, token);
+                return true;
             case ServerMessage.Welcome when r.TryGetInt(out var number) && r.EndOfData:
                 LocalPlayer = new NetPlayer(number, true);
                 State = NetworkState.InLobby;
@@ -313,6 +336,33 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
                 return true;
             default:
                 return false;
+        }
+    }
+
+    /// <summary>
+    /// Leaves this node for the one holding the room found; the old connection ends without a word to the game,
+    /// and a new one that fails ends as any lost connection does.
+    /// </summary>
+    private void MoveTo(ServerAddress node, string room, string token)
+    {
+        log.Info($"network: the room {room} is on {node}; moving there");
+        var old = peer;
+        peer = null;
+        if (old != null)
+        {
+            manager!.DisconnectPeer(old);
+        }
+        address = node;
+        sentTo = (room, token);
+        try
+        {
+            peer = manager!.Connect(node.Host, node.Port, Wire.ConnectRequest(gameVersion));
+        }
+        catch (SocketException e)
+        {
+            log.Error($"network: {node}: {e.Message}");
+            sentTo = null;
+            Ended($"the server {node} cannot be reached");
         }
     }
 

@@ -13,6 +13,9 @@ public enum ClientMessage : byte
     SceneReady = 4,
     Call = 5,
     Hash = 6,
+
+    /// <summary>Enter a room another node sent the player to, with the room's token.</summary>
+    JoinListed = 7,
 }
 
 /// <summary>What the server sends.</summary>
@@ -27,6 +30,9 @@ public enum ServerMessage : byte
     Steps = 16,
     Desync = 17,
     Refused = 18,
+
+    /// <summary>The room found lives on another node: host, port, room, token. The client goes there unseen.</summary>
+    Redirect = 19,
 }
 
 /// <summary>
@@ -44,6 +50,8 @@ public static class Wire
     public const int MaxCallArgs = 6;
     public const int MaxReasonLength = 200;
     public const int MaxHashLength = 32;
+    public const int MaxHostLength = 253;
+    public const int MaxTokenLength = 64;
 
     /// <summary>The most calls one confirmation may carry; more wait for the next one.</summary>
     public const int MaxCallsPerConfirmation = 64;
