@@ -42,12 +42,12 @@ public sealed partial class StageSelect
         Pi.Play();
         if (!Engine.App.InternetReachable)
         {
-            CityInfot.Text = VideoOfflineText;
+            SayOnMap(VideoOfflineText);
             return;
         }
         if (Store.GetInt(Data.SaveKeys.AdsPrice, Data.SaveDefaults.AdsPrice) == 0)
         {
-            CityInfot.Text = VideoSpentText;
+            SayOnMap(VideoSpentText);
             return;
         }
         Services.RewardAds.instance(Engine)?.Show(VideoReward);

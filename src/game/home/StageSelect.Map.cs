@@ -74,6 +74,19 @@ public sealed partial class StageSelect
         startBt = ui.Button(ui.Canvas, "startBt", "戦闘開始", new Vector2(1, 1), new Vector2(-12, -12), new Vector2(250, HomeLayout.MenuBarHeight - 12), nameof(CityEntry), CityEntry, HomeLayout.AttackColour, 32);
     }
 
+    /// <summary>
+    /// Says something in the map's info box and opens the box if the map is the screen shown: a message written into
+    /// a box the player had closed would say nothing. On another screen it waits there for the return to the map.
+    /// </summary>
+    private void SayOnMap(string text)
+    {
+        CityInfot.Text = text;
+        if (MenuNo == 0)
+        {
+            CityInfo.SetActive(true);
+        }
+    }
+
     private GameObject Group(string name)
     {
         var group = World.Create(name, parent: CityBt);

@@ -28,7 +28,7 @@ public sealed partial class StageSelect
         Pi.Play();
         if (!Engine.App.InternetReachable)
         {
-            CityInfot.Text = OnlineOfflineText;
+            SayOnMap(OnlineOfflineText);
             return;
         }
         if (OnlineSwitc)
@@ -66,7 +66,7 @@ public sealed partial class StageSelect
         Matchmaking.Connect();
         PointAt(OnlineBt);
         OnlineLabel.Text = OnlineCancelLabel;
-        CityInfot.Text = withBackgroundNote ? OnlineSearchText + OnlineBackgroundNote : OnlineSearchText;
+        SayOnMap(withBackgroundNote ? OnlineSearchText + OnlineBackgroundNote : OnlineSearchText);
     }
 
     private void CancelOnlineSearch()
@@ -75,6 +75,6 @@ public sealed partial class StageSelect
         OnlineSwitc = false;
         tapmark.SetActive(false);
         OnlineLabel.Text = OnlineButtonLabel;
-        CityInfot.Text = OnlineCancelledText;
+        SayOnMap(OnlineCancelledText);
     }
 }

@@ -40,6 +40,23 @@ public class CameraAndMenuTests
     }
 
     [Theory]
+    [InlineData("OnlineBtPush", StageSelect.OnlineSearchText)]
+    [InlineData("ADS", StageSelect.VideoSpentText)]
+    public void A_message_of_the_map_buttons_opens_the_info_box_the_player_had_closed(string button, string starts)
+    {
+        var h = new HomeHarness(s =>
+        {
+            HomeHarness.AfterTutorial(s);
+            s.SetInt(Hyogen.Data.SaveKeys.AdsPrice, 0);
+        });
+        h.Press("PushCityInfoExitBt");
+        Assert.False(h.Shown("CityInfo"));
+        h.Press(button);
+        Assert.True(h.Shown("CityInfo"));
+        Assert.StartsWith(starts, h.Text("CityInfot"));
+    }
+
+    [Theory]
     [InlineData("map")]
     [InlineData("soubi")]
     [InlineData("zukan")]
