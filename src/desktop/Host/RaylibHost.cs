@@ -70,10 +70,11 @@ public sealed class RaylibHost : IDisposable
     /// <exception cref="FontMissingException">No font with Japanese glyphs is installed or configured.</exception>
     public static RaylibHost Open(DesktopOptions options, Log log)
     {
+        var startup = new StartupTimeline();
         // The font is checked first so a missing one fails before a window flashes up.
         var path = FontFile.Locate(options.FontPath, Environment.GetEnvironmentVariable(FontFile.EnvironmentSetting), FontFile.AskFontconfig);
         var data = FontFile.Open(path);
-        var startup = new StartupTimeline();
+        startup.Mark("font file");
         var maps = new MapTextures(GameContent.Root, new PictureCache(PictureCache.DefaultFolder(), log.Warn), log.Warn);
         if (options.MapFirst)
         {

@@ -29,7 +29,7 @@ internal sealed class StartupTimeline
             beforeMain = TimeSpan.Zero;
         }
         last = beforeMain;
-        steps.Append($"before the window {beforeMain.TotalMilliseconds:0}");
+        steps.Append($"runtime and command line {beforeMain.TotalMilliseconds:0}");
     }
 
     public TimeSpan Elapsed => beforeMain + sinceStart.Elapsed;
