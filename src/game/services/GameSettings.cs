@@ -120,6 +120,8 @@ public sealed record GameSettings
 
     private static string FirstSentence(string message)
     {
+        // The parser quotes the offending text, line breaks and all: the problem stays one line.
+        message = message.ReplaceLineEndings(" ");
         var cut = message.IndexOf(". ", StringComparison.Ordinal);
         return cut < 0 ? message : message[..(cut + 1)];
     }

@@ -41,6 +41,7 @@ public class SettingsTests
 
     [Theory]
     [InlineData("{ broken", "not valid JSON")]
+    [InlineData("not json\n", "not valid JSON")]
     [InlineData("null", "empty")]
     [InlineData("""{ "gifts": [ { "code": "", "emeralds": 5 } ] }""", "gift 1 has no code")]
     [InlineData("""{ "gifts": [ { "code": "X", "emeralds": -5 } ] }""", "positive")]
