@@ -180,15 +180,27 @@ internal sealed class SceneRenderer : IDisposable
         GroundRedraws++;
     }
 
+    // Copied straight into the target being drawn: under a software renderer a copy of the picture costs a fraction
+    // of drawing it as a screen-sized textured quad, and it needs no clearing underneath.
     private void DrawGround()
     {
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        // Render targets are stored bottom row first.
-        Raylib.DrawTextureRec(ground.Texture, new Rectangle(0, 0, ground.Texture.Width, -ground.Texture.Height), Vector2.Zero, RlColor.White);
-        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        var drawing = Rlgl.GetActiveFramebuffer();
+        var (width, height) = (ground.Texture.Width, ground.Texture.Height);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, ground.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, drawing);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, drawing);
     }
 
+    // The binding shipped with the library declares this one without its arguments.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private const int GlFramebuffer = 0x8D40;
+    private const int GlReadFramebuffer = 0x8CA8;
+    private const int GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
     private const int GlZero = 0;
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
@@ -255,12 +267,16 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(World world, Vector2 screen)
     {
         var camera = MainCamera(world);
-        Raylib.ClearBackground(ToRaylib(camera?.Background ?? NoCameraBackground));
+        var groundShown = camera != null && groundReady && ground.Texture.Width == (int)screen.X && ground.Texture.Height == (int)screen.Y;
+        if (!groundShown)
+        {
+            Raylib.ClearBackground(ToRaylib(camera?.Background ?? NoCameraBackground));
+        }
         if (camera != null)
         {
             var view = View(camera, screen);
             // Sprites ordered below zero are the ground's own backdrop, under the tile layers.
-            if (groundReady && ground.Texture.Width == (int)screen.X && ground.Texture.Height == (int)screen.Y)
+            if (groundShown)
             {
                 DrawGround();
                 Raylib.BeginMode2D(view);
