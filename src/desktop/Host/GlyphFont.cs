@@ -243,7 +243,8 @@ internal sealed unsafe class GlyphFont : IDisposable
             var natural = Measure(line, size);
             if (natural > width && natural * UiText.ShrinkBeforeWrap <= width)
             {
-                fitted = MathF.Min(fitted, size * width / natural);
+                // A hair under the exact fit, so rounding never breaks off the last character after all.
+                fitted = MathF.Min(fitted, size * width / natural * 0.99f);
             }
         }
         return fitted;

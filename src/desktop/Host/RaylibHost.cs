@@ -66,6 +66,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Shown while the player's progress cannot be written to the disk.</summary>
     public const string SaveFailedNotice = "進行状況を保存できませんでした";
 
+    /// <summary>Shown for the first seconds after a save that could not be read was put aside and a new one begun.</summary>
+    public const string SaveBrokenNotice = "セーブデータを読み込めなかったため新しく始めます（元のファイルは残してあります）";
+
+    /// <summary>How long the notice of a save put aside stays at the top of the window.</summary>
+    public const double SaveBrokenNoticeSeconds = 12;
+
     /// <summary>Opens the window, the font and the sound device.</summary>
     /// <exception cref="FontMissingException">No font with Japanese glyphs is installed or configured.</exception>
     public static RaylibHost Open(DesktopOptions options, Log log)
@@ -230,7 +236,7 @@ public sealed class RaylibHost : IDisposable
         var width = (int)size.X;
         var height = (int)size.Y;
         startup.Mark("game frames");
-        renderer.Notice = NoticeFor(engine);
+        renderer.Notice = NoticeFor(engine.Store, Raylib.GetTime());
         renderer.Prepare(engine.World, size);
         startup.Mark("prepare");
         var target = Raylib.LoadRenderTexture(width, height);
@@ -279,13 +285,19 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>The save keeps its changes and tries again after the next one; the player should know meanwhile.</summary>
-    private static string? NoticeFor(Engine engine) => engine.Store.WriteFailure != null ? SaveFailedNotice : null;
+    /// <summary>
+    /// The save keeps its changes and tries again after the next one; the player should know meanwhile. A save that
+    /// could not be read starts the game afresh: the player is told, not left to find the progress gone.
+    /// </summary>
+    internal static string? NoticeFor(Platform.Store.ISaveStore store, double seconds) =>
+        store.WriteFailure != null ? SaveFailedNotice
+        : store is Platform.Store.JsonFileSaveStore { MovedAside: not null } && seconds < SaveBrokenNoticeSeconds ? SaveBrokenNotice
+        : null;
 
     private void DrawToScreen(Engine engine)
     {
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        renderer.Notice = NoticeFor(engine);
+        renderer.Notice = NoticeFor(engine.Store, Raylib.GetTime());
         renderer.Prepare(engine.World, screen);
         startup.Mark("prepare");
         Raylib.BeginDrawing();

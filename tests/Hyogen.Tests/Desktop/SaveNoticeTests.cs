@@ -64,4 +64,17 @@ public sealed class SaveNoticeTests : IDisposable
         Assert.Equal(0, NoticePixels(fine));
         Assert.Null(fine.WriteFailure);
     }
+
+    [Fact]
+    public void A_save_put_aside_as_unreadable_is_told_for_the_first_seconds_only()
+    {
+        var path = Path.Combine(dir, "broken.json");
+        File.WriteAllText(path, "{ not a store");
+        using var broken = JsonFileSaveStore.Open(path, Log.Silent());
+        Assert.NotNull(broken.MovedAside);
+        Assert.Equal(RaylibHost.SaveBrokenNotice, RaylibHost.NoticeFor(broken, 0.5));
+        Assert.Null(RaylibHost.NoticeFor(broken, RaylibHost.SaveBrokenNoticeSeconds + 1));
+        using var fine = JsonFileSaveStore.Open(Path.Combine(dir, "save.json"), Log.Silent());
+        Assert.Null(RaylibHost.NoticeFor(fine, 0.5));
+    }
 }
