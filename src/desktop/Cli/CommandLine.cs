@@ -64,7 +64,7 @@ internal static class CommandLine
         "battle" => "--town N [--headless] [--autoplay] [--seconds S] [--seed K] [--store FILE] | --online --headless --autoplay [--server ADDR] [--seconds S]",
         "campaign" => "--headless [--seed K] [--battles N] [--store FILE]",
         "settings" => "path|show",
-        "server" => "[--port P] [--bind ADDR] [--step-ms MS]",
+        "server" => "[--port P] [--bind ADDR] [--step-ms MS] [--cluster redis://HOST:PORT|primary://HOST:PORT] [--silo-port P] [--public-host HOST]",
         _ => "[save|screenshot|battle|campaign|ui|settings|server] [--store FILE] [--verbose]",
     };
 

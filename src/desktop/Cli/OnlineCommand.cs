@@ -6,6 +6,7 @@ using Hyogen.Platform;
 using Hyogen.Platform.Diagnostics;
 using Hyogen.Platform.Services;
 using Hyogen.Server;
+using Hyogen.Server.Cluster;
 
 namespace Hyogen.Desktop.Cli;
 
@@ -17,7 +18,10 @@ internal static class OnlineCommand
         var port = new Option<int>("--port") { Description = "the UDP port to listen on", DefaultValueFactory = _ => ServerOptions.DefaultPort };
         var bind = new Option<string>("--bind") { Description = "the address to listen on (127.0.0.1: this machine only; 0.0.0.0: every network)", DefaultValueFactory = _ => "127.0.0.1" };
         var stepMs = new Option<double>("--step-ms") { Description = "real milliseconds per battle step (20 is the game's pace; less for tests and load runs)", DefaultValueFactory = _ => 20 };
-        var command = new Command("server", "run the matchmaking and relay server for online battles until stopped (Ctrl+C)") { port, bind, stepMs };
+        var cluster = new Option<string?>("--cluster") { Description = "share one lobby with other nodes: redis://HOST:PORT (a Redis server lists the nodes) or primary://HOST:PORT (the node whose silo listens there); none: this node alone" };
+        var siloPort = new Option<int>("--silo-port") { Description = "the TCP port this node's silo talks to the others on", DefaultValueFactory = _ => ClusterNode.DefaultSiloPort };
+        var publicHost = new Option<string?>("--public-host") { Description = "the host players sent here by other nodes connect to (by default the --bind address)" };
+        var command = new Command("server", "run the matchmaking and relay server for online battles until stopped (Ctrl+C)") { port, bind, stepMs, cluster, siloPort, publicHost };
         command.SetAction(r =>
         {
             var p = r.GetValue(port);
@@ -26,13 +30,32 @@ internal static class OnlineCommand
             string? problem = p is < 0 or > 65535 ? "--port takes a port from 0 to 65535"
                 : !parsed ? "--bind takes an IP address such as 127.0.0.1 or ::1"
                 : !double.IsFinite(ms) || ms < 0.05 || ms > 1000 ? "--step-ms takes milliseconds from 0.05 to 1000"
+                : Membership.Parse(r.GetValue(cluster)) == null ? "--cluster takes redis://HOST:PORT or primary://HOST:PORT"
+                : r.GetValue(siloPort) is < 1 or > 65535 ? "--silo-port takes a port from 1 to 65535"
+                : address is { } a && a.Equals(IPAddress.Any) && r.GetValue(publicHost) == null && r.GetValue(cluster) != null
+                    ? "--public-host is needed when a node of a cluster listens on every network"
                 : null;
             if (problem != null)
             {
                 return CommandLine.Refuse(error, command, problem);
             }
             using var log = Log.ToWriter(output);
-            using var server = new MatchServer(new ServerOptions { Port = p, Bind = address!, StepMilliseconds = ms, Log = log });
+            ClusterNode node;
+            try
+            {
+                node = ClusterNode.Start(Membership.Parse(r.GetValue(cluster))!, r.GetValue(siloPort), address!, log).GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                error.WriteLine($"hyogen: the cluster node did not start: {e.GetBaseException().Message}");
+                return CommandLine.Failure;
+            }
+            var nodeName = $"{r.GetValue(publicHost) ?? address!.ToString()}:{p}";
+            var lobby = new ClusterLobby(node.Grains, nodeName, log);
+            using var server = new MatchServer(new ServerOptions
+            {
+                Port = p, Bind = address!, StepMilliseconds = ms, Log = log, Lobby = lobby, Node = nodeName, PublicHost = r.GetValue(publicHost),
+            });
             try
             {
                 server.Start();
@@ -40,6 +63,8 @@ internal static class OnlineCommand
             catch (IOException e)
             {
                 error.WriteLine($"hyogen: {e.Message}");
+                lobby.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                node.DisposeAsync().AsTask().GetAwaiter().GetResult();
                 return CommandLine.Failure;
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"hyogen server: listening on {address} port {server.Port}"));
@@ -59,6 +84,9 @@ internal static class OnlineCommand
             {
             }
             Console.CancelKeyPress -= onCancel;
+            server.Stop();
+            lobby.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            node.DisposeAsync().AsTask().GetAwaiter().GetResult();
             return CommandLine.Ok;
         });
         return command;

@@ -6,6 +6,7 @@ using Hyogen.Platform.Randomness;
 using Hyogen.Platform.Services;
 using Hyogen.Platform.Store;
 using Hyogen.Server;
+using Hyogen.Server.Lobby;
 
 namespace Hyogen.Tests.Online;
 
@@ -14,7 +15,7 @@ internal sealed class OnlineFixture : IDisposable
 {
     private readonly List<IDisposable> owned = new();
 
-    public OnlineFixture(double stepMilliseconds = 0.5, string gameVersion = "test")
+    public OnlineFixture(double stepMilliseconds = 0.5, string gameVersion = "test", IRoomLobby? lobby = null, string? node = null)
     {
         serverLog = TextWriter.Synchronized(serverText);
         Server = new MatchServer(new ServerOptions
@@ -24,6 +25,8 @@ internal sealed class OnlineFixture : IDisposable
             StepMilliseconds = stepMilliseconds,
             GameVersion = gameVersion,
             Log = Log.ToWriter(serverLog),
+            Lobby = lobby,
+            Node = node ?? "node",
         });
         Server.Start();
     }
@@ -52,6 +55,12 @@ internal sealed class OnlineFixture : IDisposable
     {
         var log = new StringWriter();
         var client = new LiteNetClient(Address, Log.ToWriter(log));
+        return Device(client, log, version, seed);
+    }
+
+    /// <summary>A device whose client has its own way to a server.</summary>
+    public Device Device(LiteNetClient client, StringWriter log, string? version = null, ulong? seed = null)
+    {
         owned.Add(client);
         var store = new MemorySaveStore();
         var engine = HyogenGame.CreateEngine(new EngineOptions

@@ -1,0 +1,105 @@
+using Hyogen.Platform.Diagnostics;
+using Hyogen.Server.Lobby;
+
+namespace Hyogen.Server.Cluster;
+
+/// <summary>
+/// A node's way into the cluster's lobby grain. It keeps its own list of this node's rooms and sends it with a beat
+/// every <see cref="BeatEvery"/>, so the lobby knows the node lives and refills itself after moving.
+/// </summary>
+public sealed class ClusterLobby : IRoomLobby, IAsyncDisposable
+{
+    public static readonly TimeSpan BeatEvery = TimeSpan.FromSeconds(2);
+
+    private readonly ILobbyGrain grain;
+    private readonly string node;
+    private readonly Log log;
+    private readonly Dictionary<string, ListedRoom> mine = new(StringComparer.Ordinal);
+    private readonly CancellationTokenSource stop = new();
+    private readonly Task beating;
+
+    public ClusterLobby(IGrainFactory grains, string node, Log? log = null)
+    {
+        grain = grains.GetGrain<ILobbyGrain>(0);
+        this.node = node;
+        this.log = log ?? Log.Silent();
+        beating = Task.Run(BeatUntilStopped);
+    }
+
+    public async ValueTask<bool> Register(ListedRoom room)
+    {
+        var taken = await grain.Register(room);
+        if (taken)
+        {
+            lock (mine)
+            {
+                mine[room.Name] = room;
+            }
+        }
+        return taken;
+    }
+
+    public async ValueTask Close(string name)
+    {
+        lock (mine)
+        {
+            if (mine.TryGetValue(name, out var room))
+            {
+                mine[name] = room with { Open = false };
+            }
+        }
+        await grain.Close(name);
+    }
+
+    public async ValueTask Forget(string name)
+    {
+        lock (mine)
+        {
+            mine.Remove(name);
+        }
+        await grain.Forget(name);
+    }
+
+    public async ValueTask<ListedRoom?> FindOpen(string askingNode) => await grain.FindOpen(askingNode);
+
+    private async Task BeatUntilStopped()
+    {
+        using var timer = new PeriodicTimer(BeatEvery);
+        do
+        {
+            ListedRoom[] held;
+            lock (mine)
+            {
+                held = mine.Values.ToArray();
+            }
+            try
+            {
+                await grain.Beat(node, held);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                log.Warn($"server: the lobby missed this node's beat: {e.GetBaseException().Message}");
+            }
+        }
+        while (await SafeWait(timer));
+    }
+
+    private async Task<bool> SafeWait(PeriodicTimer timer)
+    {
+        try
+        {
+            return await timer.WaitForNextTickAsync(stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await stop.CancelAsync();
+        await beating;
+        stop.Dispose();
+    }
+}
