@@ -15,7 +15,9 @@ public sealed partial class StageSelect
     private void BuildGiftField(HomeLayout ui)
     {
         var row = ui.Builder.Rect(EmelardsGamen, "GiftRow", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(760, 110));
-        ui.Text(row, "GiftLabel", "ギフトコード", 22, Vector2.Zero, Vector2.Zero, new Vector2(180, 52));
+        // Level with the field and close to it, so the two read as one control.
+        var label = ui.Text(row, "GiftLabel", "ギフトコード", 22, Vector2.Zero, Vector2.Zero, new Vector2(166, 52), TextAlign.Right);
+        label.AlignTop = false;
         var field = ui.Builder.Rect(row, "GiftInput", Vector2.Zero, Vector2.Zero, new Vector2(180, 0), new Vector2(380, 52));
         GiftInput = field.AddBehaviour(new UiInputField { Placeholder = "コードを入力", MaxLength = 32 });
         GiftInput.EndEdit = _ => GiftCode();
