@@ -29,3 +29,5 @@ pick() { sed -n "$(( (count * $1 + 99) / 100 ))p" "$work/sorted.txt"; }
 printf "p75 %s p90 %s\n" "$(pick 75)" "$(pick 90)"
 printf 'home frames: %d, median %s ms, 95th percentile %s ms, 99th %s ms, worst %s ms; peak memory %d kB\n' \
   "$count" "$(pick 50)" "$(pick 95)" "$(pick 99)" "$(tail -1 "$work/sorted.txt")" "$peak"
+# The machine's load beside the figures: frame times under a software renderer follow it closely.
+uptime | sed 's/.*load/load/'
