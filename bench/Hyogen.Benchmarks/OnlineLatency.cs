@@ -8,6 +8,7 @@ using Hyogen.Platform.Networking;
 using Hyogen.Platform.Services;
 using Hyogen.Platform.Store;
 using Hyogen.Server;
+using Hyogen.Server.Cluster;
 using Hyogen.Server.Protocol;
 using LiteNetLib;
 using LiteNetLib.Utils;
@@ -92,17 +93,34 @@ internal static class OnlineLatency
         }
     }
 
-    public static void Relay(int roomCount, double seconds, TextWriter output)
+    public static void Relay(int roomCount, double seconds, TextWriter output) => Relay(roomCount, seconds, 1, output);
+
+    /// <summary>
+    /// The same load on one node or on two in one cluster (each with its own silo and relay socket); on two, rooms
+    /// are made on both and every joiner reaches the second, so those who find no room there are sent to the first.
+    /// </summary>
+    public static void Relay(int roomCount, double seconds, int nodeCount, TextWriter output)
     {
-        using var server = new MatchServer(new ServerOptions { Port = 0, MaxPlayers = roomCount * 2 + 10 });
-        server.Start();
+        var nodes = new List<(ClusterNode Cluster, ClusterLobby Lobby, MatchServer Server)>();
+        var primary = new Membership("primary", "127.0.0.1", BenchSiloPort);
+        for (var n = 0; n < nodeCount; n++)
+        {
+            var cluster = ClusterNode.Start(nodeCount == 1 ? Membership.Single : primary, BenchSiloPort + n, IPAddress.Loopback, Log.Silent())
+                .GetAwaiter().GetResult();
+            var lobby = new ClusterLobby(cluster.Grains, $"bench-{n}");
+            var server = new MatchServer(new ServerOptions { Port = 0, MaxPlayers = roomCount * 2 + 10, Lobby = lobby, Node = $"bench-{n}" });
+            server.Start();
+            nodes.Add((cluster, lobby, server));
+        }
         var bots = new List<Bot>();
         for (var r = 0; r < roomCount; r++)
         {
             var name = $"Bench{r}";
-            bots.Add(new Bot(server.Port, name, create: true));
-            bots.Add(new Bot(server.Port, name, create: false));
+            bots.Add(new Bot(nodes[r % nodeCount].Server.Port, name, create: true));
+            bots.Add(new Bot(nodes[nodeCount - 1].Server.Port, name, create: false));
         }
+        var process = Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
         // Each thread drives its share of the bots, as many devices would each drive their own.
         var threads = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
         var watch = Stopwatch.StartNew();
@@ -120,16 +138,39 @@ internal static class OnlineLatency
         })).ToList();
         workers.ForEach(w => w.Start());
         workers.ForEach(w => w.Join());
+        process.Refresh();
+        var cpu = (process.TotalProcessorTime - cpuBefore).TotalSeconds / watch.Elapsed.TotalSeconds;
         var latencies = bots.SelectMany(b => b.Latencies).ToList();
         var started = bots.Count(b => b.InBattle);
+        // A call still unanswered a second after it left is lost.
+        var lost = bots.Sum(b => b.Unanswered(olderThanSeconds: 1));
+        var moved = bots.Count(b => b.Moved);
         foreach (var bot in bots)
         {
             bot.Dispose();
         }
-        output.WriteLine($"{roomCount} rooms, {bots.Count} bots ({started} in battle), {seconds:F0} s, {latencies.Count} calls relayed: " +
-            $"p50 {Percentile(latencies, 50):F1} ms, p99 {Percentile(latencies, 99):F1} ms, max {(latencies.Count > 0 ? latencies.Max() : 0):F1} ms; " +
-            $"server refused {server.RefusedMessages}");
+        var refused = nodes.Sum(n => n.Server.RefusedMessages);
+        foreach (var (cluster, lobby, server) in nodes)
+        {
+            server.Stop();
+            lobby.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            cluster.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        output.WriteLine($"{nodeCount} node(s), {roomCount} rooms, {bots.Count} bots ({started} in battle, {moved} sent to another node), {seconds:F0} s, " +
+            $"{latencies.Count} calls relayed: p50 {Percentile(latencies, 50):F1} ms, p99 {Percentile(latencies, 99):F1} ms, " +
+            $"max {(latencies.Count > 0 ? latencies.Max() : 0):F1} ms; lost {lost}; server refused {refused}; " +
+            $"process (servers, silos and bots) CPU {cpu:F2} cores, peak memory {process.PeakWorkingSet64 / (1024 * 1024)} MB");
     }
+
+    /// <summary>One node at 100 and 1000 rooms, then two nodes at 1000, one after the other in this process.</summary>
+    public static void Compare(double seconds, TextWriter output)
+    {
+        Relay(100, seconds, 1, output);
+        Relay(1000, seconds, 1, output);
+        Relay(1000, seconds, 2, output);
+    }
+
+    private const int BenchSiloPort = 21111;
 
     private static double Percentile(IEnumerable<double> values, double p)
     {
@@ -141,7 +182,8 @@ internal static class OnlineLatency
     private sealed class Bot : INetEventListener, IDisposable
     {
         private readonly NetManager manager;
-        private readonly NetPeer peer;
+        private NetPeer peer;
+        private string? token;
         private readonly string room;
         private readonly bool create;
         private readonly Queue<long> sent = new();
@@ -165,6 +207,11 @@ internal static class OnlineLatency
         public List<double> Latencies { get; } = new();
 
         public bool InBattle { get; private set; }
+
+        public bool Moved { get; private set; }
+
+        public int Unanswered(double olderThanSeconds) =>
+            sent.Count(at => (Stopwatch.GetTimestamp() - at) > olderThanSeconds * Stopwatch.Frequency);
 
         public void Poll()
         {
@@ -201,7 +248,15 @@ internal static class OnlineLatency
             {
                 case ServerMessage.Welcome:
                     number = reader.GetInt();
-                    if (create)
+                    if (token != null)
+                    {
+                        var j = Message(ClientMessage.JoinListed);
+                        Wire.PutString(j, room, Wire.MaxRoomNameLength);
+                        Wire.PutString(j, token, Wire.MaxTokenLength);
+                        peer.Send(j, DeliveryMethod.ReliableOrdered);
+                        token = null;
+                    }
+                    else if (create)
                     {
                         var w = Message(ClientMessage.CreateRoom);
                         Wire.PutString(w, room, Wire.MaxRoomNameLength);
@@ -214,6 +269,16 @@ internal static class OnlineLatency
                         // The joiner waits a moment, so its room exists when it asks.
                         joinAt = clock.Elapsed.TotalSeconds + 0.5;
                     }
+                    break;
+                case ServerMessage.Redirect:
+                    Wire.TryString(reader, Wire.MaxHostLength, out _);
+                    var port = reader.GetInt();
+                    Wire.TryString(reader, Wire.MaxRoomNameLength, out _);
+                    Wire.TryString(reader, Wire.MaxTokenLength, out var t);
+                    token = t;
+                    Moved = true;
+                    manager.DisconnectPeer(peer);
+                    peer = manager.Connect(new IPEndPoint(IPAddress.Loopback, port), Wire.ConnectRequest("test"));
                     break;
                 case ServerMessage.JoinRandomFailed:
                     joinAt = clock.Elapsed.TotalSeconds + 0.2;

@@ -94,6 +94,12 @@ if (args is ["tap", ..])
     OnlineLatency.Tap(args.Length > 1 && int.TryParse(args[1], out var taps) ? taps : 100, Console.Out);
     return;
 }
+// `relay-compare SECONDS`: one node at 100 and 1000 rooms and two nodes at 1000, side by side.
+if (args is ["relay-compare", var compareSeconds] && double.TryParse(compareSeconds, CultureInfo.InvariantCulture, out var eachFor))
+{
+    OnlineLatency.Compare(eachFor, Console.Out);
+    return;
+}
 if (args is ["relay", var roomsText, var relaySeconds] && int.TryParse(roomsText, out var rooms) && double.TryParse(relaySeconds, CultureInfo.InvariantCulture, out var forSeconds))
 {
     OnlineLatency.Relay(rooms, forSeconds, Console.Out);
