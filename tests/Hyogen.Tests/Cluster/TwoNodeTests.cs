@@ -58,6 +58,44 @@ public sealed class TwoNodeTests
         }
     }
 
+    [Fact]
+    public async Task A_node_that_stops_ends_only_its_own_battles()
+    {
+        var cluster = new TestClusterBuilder(2).Build();
+        await cluster.DeployAsync();
+        try
+        {
+            await using var lobbyA = new ClusterLobby(Grains(cluster.Silos[0]), "a");
+            var lobbyB = new ClusterLobby(Grains(cluster.Silos[1]), "b");
+            using var nodeA = new OnlineFixture(lobby: lobbyA, node: "a");
+            var nodeB = new OnlineFixture(lobby: lobbyB, node: "b");
+            var (a1, a2, _, _) = nodeA.Pair(autoplay: true, seconds: 60);
+            var (b1, b2, _, _) = nodeB.Pair(autoplay: true, seconds: 60);
+            var all = new[] { a1, a2, b1, b2 };
+            OnlineFixture.Steps(50, all);
+            Assert.Equal(1, nodeA.Server.RoomCount);
+            Assert.Equal(1, nodeB.Server.RoomCount);
+
+            // Node b goes, with its silo; its players lose the connection, node a's battle runs on to its end.
+            nodeB.Server.Stop();
+            await lobbyB.DisposeAsync();
+            await cluster.StopSiloAsync(cluster.Silos[1]);
+            OnlineFixture.Until(() => b1.Finished && b2.Finished, () => $"\n{b1.Describe()}\n{b2.Describe()}", b1, b2);
+            Assert.All(new[] { b1, b2 }, r => Assert.Equal("disconnected", r.Outcome));
+            OnlineFixture.Until(() => a1.Finished && a2.Finished, () => $"\n{a1.Describe()}\n{a2.Describe()}", a1, a2);
+            Assert.Equal(a1.Outcome, a2.Outcome);
+            Assert.NotEqual("disconnected", a1.Outcome);
+            Assert.Equal(0, nodeA.Server.Desyncs);
+            Assert.Equal(a1.Steps!.Step, a2.Steps!.Step);
+            nodeB.Dispose();
+        }
+        finally
+        {
+            await cluster.StopAllSilosAsync();
+            await cluster.DisposeAsync();
+        }
+    }
+
     private static IGrainFactory Grains(SiloHandle silo) =>
         ((InProcessSiloHandle)silo).SiloHost.Services.GetRequiredService<IGrainFactory>();
 }
