@@ -16,6 +16,7 @@ public sealed class NavigationSystem : IWorldSystem
     private readonly List<Vector2> positions = new();
     private readonly List<Vector2> pushes = new();
     private float[] radii = new float[64];
+    private readonly CrowdPushes crowd = new();
     private float separationStrength = 0.25f;
     private float maxPushPerStep = 0.05f;
 
@@ -101,37 +102,7 @@ public sealed class NavigationSystem : IWorldSystem
         {
             radii[i] = agents[i].Radius;
         }
-        // Every pair meets here each step: spans and a squared-distance test keep the loop tight. The test lets a hair
-        // more through than the exact one after it, so the outcome is that of the exact test alone.
-        var at = CollectionsMarshal.AsSpan(positions);
-        var sums = CollectionsMarshal.AsSpan(pushes);
-        for (var i = 0; i < n; i++)
-        {
-            var here = at[i];
-            var radius = radii[i];
-            var sum = sums[i];
-            for (var j = i + 1; j < n; j++)
-            {
-                var reach = radius + radii[j];
-                var gap = at[j] - here;
-                var square = gap.LengthSquared();
-                if (square >= reach * reach * 1.001f)
-                {
-                    continue;
-                }
-                var distance = gap.Length();
-                if (distance >= reach)
-                {
-                    continue;
-                }
-                // Agents on the very same point part along x, the later one to the right.
-                var direction = distance > 1e-6f ? gap / distance : Vector2.UnitX;
-                var push = direction * ((reach - distance) * separationStrength);
-                sum -= push;
-                sums[j] += push;
-            }
-            sums[i] = sum;
-        }
+        crowd.Sum(CollectionsMarshal.AsSpan(positions), radii.AsSpan(0, n), CollectionsMarshal.AsSpan(pushes), separationStrength);
         for (var i = 0; i < agents.Count; i++)
         {
             var push = pushes[i];

@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Hyogen.Platform.Navigation;
+
+/// <summary>
+/// Sums the pushes that part agents standing closer than their two radii. Each pair adds its push to both agents in
+/// pair order (lower index first, then the higher one ascending), so every float sum is made in the same order
+/// whichever way the pairs are found.
+/// </summary>
+internal sealed class CrowdPushes
+{
+    private float[] lefts = new float[64];
+    private int[] byLeft = new int[64];
+    private ulong[] near = new ulong[64];
+
+    /// <summary>
+    /// Adds each close pair's push to <paramref name="sums"/>. Pairs are found by a sweep over the agents sorted by
+    /// their left edge; a crowd with a point or radius that is not finite is searched pair by pair, as the sweep
+    /// cannot order it.
+    /// </summary>
+    public void Sum(ReadOnlySpan<Vector2> at, ReadOnlySpan<float> radii, Span<Vector2> sums, float strength)
+    {
+        var n = at.Length;
+        for (var i = 0; i < n; i++)
+        {
+            if (!float.IsFinite(at[i].X) || !float.IsFinite(at[i].Y) || !float.IsFinite(radii[i]))
+            {
+                SumEveryPair(at, radii, sums, strength);
+                return;
+            }
+        }
+        if (lefts.Length < n)
+        {
+            lefts = new float[Math.Max(n, lefts.Length * 2)];
+            byLeft = new int[lefts.Length];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            lefts[i] = at[i].X - radii[i];
+            byLeft[i] = i;
+        }
+        Array.Sort(lefts, byLeft, 0, n);
+        // Pairs are marked in a bit row of their lower agent, so reading the rows in order gives pair order unsorted.
+        var words = (n + 63) >> 6;
+        if (near.Length < n * words)
+        {
+            near = new ulong[Math.Max(n * words, near.Length * 2)];
+        }
+        Array.Clear(near, 0, n * words);
+        // A partner's left edge lies left of this agent's right edge; the bound is widened by a hair so rounding never
+        // drops a pair that the exact test would keep.
+        for (var k = 0; k < n; k++)
+        {
+            var a = byLeft[k];
+            var right = at[a].X + radii[a];
+            right += (MathF.Abs(at[a].X) + radii[a]) * 1e-5f + 1e-5f;
+            for (var m = k + 1; m < n && lefts[m] <= right; m++)
+            {
+                var b = byLeft[m];
+                var (low, high) = a < b ? (a, b) : (b, a);
+                near[low * words + (high >> 6)] |= 1ul << high;
+            }
+        }
+        for (var i = 0; i < n; i++)
+        {
+            for (var w = i >> 6; w < words; w++)
+            {
+                for (var bits = near[i * words + w]; bits != 0; bits &= bits - 1)
+                {
+                    Apply(i, (w << 6) + BitOperations.TrailingZeroCount(bits), at, radii, sums, strength);
+                }
+            }
+        }
+    }
+
+    /// <summary>Every pair in pair order, the search the sweep must agree with.</summary>
+    internal static void SumEveryPair(ReadOnlySpan<Vector2> at, ReadOnlySpan<float> radii, Span<Vector2> sums, float strength)
+    {
+        for (var i = 0; i < at.Length; i++)
+        {
+            for (var j = i + 1; j < at.Length; j++)
+            {
+                Apply(i, j, at, radii, sums, strength);
+            }
+        }
+    }
+
+    private static void Apply(int i, int j, ReadOnlySpan<Vector2> at, ReadOnlySpan<float> radii, Span<Vector2> sums, float strength)
+    {
+        var reach = radii[i] + radii[j];
+        var gap = at[j] - at[i];
+        // The squared test lets a hair more through than the exact one after it, so the outcome is the exact test's.
+        if (gap.LengthSquared() >= reach * reach * 1.001f)
+        {
+            return;
+        }
+        var distance = gap.Length();
+        if (distance >= reach)
+        {
+            return;
+        }
+        // Agents on the very same point part along x, the later one to the right.
+        var direction = distance > 1e-6f ? gap / distance : Vector2.UnitX;
+        var push = direction * ((reach - distance) * strength);
+        sums[i] -= push;
+        sums[j] += push;
+    }
+}
