@@ -422,19 +422,19 @@ public sealed class MatchServer : INetEventListener, IDisposable
         }
         var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         player.Asking = true;
-        Then(lobby.Register(new ListedRoom(name, options.Node, PublicHost, Port, token, visible)), false, registered =>
+        Then(Registered(new ListedRoom(name, options.Node, PublicHost, Port, token, visible)), null, registered =>
         {
             player.Asking = false;
-            if (!registered || !player.Connected || player.Room != null || roomsByName.ContainsKey(name))
+            if (registered != true || !player.Connected || player.Room != null || roomsByName.ContainsKey(name))
             {
-                if (registered)
+                if (registered == true)
                 {
                     Tell(lobby.Forget(name));
                 }
                 if (player.Connected)
                 {
                     Begin(ServerMessage.CreateRoomFailed);
-                    Wire.PutString(writer, $"a room named \"{name}\" exists", Wire.MaxReasonLength);
+                    Wire.PutString(writer, registered == null ? "the lobby cannot be reached" : $"a room named \"{name}\" exists", Wire.MaxReasonLength);
                     Send(player);
                 }
                 return;
@@ -446,6 +446,9 @@ public sealed class MatchServer : INetEventListener, IDisposable
             Join(room, player);
         });
     }
+
+    /// <summary>The lobby's answer, null when it could not give one.</summary>
+    private async ValueTask<bool?> Registered(ListedRoom room) => await lobby.Register(room);
 
     /// <summary>Sends a player to the node a listed room lives on; the client follows without a word to its player.</summary>
     private void SendElsewhere(Player player, ListedRoom listed)

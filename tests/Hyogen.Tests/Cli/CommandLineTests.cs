@@ -50,6 +50,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("server", "--port", "70000")]
     [InlineData("server", "--bind", "localhost")]
     [InlineData("server", "--step-ms", "0")]
+    [InlineData("server", "--cluster", "zookeeper://127.0.0.1:2181")]
+    [InlineData("server", "--cluster", "redis://127.0.0.1")]
+    [InlineData("server", "--bind", "0.0.0.0", "--cluster", "redis://127.0.0.1:6379")]
     public void A_wrong_argument_prints_the_usage_exits_2_and_writes_nothing(params string[] args)
     {
         var (code, _, err) = Run([.. args, "--store", Store]);
