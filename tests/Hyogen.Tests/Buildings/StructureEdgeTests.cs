@@ -122,4 +122,27 @@ public sealed class StructureEdgeTests
         Assert.StartsWith(map.ConqueredText, m.Hud.InfoText.Text, StringComparison.Ordinal);
         Assert.Equal(1, field.Battle.Store.GetInt("simizu", 0));
     }
+
+    [Theory]
+    [InlineData(102)]
+    [InlineData(100)]
+    public void A_structure_under_construction_neither_regenerates_nor_takes_a_target(int unitNo)
+    {
+        var field = new BuildingField();
+        var m = field.Map;
+        var structure = field.Place(unitNo == 100 ? m.Templates.arch : m.Templates.tower, 1, unitNo);
+        structure.TaihouNaositeiru = true;
+        structure.MaxHp = 1000;
+        structure.hp = 20;
+        structure.time = 0;
+        var enemy = field.Place(m.Templates.knight, 0, 3);
+        enemy.Object.Position = structure.Position with { X = structure.Position.X + 2f };
+        enemy.agent!.IsStopped = true;
+        structure.tatemonotime = c4.RegenerationSeconds - 0.01f;
+
+        field.Step(5);
+
+        Assert.Equal(20, structure.hp);
+        Assert.Null(structure.target);
+    }
 }
