@@ -46,7 +46,7 @@ public class SettingsTests
     [InlineData("""{ "gifts": [ { "code": "", "emeralds": 5 } ] }""", "gift 1 has no code")]
     [InlineData("""{ "gifts": [ { "code": "X", "emeralds": -5 } ] }""", "positive")]
     [InlineData("""{ "gifts": null }""", "must be a list")]
-    [InlineData("""{ "purchaseIdentifiers": "steam" }""", "not valid JSON")]
+    [InlineData("""{ "purchaseIdentifiers": "kiosk" }""", "not valid JSON")]
     [InlineData("""{ "privacyPolicyAddress": null }""", "null")]
     [InlineData("""{ "advertLoadSeconds": 1e9 }""", "0 to 60")]
     public void A_document_that_cannot_be_used_is_named_in_one_line_kept_as_it_is_and_the_defaults_apply(string text, string why)
