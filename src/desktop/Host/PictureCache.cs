@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
+using Hyogen.Platform.Files;
 using Raylib_cs;
 
 namespace Hyogen.Desktop.Host;
@@ -117,17 +118,13 @@ internal sealed class PictureCache
             {
                 File.Delete(old);
             }
-            // Written whole to a temporary file and then renamed, as the save is, so a reader never sees half a
-            // picture; the pixels are not copied once more behind a header for it.
-            var temp = path + ".tmp";
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Replaced whole, as the save is, so a reader never sees half a picture; written in two parts so the
+            // pixels are not copied once more behind a header for it.
+            AtomicFile.Replace(path, file =>
             {
                 file.Write(header);
                 file.Write(pixels.Data);
-                // On the disk before the rename, so a crash cannot leave a file of the right size full of zeros.
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Hyogen.Platform.Diagnostics;
+using Hyogen.Platform.Files;
 using Hyogen.Platform.Services;
 
 namespace Hyogen.Desktop.Services;

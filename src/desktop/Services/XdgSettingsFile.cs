@@ -1,4 +1,5 @@
 using System.Text;
+using Hyogen.Platform.Files;
 using Hyogen.Platform.Services;
 
 namespace Hyogen.Desktop.Services;

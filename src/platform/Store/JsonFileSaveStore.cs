@@ -187,7 +187,7 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
     /// <summary>A kill during a write leaves the temporary file; under the lock nobody else can be writing it.</summary>
     private void RemoveLeftoverTemporary()
     {
-        var temp = Path + ".tmp";
+        var temp = AtomicFile.TemporaryFor(Path);
         if (lockFile == null || FileFacts.KindOf(temp, followLinks: false) == FileKind.Missing)
         {
             return;
@@ -390,25 +390,13 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
         {
             return;
         }
-        var temp = Path + ".tmp";
         var folder = System.IO.Path.GetDirectoryName(Path)!;
         try
         {
-            Directory.CreateDirectory(folder);
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(Serialise(Entries()));
-                f.Flush(flushToDisk: true);
-            }
-            if (!OperatingSystem.IsWindows() && File.Exists(Path))
-            {
-                File.SetUnixFileMode(temp, File.GetUnixFileMode(Path));
-            }
-            File.Move(temp, Path, overwrite: true);
+            AtomicFile.Replace(Path, Serialise(Entries()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
             var failure = $"the save {Path} could not be written: {e.Message}";
             if (failure != writeFailure)
             {
@@ -431,18 +419,6 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
         catch (IOException e)
         {
             log.Warn($"save store {Path}: written, but the folder could not be flushed ({e.Message})");
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Removed at the next open.
         }
     }
 
