@@ -99,7 +99,10 @@ public sealed partial class c4
         _ => null,
     };
 
-    /// <summary>Construction countdown, regeneration and the firing cadence of walls and buildings.</summary>
+    /// <summary>
+    /// Construction countdown, regeneration and the firing cadence of walls and buildings. Only a ballista or cannon
+    /// goes on to aim after it; the step of any other wall or building ends here without being told.
+    /// </summary>
     partial void StructureStep(ref bool ended)
     {
         if (IsTower && TaihouNaositeiru)
@@ -111,7 +114,6 @@ public sealed partial class c4
                     towercollider.Enabled = true;
                 }
             }
-            ended = true;
             return;
         }
         if (IsTower && hp < 1)
@@ -157,10 +159,6 @@ public sealed partial class c4
                 // The next search re-arms the shot.
                 target = null;
             }
-        }
-        if (!IsBallistaOrCannon)
-        {
-            ended = true;
         }
     }
 
