@@ -107,7 +107,7 @@ internal static class OnlineLatency
         {
             var cluster = ClusterNode.Start(nodeCount == 1 ? Membership.Single : primary, BenchSiloPort + n, IPAddress.Loopback, Log.Silent())
                 .GetAwaiter().GetResult();
-            var lobby = new ClusterLobby(cluster.Grains, $"bench-{n}");
+            var lobby = new ClusterLobby(cluster.Grains, $"bench-{n}", cluster.Silo);
             var server = new MatchServer(new ServerOptions { Port = 0, MaxPlayers = roomCount * 2 + 10, Lobby = lobby, Node = $"bench-{n}" });
             server.Start();
             nodes.Add((cluster, lobby, server));

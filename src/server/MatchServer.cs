@@ -109,6 +109,9 @@ public sealed class MatchServer : INetEventListener, IDisposable
     /// <summary>Random joins that found no open room.</summary>
     public long FailedJoins => Interlocked.Read(ref failedJoins);
 
+    /// <summary>Where relayed calls spend their time on the server; read it once the server has stopped.</summary>
+    public RelayTimes Times { get; } = new();
+
     public void Start()
     {
         var bind = options.Bind;
@@ -133,7 +136,8 @@ public sealed class MatchServer : INetEventListener, IDisposable
         running = false;
         thread?.Join();
         manager.Stop();
-        log.Info("server: stopped");
+        log.Info($"server: stopped after relaying {RelayedCalls} calls; from arrival to forward {Times.ArrivalToForward.Summary()}; " +
+            $"steps sent after falling due {Times.StepLateness.Summary()}");
     }
 
     public void Dispose() => Stop();
@@ -180,6 +184,8 @@ public sealed class MatchServer : INetEventListener, IDisposable
                 continue;
             }
             room.Step = due;
+            var at = Stopwatch.GetTimestamp();
+            Times.StepLateness.AddTicks(at - (room.StartedAt + due * stepTicks));
             var count = Math.Min(room.Pending.Count, Wire.MaxCallsPerConfirmation);
             Begin(ServerMessage.Steps);
             writer.Put(room.Step);
@@ -187,11 +193,13 @@ public sealed class MatchServer : INetEventListener, IDisposable
             for (var i = 0; i < count; i++)
             {
                 var c = room.Pending[i];
+                Times.ArrivalToForward.AddTicks(at - room.PendingArrivals[i]);
                 writer.Put(c.Step);
                 writer.Put(c.Sender);
                 Wire.PutCall(writer, c.Name, c.Args);
             }
             room.Pending.RemoveRange(0, count);
+            room.PendingArrivals.RemoveRange(0, count);
             // What did not fit waits for the next step.
             for (var i = 0; i < room.Pending.Count; i++)
             {
@@ -568,6 +576,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
             return;
         }
         room.Pending.Add(new RemoteCall(name, args, player.Number, room.Step + 1));
+        room.PendingArrivals.Add(Stopwatch.GetTimestamp());
     }
 
     private void CompareHash(Player player, long step, string hash)

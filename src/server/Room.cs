@@ -53,6 +53,9 @@ internal sealed class Room(string name, bool visible, int maxPlayers, ulong seed
     /// <summary>Calls waiting for the next step, in the order they arrived.</summary>
     public List<RemoteCall> Pending { get; } = new();
 
+    /// <summary>When each pending call reached the server's loop (stopwatch ticks).</summary>
+    public List<long> PendingArrivals { get; } = new();
+
     /// <summary>The first report of each step, waiting for the other device's.</summary>
     public Dictionary<long, (int Player, string Hash)> Hashes { get; } = new();
 

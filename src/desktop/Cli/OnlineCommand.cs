@@ -51,7 +51,7 @@ internal static class OnlineCommand
                 return CommandLine.Failure;
             }
             var nodeName = $"{r.GetValue(publicHost) ?? address!.ToString()}:{p}";
-            var lobby = new ClusterLobby(node.Grains, nodeName, log);
+            var lobby = new ClusterLobby(node.Grains, nodeName, node.Silo, log);
             using var server = new MatchServer(new ServerOptions
             {
                 Port = p, Bind = address!, StepMilliseconds = ms, Log = log, Lobby = lobby, Node = nodeName, PublicHost = r.GetValue(publicHost),

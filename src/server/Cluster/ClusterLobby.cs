@@ -13,15 +13,18 @@ public sealed class ClusterLobby : IRoomLobby, IAsyncDisposable
 
     private readonly ILobbyGrain grain;
     private readonly string node;
+    private readonly SiloAddress? silo;
     private readonly Log log;
     private readonly Dictionary<string, ListedRoom> mine = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource stop = new();
     private readonly Task beating;
 
-    public ClusterLobby(IGrainFactory grains, string node, Log? log = null)
+    /// <param name="silo">The silo this node runs, so that the lobby forgets the node as soon as the cluster finds the silo dead.</param>
+    public ClusterLobby(IGrainFactory grains, string node, SiloAddress? silo, Log? log = null)
     {
         grain = grains.GetGrain<ILobbyGrain>(0);
         this.node = node;
+        this.silo = silo;
         this.log = log ?? Log.Silent();
         beating = Task.Run(BeatUntilStopped);
     }
@@ -74,7 +77,7 @@ public sealed class ClusterLobby : IRoomLobby, IAsyncDisposable
             }
             try
             {
-                await grain.Beat(node, held);
+                await grain.Beat(node, silo, held);
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {

@@ -63,6 +63,9 @@ public sealed class ClusterNode : IAsyncDisposable
 
     public IGrainFactory Grains => host.Services.GetRequiredService<IGrainFactory>();
 
+    /// <summary>This silo's address in the cluster (its endpoint and the moment it started).</summary>
+    public SiloAddress Silo => host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
+
     public static async Task<ClusterNode> Start(Membership membership, int siloPort, IPAddress advertise, Log log, CancellationToken cancel = default)
     {
         var builder = Host.CreateDefaultBuilder()

@@ -13,15 +13,18 @@ public interface ILobbyGrain : IGrainWithIntegerKey
 
     Task<ListedRoom?> FindOpen(string askingNode);
 
-    /// <summary>A node says it lives and which rooms it holds; these replace what the lobby knew of it.</summary>
-    Task Beat(string node, ListedRoom[] rooms);
+    /// <summary>
+    /// A node says it lives, which silo it runs on, and which rooms it holds; these replace what the lobby knew of it.
+    /// </summary>
+    Task Beat(string node, SiloAddress? silo, ListedRoom[] rooms);
 }
 
 /// <summary>
-/// Kept in memory only: should the grain move to another node, each node's next beat fills it again. A node not
-/// heard from for <see cref="NodeTimeout"/> is taken for dead and its rooms are forgotten.
+/// Kept in memory only: should the grain move to another node, each node's next beat fills it again. A node whose
+/// silo the cluster declares dead or stopping is forgotten with its rooms at once; one not heard from for
+/// <see cref="NodeTimeout"/> all the same, should the cluster not have noticed yet.
 /// </summary>
-public sealed class LobbyGrain(TimeProvider time) : Grain, ILobbyGrain
+public sealed class LobbyGrain(TimeProvider time, IClusterMembershipService membership) : Grain, ILobbyGrain
 {
     public static readonly TimeSpan NodeTimeout = TimeSpan.FromSeconds(10);
 
@@ -31,6 +34,7 @@ public sealed class LobbyGrain(TimeProvider time) : Grain, ILobbyGrain
     private readonly Dictionary<string, ListedRoom> rooms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DateTimeOffset> offered = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DateTimeOffset> beats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SiloAddress> silos = new(StringComparer.Ordinal);
 
     public Task<bool> Register(ListedRoom room)
     {
@@ -68,9 +72,13 @@ public sealed class LobbyGrain(TimeProvider time) : Grain, ILobbyGrain
         return Task.FromResult(found);
     }
 
-    public Task Beat(string node, ListedRoom[] held)
+    public Task Beat(string node, SiloAddress? silo, ListedRoom[] held)
     {
         beats[node] = time.GetUtcNow();
+        if (silo != null)
+        {
+            silos[node] = silo;
+        }
         foreach (var gone in rooms.Values.Where(r => r.Node == node).Select(r => r.Name).ToList())
         {
             rooms.Remove(gone);
@@ -89,9 +97,11 @@ public sealed class LobbyGrain(TimeProvider time) : Grain, ILobbyGrain
     private void ForgetDeadNodes()
     {
         var now = time.GetUtcNow();
-        foreach (var dead in beats.Where(b => now - b.Value > NodeTimeout).Select(b => b.Key).ToList())
+        var cluster = membership.CurrentSnapshot;
+        foreach (var dead in beats.Where(b => now - b.Value > NodeTimeout || Gone(cluster, b.Key)).Select(b => b.Key).ToList())
         {
             beats.Remove(dead);
+            silos.Remove(dead);
             foreach (var name in rooms.Values.Where(r => r.Node == dead).Select(r => r.Name).ToList())
             {
                 rooms.Remove(name);
@@ -99,4 +109,8 @@ public sealed class LobbyGrain(TimeProvider time) : Grain, ILobbyGrain
             }
         }
     }
+
+    /// <summary>The cluster knows the node's silo and says it has died or is going; a silo it has not heard of yet is not gone.</summary>
+    private bool Gone(ClusterMembershipSnapshot cluster, string node) =>
+        silos.TryGetValue(node, out var silo) && cluster.GetSiloStatus(silo) is SiloStatus.Dead or SiloStatus.ShuttingDown or SiloStatus.Stopping;
 }

@@ -1,5 +1,6 @@
 using Hyogen.Desktop.Net;
 using Hyogen.Server.Cluster;
+using Hyogen.Server.Lobby;
 using Hyogen.Tests.Online;
 using Microsoft.Extensions.DependencyInjection;
 using Orleans.TestingHost;
@@ -15,8 +16,8 @@ public sealed class TwoNodeTests
         await cluster.DeployAsync();
         try
         {
-            await using var lobbyA = new ClusterLobby(Grains(cluster.Silos[0]), "a");
-            await using var lobbyB = new ClusterLobby(Grains(cluster.Silos[1]), "b");
+            await using var lobbyA = new ClusterLobby(Grains(cluster.Silos[0]), "a", cluster.Silos[0].SiloAddress);
+            await using var lobbyB = new ClusterLobby(Grains(cluster.Silos[1]), "b", cluster.Silos[1].SiloAddress);
             using var nodeA = new OnlineFixture(lobby: lobbyA, node: "a");
             using var nodeB = new OnlineFixture(lobby: lobbyB, node: "b");
             var first = nodeA.Device();
@@ -65,8 +66,8 @@ public sealed class TwoNodeTests
         await cluster.DeployAsync();
         try
         {
-            await using var lobbyA = new ClusterLobby(Grains(cluster.Silos[0]), "a");
-            var lobbyB = new ClusterLobby(Grains(cluster.Silos[1]), "b");
+            await using var lobbyA = new ClusterLobby(Grains(cluster.Silos[0]), "a", cluster.Silos[0].SiloAddress);
+            var lobbyB = new ClusterLobby(Grains(cluster.Silos[1]), "b", cluster.Silos[1].SiloAddress);
             using var nodeA = new OnlineFixture(lobby: lobbyA, node: "a");
             var nodeB = new OnlineFixture(lobby: lobbyB, node: "b");
             var (a1, a2, _, _) = nodeA.Pair(autoplay: true, seconds: 60);
@@ -76,10 +77,18 @@ public sealed class TwoNodeTests
             Assert.Equal(1, nodeA.Server.RoomCount);
             Assert.Equal(1, nodeB.Server.RoomCount);
 
+            // A room still open on b, waiting for a joiner.
+            Assert.True(await lobbyB.Register(new ListedRoom("waiting", "b", "127.0.0.1", nodeB.Server.Port, "t", Open: true)));
+
             // Node b goes, with its silo; its players lose the connection, node a's battle runs on to its end.
+            var siloB = cluster.Silos[1].SiloAddress;
             nodeB.Server.Stop();
             await lobbyB.DisposeAsync();
             await cluster.StopSiloAsync(cluster.Silos[1]);
+            // As soon as node a's silo knows that b's has gone, the lobby hands out none of b's rooms, beats or not.
+            var members = ((InProcessSiloHandle)cluster.Silos[0]).SiloHost.Services.GetRequiredService<IClusterMembershipService>();
+            OnlineFixture.Until(() => members.CurrentSnapshot.GetSiloStatus(siloB) is not SiloStatus.Active, () => $"{members.CurrentSnapshot}");
+            Assert.Null(await lobbyA.FindOpen("a"));
             OnlineFixture.Until(() => b1.Finished && b2.Finished, () => $"\n{b1.Describe()}\n{b2.Describe()}", b1, b2);
             Assert.All(new[] { b1, b2 }, r => Assert.Equal("disconnected", r.Outcome));
             OnlineFixture.Until(() => a1.Finished && a2.Finished, () => $"\n{a1.Describe()}\n{a2.Describe()}", a1, a2);
