@@ -60,9 +60,10 @@ public sealed partial class map
         if (OnlneMode && HaitiBool)
         {
             HaitiBool = false;
+            // The fresh shadow cells follow the selection themselves, the ninja's included.
             if (ChangeUnit != UnitCatalogue.LightningChangeUnit)
             {
-                Invoke(ChangeUnit == NinjaSelection ? nin : sak, PlacementReopenSeconds);
+                Invoke(sak, PlacementReopenSeconds);
             }
         }
 
