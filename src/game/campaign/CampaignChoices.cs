@@ -80,8 +80,11 @@ public sealed class CampaignPlan
 /// <summary>One swap of the equipment screen: the unit takes the item of this inventory slot.</summary>
 public sealed record EquipMove(string UnitPrefix, ItemFamily Family, int Slot);
 
-/// <summary>A unit the army fields, as its equipment card shows it.</summary>
-public sealed record UnitView(string Prefix, int Level, int Exp, int Weapon, int Armour);
+/// <summary>
+/// A unit the army fields, as its equipment card shows it. <see cref="Share"/> is how much of the army it makes up
+/// (the gold the battle spends on it, roughly), so an item goes where it adds most to the whole army.
+/// </summary>
+public sealed record UnitView(string Prefix, int Level, int Exp, int Weapon, int Armour, float Share = 1f);
 
 /// <summary>What the shop screens show: emeralds, what is owned, free slots, the units and the EXP price.</summary>
 public sealed record ShopView(int Emeralds, bool KingOwned, bool DragonOwned, int FreeWeaponSlots, int FreeArmourSlots,
@@ -107,61 +110,126 @@ public static class ArmyChoices
     public const int DragonPrice = 10000;
     public const int DrawPrice = 50;
 
-    /// <summary>How much an item is worth to a unit: attack and hit points, less its weight (it slows the attacks).</summary>
-    public static float Worth(ItemFamily family, int number)
+    // A fifth of the enemy's troops are of the knight kind (knights, cavalry), which the knight bonus hits.
+    private const float KnightShare = 0.2f;
+
+    // A guard point takes about a hundredth off what the unit suffers: a typical hit at the strong towns is some
+    // thirty points, and a guard meets a third of the hits.
+    private const float GuardWorth = 0.01f;
+
+    // Hits a unit lands in its life, for what it drains back per hit.
+    private const float HitsInALife = 10f;
+
+    // Gold per hit pays for more units: a point of it is worth about a sixth more of the unit.
+    private const float GoldWorth = 0.15f;
+
+    /// <summary>
+    /// What a unit is worth in battle with these items: its damage per second (attack, its knight bonus, its
+    /// pace, which weight slows) times how much it can take (hit points, guards, the HP it drains back), and a little
+    /// for the gold it earns with each hit. Only the ratio between two item sets of one unit means anything.
+    /// </summary>
+    public static float Strength(UnitView unit, int weapon, int armour)
     {
-        if (ItemCatalogue.Find(family, number) == null)
-        {
-            return 0;
-        }
-        var s = family == ItemFamily.Weapon ? ItemCatalogue.Accumulate(number, 0) : ItemCatalogue.Accumulate(0, number);
-        return s.ItemAt * 2f + s.ItemHP * 0.5f - s.ItemWeight
-            + (s.ItemKnightDamage + s.ItemMagicGuard + s.ItemTaihouGuard + s.ItemYumiDef) * 0.25f
-            + s.ItemKaihuku + s.ItemGoldGet * 3f;
+        var kind = EquipmentUnits.ByPrefix(unit.Prefix);
+        var s = ItemCatalogue.Accumulate(weapon, armour);
+        var pace = kind.BaseAS is { } speed ? MathF.Max(1f, speed - s.ItemWeight) / speed : 1f;
+        var attack = MathF.Max(1f, kind.AT0(unit.Level) + s.ItemAt + KnightShare * s.ItemKnightDamage);
+        var guards = 1f + GuardWorth * (s.ItemMagicGuard + s.ItemTaihouGuard + s.ItemYumiDef);
+        var life = MathF.Max(1f, kind.HP0(unit.Level) + s.ItemHP + HitsInALife * s.ItemKaihuku) * guards;
+        return attack * pace * life * (1f + GoldWorth * s.ItemGoldGet);
     }
 
     /// <summary>
-    /// The swaps that give each unit, in the order given (the most fielded first), the best item left in the
-    /// inventory when it beats what the unit carries; a swapped-off item goes back into the slot for the next units.
+    /// The swaps that make the army strongest: again and again the one swap of a unit's weapon or armour for an
+    /// inventory item that adds most to the army (the unit's gain in strength, weighed by its share), until no swap
+    /// adds anything. An item taken off goes back into the slot and may serve another unit.
     /// </summary>
     public static List<EquipMove> EquipMoves(IReadOnlyList<UnitView> units, int[] weapons, int[] armour)
     {
         var moves = new List<EquipMove>();
         var slots = new Dictionary<ItemFamily, int[]> { [ItemFamily.Weapon] = (int[])weapons.Clone(), [ItemFamily.Armour] = (int[])armour.Clone() };
-        foreach (var unit in units)
+        var carried = units.Select(u => (u.Weapon, u.Armour)).ToArray();
+        // Each swap raises the army's weighed strength, so this ends; the bound only guards against rounding.
+        for (var guard = 0; guard < 200; guard++)
         {
-            if (!EquipmentUnits.ByPrefix(unit.Prefix).IsEquippable)
+            var best = (Gain: 1e-4f, Unit: -1, Family: ItemFamily.Weapon, Slot: -1);
+            for (var u = 0; u < units.Count; u++)
             {
-                continue;
-            }
-            foreach (var (family, carried) in new[] { (ItemFamily.Weapon, unit.Weapon), (ItemFamily.Armour, unit.Armour) })
-            {
-                var held = slots[family];
-                var best = -1;
-                var bestWorth = Worth(family, carried);
-                for (var i = 0; i < held.Length; i++)
+                if (!EquipmentUnits.ByPrefix(units[u].Prefix).IsEquippable)
                 {
-                    var w = Worth(family, held[i]);
-                    if (held[i] != 0 && w > bestWorth)
+                    continue;
+                }
+                var (bu, bo) = carried[u];
+                var now = Strength(units[u], bu, bo);
+                foreach (var family in new[] { ItemFamily.Weapon, ItemFamily.Armour })
+                {
+                    var held = slots[family];
+                    for (var i = 0; i < held.Length; i++)
                     {
-                        best = i;
-                        bestWorth = w;
+                        if (held[i] == 0)
+                        {
+                            continue;
+                        }
+                        var then = family == ItemFamily.Weapon ? Strength(units[u], held[i], bo) : Strength(units[u], bu, held[i]);
+                        var gain = units[u].Share * MathF.Log(then / now);
+                        if (gain > best.Gain)
+                        {
+                            best = (gain, u, family, i);
+                        }
                     }
                 }
-                if (best >= 0)
-                {
-                    held[best] = carried;
-                    moves.Add(new EquipMove(unit.Prefix, family, best + 1));
-                }
             }
+            if (best.Unit < 0)
+            {
+                break;
+            }
+            var pool = slots[best.Family];
+            var (w, a) = carried[best.Unit];
+            if (best.Family == ItemFamily.Weapon)
+            {
+                (pool[best.Slot], carried[best.Unit]) = (w, (pool[best.Slot], a));
+            }
+            else
+            {
+                (pool[best.Slot], carried[best.Unit]) = (a, (w, pool[best.Slot]));
+            }
+            moves.Add(new EquipMove(units[best.Unit].Prefix, best.Family, best.Slot + 1));
         }
         return moves;
     }
 
     /// <summary>
+    /// The inventory slot (1..10) of the item the army needs least, to make room for a draw: the one whose best use
+    /// on any fielded unit adds least; 0 when the family has a free slot or nothing to discard.
+    /// </summary>
+    public static int Discard(IReadOnlyList<UnitView> units, ItemFamily family, int[] slots)
+    {
+        if (slots.Contains(0))
+        {
+            return 0;
+        }
+        var equippable = units.Where(u => EquipmentUnits.ByPrefix(u.Prefix).IsEquippable).ToList();
+        var worst = 0;
+        var worstUse = float.MaxValue;
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var use = equippable.Select(u => family == ItemFamily.Weapon
+                    ? Strength(u, slots[i], u.Armour) / Strength(u, u.Weapon, u.Armour)
+                    : Strength(u, u.Weapon, slots[i]) / Strength(u, u.Weapon, u.Armour))
+                .DefaultIfEmpty(0f).Max();
+            if (use < worstUse)
+            {
+                worst = i + 1;
+                worstUse = use;
+            }
+        }
+        return worst;
+    }
+
+    /// <summary>
     /// The next purchase, or null: the battle king first (saving for it), then every level-up the EXP already pays
     /// for, the last EXP point a level lacks while it is cheap, the dragon when rich, and item draws with what is left
-    /// over beyond the next level-up in sight.
+    /// over beyond the next level-up in sight, in the family the army is worse off in.
     /// </summary>
     public static Purchase? NextPurchase(ShopView shop)
     {
@@ -193,10 +261,12 @@ public static class ArmyChoices
         {
             return null;
         }
-        if (shop.FreeWeaponSlots > 0 && shop.FreeWeaponSlots >= shop.FreeArmourSlots)
-        {
-            return new Purchase(PurchaseKind.WeaponDraw);
-        }
-        return shop.FreeArmourSlots > 0 ? new Purchase(PurchaseKind.ArmourDraw) : null;
+        // The family the army is worse off in: the share of it carrying no better than a normal item; a full family
+        // makes room first (Discard).
+        var equippable = shop.Units.Where(u => EquipmentUnits.ByPrefix(u.Prefix).IsEquippable).ToList();
+        var weakWeapons = equippable.Where(u => ItemCatalogue.TierOf(u.Weapon) == ItemTier.Normal).Sum(u => u.Share);
+        var weakArmour = equippable.Where(u => ItemCatalogue.TierOf(u.Armour) == ItemTier.Normal).Sum(u => u.Share);
+        var weapon = weakWeapons != weakArmour ? weakWeapons > weakArmour : shop.FreeWeaponSlots >= shop.FreeArmourSlots;
+        return new Purchase(weapon ? PurchaseKind.WeaponDraw : PurchaseKind.ArmourDraw);
     }
 }

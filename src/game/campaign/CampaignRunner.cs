@@ -102,18 +102,28 @@ public sealed class CampaignRunner
         Press("map");
     }
 
+    /// <summary>
+    /// The units the autoplay player fields (the king once bought), each with its share of the army: how often the
+    /// mix places it times its cost. During the tutorial only the soldier answers on the equipment screen.
+    /// </summary>
     private List<UnitView> Fielded()
     {
         var store = engine.Store;
-        var kinds = FieldedKinds.ToList();
-        if (store.GetInt(SaveKeys.KingBought, 0) == 1)
-        {
-            kinds.Insert(0, UnitCatalogue.ByKeyPrefix(SaveKeys.King)!.ChangeUnit);
-        }
+        var kingOwned = store.GetInt(SaveKeys.KingBought, 0) == 1;
+        var mix = AutoplayPlayer.Mix;
+        var kinds = FieldedKinds.Select(k => UnitCatalogue.BySelectionNumber(k)!)
+            .Where(k => kingOwned || k.KeyPrefix != SaveKeys.King).ToList();
+        var total = (float)kinds.Sum(k => k.Cost * mix.Count(m => m == k.ChangeUnit));
         var gate = Home.gamestart < 3 ? 1 : kinds.Count;
-        return kinds.Take(gate).Select(k => UnitCatalogue.BySelectionNumber(k)!.KeyPrefix!).Select(p => new UnitView(p,
-            store.GetInt(SaveKeys.UnitKey(p, UnitStat.Lv), 0), store.GetInt(SaveKeys.UnitKey(p, UnitStat.Exp), 0),
-            store.GetInt(SaveKeys.UnitKey(p, UnitStat.Weapon), 0), store.GetInt(SaveKeys.UnitKey(p, UnitStat.Armour), 0))).ToList();
+        return kinds.Take(gate).Select(k => View(k.KeyPrefix!, k.Cost * mix.Count(m => m == k.ChangeUnit) / total)).ToList();
+    }
+
+    private UnitView View(string prefix, float share)
+    {
+        var store = engine.Store;
+        var items = EquipmentUnits.ByPrefix(prefix).IsEquippable;
+        int Read(UnitStat stat) => store.GetInt(SaveKeys.UnitKey(prefix, stat), 0);
+        return new UnitView(prefix, Read(UnitStat.Lv), Read(UnitStat.Exp), items ? Read(UnitStat.Weapon) : 0, items ? Read(UnitStat.Armour) : 0, share);
     }
 
     private int[] Slots(ItemFamily family) =>
@@ -155,7 +165,18 @@ public sealed class CampaignRunner
         var store = engine.Store;
         return new ShopView(store.GetInt(SaveKeys.Emeralds, SaveDefaults.Emeralds), store.GetInt(SaveKeys.KingBought, 0) == 1,
             store.GetInt(SaveKeys.DragonBought, 0) == 1, Slots(ItemFamily.Weapon).Count(n => n == 0), Slots(ItemFamily.Armour).Count(n => n == 0),
-            Fielded(), store.GetInt(SaveKeys.DailyUnitPrice, SaveDefaults.DailyUnitPrice));
+            Levelled(), store.GetInt(SaveKeys.DailyUnitPrice, SaveDefaults.DailyUnitPrice));
+    }
+
+    /// <summary>The units worth levelling: those fielded and the ballista, which the autoplay player builds when rich.</summary>
+    private List<UnitView> Levelled()
+    {
+        var units = Fielded();
+        if (Home.gamestart >= 3)
+        {
+            units.Add(View(SaveKeys.Arch, 0f));
+        }
+        return units;
     }
 
     /// <summary>Makes one purchase through its screen; false when the screen refused it (nothing was bought).</summary>
@@ -184,6 +205,11 @@ public sealed class CampaignRunner
                 Press("UnitExpBuyOk");
                 break;
             default:
+                var family = purchase.Kind == PurchaseKind.WeaponDraw ? ItemFamily.Weapon : ItemFamily.Armour;
+                if (ArmyChoices.Discard(Fielded(), family, Slots(family)) is > 0 and var slot)
+                {
+                    DiscardItem(family, slot);
+                }
                 Press("shop");
                 Press(purchase.Kind == PurchaseKind.WeaponDraw ? "shopNormalBuki" : "shopNormalBougu");
                 Press("BuyOk");
@@ -191,6 +217,17 @@ public sealed class CampaignRunner
                 break;
         }
         return engine.Store.GetInt(SaveKeys.Emeralds, SaveDefaults.Emeralds) < before;
+    }
+
+    /// <summary>Throws away the item of an inventory slot through the equipment screen's discard mode.</summary>
+    private void DiscardItem(ItemFamily family, int slot)
+    {
+        Press("soubi");
+        Press(UnitHandler(SaveKeys.Heisi));
+        Press("soubibukiDestroy");
+        Press(SaveKeys.Slot(family, slot));
+        Press("ItemDestOk");
+        // The screen stays in discard mode; the next menu button leaves it.
     }
 
     /// <summary>Chooses the town on the map and fights it; the result and the battle's game seconds.</summary>

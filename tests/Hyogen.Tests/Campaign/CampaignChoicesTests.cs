@@ -61,31 +61,27 @@ public sealed class CampaignChoicesTests
     }
 
     [Fact]
-    public void Each_unit_takes_the_best_item_left_and_what_it_takes_off_goes_to_the_next()
+    public void An_item_goes_where_it_adds_most_and_what_a_unit_takes_off_serves_another()
     {
-        // The soldier carries a club (1); the inventory holds a silver great sword (15), a copper sword (2) and a
-        // leather piece of armour (1). The archer carries nothing.
-        var units = new List<UnitView>
-        {
-            new(SaveKeys.Heisi, 0, 0, Weapon: 1, Armour: 0),
-            new(SaveKeys.Yumi, 0, 0, Weapon: 0, Armour: 0),
-            new(SaveKeys.Arch, 0, 0, Weapon: 0, Armour: 0),
-        };
-        int[] weapons = [2, 0, 15, 0, 0, 0, 0, 0, 0, 0];
-        int[] armour = [0, 0, 0, 0, 0, 0, 0, 0, 0, 1];
-        var moves = ArmyChoices.EquipMoves(units, weapons, armour);
+        // A silver great sword (15: attack 14, weight 4) more than doubles a soldier and adds a little to a
+        // wizard; the gale sword (107: no attack, weight -10) quickens the slow wizard by a quarter.
+        var soldier = new UnitView(SaveKeys.Heisi, 0, 0, Weapon: 0, Armour: 0);
+        var wizard = new UnitView(SaveKeys.Wiz, 0, 0, Weapon: 0, Armour: 0);
         Assert.Equal(
-            [
-                new EquipMove(SaveKeys.Heisi, ItemFamily.Weapon, 3),
-                new EquipMove(SaveKeys.Heisi, ItemFamily.Armour, 10),
-                // Slot 3 now holds the club; the copper sword is the better of the two.
-                new EquipMove(SaveKeys.Yumi, ItemFamily.Weapon, ArmyChoices.Worth(ItemFamily.Weapon, 2) > ArmyChoices.Worth(ItemFamily.Weapon, 1) ? 1 : 3),
-            ],
-            moves);
-        Assert.Equal([2, 0, 15, 0, 0, 0, 0, 0, 0, 0], weapons);
-        Assert.True(ArmyChoices.Worth(ItemFamily.Weapon, 15) > ArmyChoices.Worth(ItemFamily.Weapon, 1));
-        Assert.True(ArmyChoices.Worth(ItemFamily.Weapon, 301) > ArmyChoices.Worth(ItemFamily.Weapon, 15));
-        Assert.Equal(0, ArmyChoices.Worth(ItemFamily.Weapon, 0));
+            [new EquipMove(SaveKeys.Heisi, ItemFamily.Weapon, 2), new EquipMove(SaveKeys.Wiz, ItemFamily.Weapon, 1)],
+            ArmyChoices.EquipMoves([soldier, wizard, new UnitView(SaveKeys.Arch, 0, 0, 0, 0)], [107, 15, 0, 0, 0, 0, 0, 0, 0, 0], new int[10]));
+
+        // The soldiers (fielded twice as often as the archer) take the great sword and give their silver sword (10)
+        // to the archer; the archer had only a club (1), which goes back into the slot.
+        var moves = ArmyChoices.EquipMoves(
+            [soldier with { Weapon = 10, Share = 2 }, new UnitView(SaveKeys.Yumi, 0, 0, Weapon: 1, Armour: 0)],
+            [0, 0, 15, 0, 0, 0, 0, 0, 0, 0], new int[10]);
+        Assert.Equal([new EquipMove(SaveKeys.Heisi, ItemFamily.Weapon, 3), new EquipMove(SaveKeys.Yumi, ItemFamily.Weapon, 3)], moves);
+
+        // A unit the mix fields more of weighs more: with the same unit twice over, the larger share wins the sword.
+        var few = soldier with { Share = 0.2f };
+        var many = new UnitView(SaveKeys.Ba, 0, 0, 0, 0, Share: 0.8f);
+        Assert.Equal(SaveKeys.Ba, ArmyChoices.EquipMoves([few, many], [15, 0, 0, 0, 0, 0, 0, 0, 0, 0], new int[10])[0].UnitPrefix);
     }
 
     [Fact]
@@ -93,6 +89,30 @@ public sealed class CampaignChoicesTests
     {
         var units = new List<UnitView> { new(SaveKeys.Heisi, 0, 0, Weapon: 15, Armour: 0) };
         Assert.Empty(ArmyChoices.EquipMoves(units, [1, 2, 0, 0, 0, 0, 0, 0, 0, 0], new int[10]));
+    }
+
+    [Fact]
+    public void A_full_family_makes_room_by_discarding_what_the_army_needs_least()
+    {
+        var units = new List<UnitView> { new(SaveKeys.Heisi, 0, 0, Weapon: 10, Armour: 0), new(SaveKeys.Arch, 0, 0, 0, 0) };
+        // The club (1) adds an attack point as the copper sword (2) does, but weighs one more.
+        Assert.Equal(2, ArmyChoices.Discard(units, ItemFamily.Weapon, [15, 1, 2, 3, 4, 5, 6, 7, 8, 9]));
+        Assert.Equal(0, ArmyChoices.Discard(units, ItemFamily.Weapon, [15, 1, 2, 3, 0, 5, 6, 7, 8, 9]));
+        // Heavy armour that slows more than its hit points are worth goes before light armour.
+        Assert.Equal(1, ArmyChoices.Discard(units, ItemFamily.Armour, [2, 1, 3, 4, 5, 6, 7, 8, 9, 10]));
+    }
+
+    [Fact]
+    public void Strength_counts_attack_pace_and_hit_points_together()
+    {
+        var soldier = new UnitView(SaveKeys.Heisi, 0, 0, 0, 0);
+        // Level 0, no items: attack 10 at full pace, 80 hit points.
+        Assert.Equal(800f, ArmyChoices.Strength(soldier, 0, 0));
+        // A level is a tenth more attack and a tenth more hit points.
+        Assert.Equal(11f * 88f, ArmyChoices.Strength(soldier with { Level = 1 }, 0, 0), 2);
+        // The hammer (9: attack 10, weight 6) against the pace of 70.
+        Assert.Equal(20f * 64f / 70f * 80f, ArmyChoices.Strength(soldier, 9, 0), 2);
+        Assert.True(ArmyChoices.Strength(soldier, 301, 301) > ArmyChoices.Strength(soldier, 15, 15));
     }
 
     public static TheoryData<string, ShopView, Purchase?> Shops()
@@ -112,7 +132,9 @@ public sealed class CampaignChoicesTests
             { "the dragon when rich", new ShopView(10000, true, false, 5, 5, none, 10), new Purchase(PurchaseKind.Dragon) },
             { "a weapon draw with emeralds to spare", new ShopView(50, true, true, 3, 3, none, 10), new Purchase(PurchaseKind.WeaponDraw) },
             { "armour when its slots are the emptier", new ShopView(50, true, true, 2, 3, none, 10), new Purchase(PurchaseKind.ArmourDraw) },
-            { "no draw with the inventory full", new ShopView(5000, true, true, 0, 0, none, 10), null },
+            { "a draw with the inventory full (room is made first)", new ShopView(5000, true, true, 0, 0, none, 10), new Purchase(PurchaseKind.WeaponDraw) },
+            { "armour when the army's armour is the weaker", new ShopView(50, true, true, 5, 0, [new(SaveKeys.Heisi, 0, 0, 101, 3)], 10),
+                new Purchase(PurchaseKind.ArmourDraw) },
             { "emeralds kept for a level-up in sight", new ShopView(300, true, true, 5, 5, [U(SaveKeys.Heisi, 4, 40)], 10), null },
         };
     }
