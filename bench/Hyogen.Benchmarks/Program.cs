@@ -94,15 +94,20 @@ if (args is ["tap", ..])
     OnlineLatency.Tap(args.Length > 1 && int.TryParse(args[1], out var taps) ? taps : 100, Console.Out);
     return;
 }
-// `relay-compare SECONDS`: one node at 100 and 1000 rooms and two nodes at 1000, side by side.
-if (args is ["relay-compare", var compareSeconds] && double.TryParse(compareSeconds, CultureInfo.InvariantCulture, out var eachFor))
+// `cluster NODES ROOMS SECONDS [kill] --hyogen DLL`: the relay under load, every node and share of bots a process of
+// its own (see ClusterLoad); `bench/cluster-load.sh` builds the game and runs the usual sets.
+if (args is ["cluster", var nodesText, var roomsText, var clusterSeconds, .. var rest]
+    && int.TryParse(nodesText, out var nodes) && nodes is 1 or 2 && int.TryParse(roomsText, out var rooms) && rooms > 0
+    && double.TryParse(clusterSeconds, CultureInfo.InvariantCulture, out var forSeconds) && forSeconds > 0
+    && Array.IndexOf(rest, "--hyogen") is var at && at >= 0 && at + 1 < rest.Length)
 {
-    OnlineLatency.Compare(eachFor, Console.Out);
+    ClusterLoad.Run(nodes, rooms, forSeconds, rest.Contains("kill"), rest[at + 1], Console.Out);
     return;
 }
-if (args is ["relay", var roomsText, var relaySeconds] && int.TryParse(roomsText, out var rooms) && double.TryParse(relaySeconds, CultureInfo.InvariantCulture, out var forSeconds))
+// One bot process of the above.
+if (args is ["bots", var ports, var fromText, var toText] && int.TryParse(fromText, out var from) && int.TryParse(toText, out var to))
 {
-    OnlineLatency.Relay(rooms, forSeconds, Console.Out);
+    ClusterLoad.Bots(ports, from, to, Console.Out);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(OnlineLatency).Assembly).Run(args);
