@@ -67,6 +67,11 @@ public sealed class GameObject
     public IReadOnlyList<GameObject> Children => children;
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
+    // The lists themselves, so the world's walks over them allocate no enumerator.
+    internal List<GameObject> ChildList => children;
+
+    internal List<Behaviour> BehaviourList => behaviours;
+
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and under active parents, and not destroyed.</summary>

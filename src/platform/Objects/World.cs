@@ -18,7 +18,10 @@ public sealed class World
     private readonly List<Behaviour> steppers = new();
     private readonly List<Behaviour> framers = new();
     private readonly List<Behaviour> unstarted = new();
-    private readonly Dictionary<Type, List<Behaviour>> indexes = new();
+    private readonly Dictionary<Type, BehaviourIndex> indexes = new();
+    // For each behaviour type met, the kind indexes it belongs to; cleared when a new kind is indexed.
+    private readonly Dictionary<Type, BehaviourIndex[]> indexesOfType = new();
+    private readonly HashSet<BehaviourIndex> indexesToFlush = new();
     private readonly List<GameObject> pendingRemoval = new();
     private readonly Dictionary<string, ObjectIndex> byTag = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ObjectIndex> byName = new(StringComparer.Ordinal);
@@ -90,11 +93,14 @@ public sealed class World
         }
         if (delaySeconds > 0)
         {
-            Scheduler.Invoke(obj!, () => Destroy(obj), delaySeconds);
+            DestroyLater(obj!, delaySeconds);
             return;
         }
         MarkDestroyed(obj!);
     }
+
+    // Apart from Destroy, so that its closure is made only for a delayed destruction.
+    private void DestroyLater(GameObject obj, float delaySeconds) => Scheduler.Invoke(obj, () => Destroy(obj), delaySeconds);
 
     private void MarkDestroyed(GameObject obj)
     {
@@ -104,11 +110,11 @@ public sealed class World
         }
         obj.IsDestroyed = true;
         pendingRemoval.Add(obj);
-        foreach (var child in obj.Children)
+        foreach (var child in obj.ChildList)
         {
             MarkDestroyed(child);
         }
-        foreach (var b in obj.Behaviours)
+        foreach (var b in obj.BehaviourList)
         {
             b.OnDestroyed();
         }
@@ -325,15 +331,21 @@ public sealed class World
     /// Every behaviour of a kind (live or destroyed this step), in attach order; kept up to date from the first call
     /// on, so systems that walk one kind each step do not walk them all.
     /// </summary>
-    public IReadOnlyList<Behaviour> OfKind<T>() where T : class
+    public BehaviourIndex OfKind<T>() where T : class
     {
-        if (!indexes.TryGetValue(typeof(T), out var list))
+        if (!indexes.TryGetValue(typeof(T), out var index))
         {
-            list = behaviours.Where(b => b is T).ToList();
-            indexes[typeof(T)] = list;
+            index = new BehaviourIndex(typeof(T), behaviours.Where(b => b is T));
+            indexes[typeof(T)] = index;
+            indexesOfType.Clear();
         }
-        return list;
+        return index;
     }
+
+    private BehaviourIndex[] IndexesOf(Type type) => indexesOfType.TryGetValue(type, out var found) ? found : FindIndexesOf(type);
+
+    private BehaviourIndex[] FindIndexesOf(Type type) =>
+        indexesOfType[type] = indexes.Values.Where(index => index.Kind.IsAssignableFrom(type)).ToArray();
 
     /// <summary>Changes whenever a behaviour is attached or an object changes parent, so look-ups up a hierarchy can be kept.</summary>
     internal long HierarchyVersion { get; set; }
@@ -345,7 +357,7 @@ public sealed class World
     internal long ActivationVersion { get; set; }
 
     /// <summary><see cref="OfKind{T}"/> as the list itself, for the platform's own hot loops.</summary>
-    internal List<Behaviour> KindList<T>() where T : class => (List<Behaviour>)OfKind<T>();
+    internal List<Behaviour> KindList<T>() where T : class => OfKind<T>().Items;
 
     internal void Track(Behaviour behaviour)
     {
@@ -353,12 +365,9 @@ public sealed class World
         ActivationVersion++;
         behaviour.AttachSerial = nextAttachSerial++;
         behaviours.Add(behaviour);
-        foreach (var (type, list) in indexes)
+        foreach (var index in IndexesOf(behaviour.GetType()))
         {
-            if (type.IsInstanceOfType(behaviour))
-            {
-                list.Add(behaviour);
-            }
+            index.Items.Add(behaviour);
         }
         unstarted.Add(behaviour);
         var calls = BehaviourCalls.Of(behaviour.GetType());
@@ -390,11 +399,15 @@ public sealed class World
         {
             oldestDestroyed = Math.Min(oldestDestroyed, obj.Serial);
             obj.DetachFromParent();
-            foreach (var b in obj.Behaviours)
+            foreach (var b in obj.BehaviourList)
             {
                 anyBehaviour = true;
                 oldestBehaviour = Math.Min(oldestBehaviour, b.AttachSerial);
                 var calls = BehaviourCalls.Of(b.GetType());
+                foreach (var index in IndexesOf(b.GetType()))
+                {
+                    indexesToFlush.Add(index);
+                }
                 anyStepper |= calls.FixedStep;
                 anyFramer |= calls.Frame;
                 anyUnstarted |= !b.Started;
@@ -404,13 +417,11 @@ public sealed class World
         if (anyBehaviour)
         {
             DropDestroyedFrom(behaviours, oldestBehaviour);
-            foreach (var (type, list) in indexes)
+            foreach (var index in indexesToFlush)
             {
-                if (AnyOfType(type))
-                {
-                    DropDestroyedFrom(list, oldestBehaviour);
-                }
+                DropDestroyedFrom(index.Items, oldestBehaviour);
             }
+            indexesToFlush.Clear();
         }
         if (anyStepper)
         {
@@ -481,21 +492,6 @@ public sealed class World
             list.RemoveRange(kept, removed);
         }
         return removed;
-    }
-
-    private bool AnyOfType(Type type)
-    {
-        foreach (var obj in pendingRemoval)
-        {
-            foreach (var b in obj.Behaviours)
-            {
-                if (type.IsInstanceOfType(b))
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
     }
 
     private bool AnyWithTag(string tag)

@@ -120,6 +120,39 @@ public class WorldTests
         Assert.Equal([second], w.OfKind<Recorder>());
     }
 
+    private interface IMarked;
+
+    private sealed class Marked : Behaviour, IMarked;
+
+    [Fact]
+    public void Kind_indexes_of_a_base_class_and_an_interface_opened_late_hold_exactly_their_kinds()
+    {
+        var host = TestWorld.Host();
+        var w = host.Engine.World;
+        var recorder = w.Create("r").AddBehaviour<Recorder>();
+        var marked = w.Create("m").AddBehaviour<Marked>();
+        Assert.Equal([recorder], w.OfKind<Recorder>());
+        // Opened after both types were tracked: later behaviours of those types must join them too.
+        Assert.Equal([marked], w.OfKind<IMarked>());
+        Assert.Equal([recorder, marked], w.OfKind<Behaviour>());
+        var marked2 = w.Create("m2").AddBehaviour<Marked>();
+        var recorder2 = w.Create("r2").AddBehaviour<Recorder>();
+        Assert.Equal([marked, marked2], w.OfKind<IMarked>());
+        Assert.Equal([recorder, recorder2], w.OfKind<Recorder>());
+        w.Destroy(marked.Object);
+        w.Destroy(recorder2.Object);
+        host.Frame();
+        Assert.Equal([marked2], w.OfKind<IMarked>());
+        Assert.Equal([recorder], w.OfKind<Recorder>());
+        Assert.Equal([recorder, marked2], w.OfKind<Behaviour>());
+        var walked = new List<Behaviour>();
+        foreach (var b in w.OfKind<Behaviour>())
+        {
+            walked.Add(b);
+        }
+        Assert.Equal([recorder, marked2], walked);
+    }
+
     [Fact]
     public void Behaviours_attached_late_to_old_objects_survive_the_removal_of_newer_ones()
     {
