@@ -82,6 +82,17 @@ static long ThreadRunningNanoseconds()
     }
 }
 
+// `town N [ROUNDS] [SECONDS]`: one town's headless autoplay battle played ROUNDS times in this process, in stretches
+// of 100 battle seconds with the wall time and bytes allocated in each (the first round is the command's cold run).
+if (args is ["town", var townText, ..] && int.TryParse(townText, out var town))
+{
+    var rounds = args.Length > 2 && int.TryParse(args[2], out var r) ? r : 3;
+    var townSeconds = args.Length > 3 && float.TryParse(args[3], CultureInfo.InvariantCulture, out var f) ? f : 900f;
+    using var sampler = args.Contains("allocations") ? new AllocationSampler() : null;
+    TownRun.Run(town, rounds, townSeconds, 100f, Console.Out, sampler);
+    sampler?.Report(Console.Out, 30);
+    return;
+}
 // `window SECONDS`: the same battle in a window (needs a display), kept at full strength; frame times and peak memory.
 if (args is ["window", var windowText] && float.TryParse(windowText, CultureInfo.InvariantCulture, out var gameSeconds) && gameSeconds > 0)
 {
