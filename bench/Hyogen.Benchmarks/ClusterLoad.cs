@@ -144,7 +144,7 @@ internal static partial class ClusterLoad
                 }
                 var cpu = (CpuSeconds(node.Process.Id) - cpuAtGo[n]) / window;
                 var peak = PeakMegabytes(node.Process.Id);
-                _ = SendSignal(node.Process.Id, 2);
+                _ = SendSignal(node.Process.Id, 15);
                 WaitFor(() => node.Process.HasExited, 30, $"node {n + 1} did not stop", node);
                 var stopped = node.Lines.LastOrDefault(l => l.Contains("stopped after relaying", StringComparison.Ordinal)) ?? "(no figures)";
                 nodeLines.Add(string.Create(CultureInfo.InvariantCulture,

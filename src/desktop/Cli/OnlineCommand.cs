@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Net;
+using System.Runtime.InteropServices;
 using Hyogen.Desktop.Net;
 using Hyogen.Platform;
 using Hyogen.Platform.Diagnostics;
@@ -75,7 +76,12 @@ internal static class OnlineCommand
                 stop.Set();
             };
             Console.CancelKeyPress += onCancel;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+            // A service manager stops the server with SIGTERM: it leaves as after Ctrl+C, its silo leaving the cluster.
+            using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+            {
+                c.Cancel = true;
+                stop.Set();
+            });
             try
             {
                 stop.Wait(stopWhen?.Invoke() ?? CancellationToken.None);
