@@ -32,10 +32,11 @@ public sealed record TownRecipe(int No, string Name, int TownLv, ulong Seed, Ter
 /// How much the enemy holds in a town of a given troop strength; walls go from none (0) to double lines and a closed
 /// ring (5). Enemy farms only in the one-star towns, where the farm is the prize of the battle: a farm out-earns
 /// every other building, and with one the enemy's income in a weak town was twice the player's before its troops'
-/// scaling even counted. From six stars up the troops' own scaling carries the strength: played as a campaign, a
-/// grown army (levels 3 to 4, the king, drawn items) met a wall there with a farm, two cannons and the double wall
-/// lines, and most battles that it did not lose ran out of time behind the walls. The one six-star town holds what a
-/// five-star town holds (its troops are stronger still): with a second castle it cost a grown army 17 battles.
+/// scaling even counted. From six stars up the troops' own scaling carries the strength, and one castle is all the
+/// enemy holds: its houses, pubs and castles each buy a unit every few seconds once the purse allows, so in the strong
+/// towns, whose purse is always full, the count of them sets how fast the enemy reaches its twenty units. Played as a
+/// campaign, a grown army (levels 2 to 3, the king, drawn items) took none of the seven bases of a seven-star town in
+/// 900 s, and with one castle and four bases won 5 battles in 6 there; eight stars keep a third house.
 /// </summary>
 public sealed record Strength(int Castles, int Houses, int Pubs, int Farms, int Ballistas, int Cannons, int WallPlan)
 {
@@ -48,8 +49,8 @@ public sealed record Strength(int Castles, int Houses, int Pubs, int Farms, int 
         4 => new(1, 2, 1, 0, 1, 0, 2),
         5 => new(1, 2, 2, 0, 2, 1, 3),
         6 => new(1, 2, 2, 0, 2, 1, 3),
-        7 => new(2, 3, 2, 0, 2, 1, 3),
-        _ => new(2, 3, 2, 0, 3, 1, 3),
+        7 => new(1, 2, 2, 0, 2, 1, 3),
+        _ => new(1, 3, 2, 0, 2, 1, 3),
     };
 }
 

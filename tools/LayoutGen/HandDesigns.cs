@@ -35,32 +35,34 @@ public static class HandDesigns
     ]);
 
     /// <summary>
-    /// The capital: a river with three bridges, a long city wall with two gates, a walled inner fortress with
-    /// cannons inside, three castles and a cave in the rocks of the south-east corner.
+    /// The capital: a river with three bridges, a city wall with three gates, a walled inner fortress with the
+    /// castle and a cannon inside, two houses and a pub without. Its troops are twice as strong as a plain town's, so
+    /// it holds few bases: with three castles, eleven bases and a cave its twenty units stood before the first gate
+    /// at once and no army of the campaign took a single base.
     /// </summary>
     public static Layout Sapporo() => Sketch.Read("sapporo",
     [
-        ",,,.....,,.~........f.,,,",
-        ",,......,..~..w.h......,,",
-        ".F.........~..w..w....p.,",
-        "..............w..w.c.....",
-        "...........~..wb.w.......",
+        ",,,.....,,.~..........,,,",
+        ",,......,..~..w........,,",
+        ".F.........~..w.........,",
+        "..............w..........",
+        "...........~..w..........",
         ".....H.....~rrw..........",
         "...........~.........b.h.",
         "......rr..~~..w..........",
-        "......rr..~...w.p.wwwww..",
-        "..........~...w...wt..w..",
-        "...C...B......wb..w.c.w.f",
-        "..........~...w...wt..w..",
+        "......rr..~...w...wwwww..",
+        "..........~.......wt..w..",
+        "...C...B.......b..w.c.w..",
+        "..........~.......w...w..",
         "..........~...w.p.wwwww..",
         "......rr..~.r.w..........",
-        "..........~.r........t.h.",
+        "..........~.r..........h.",
         ".....P...~~...w..........",
-        ".........~....wb.w.......",
-        ".........~....w..w.c.....",
-        "..............w..w....^^^",
-        "^,,......~....w.......^d^",
-        "^^,......~....w.h...p.^^^",
+        ".........~....w..........",
+        ".........~....w..........",
+        "..............w.......^^^",
+        "^,,......~....w.......^^^",
+        "^^,......~....w.......^^^",
         "^^^......~.,,,........^^^",
     ]);
 

@@ -29,7 +29,7 @@ public static class Towns
         new(18, "kitami", 2, 2444, Terrain.Farmland),
         new(19, "syari", 2, 356, Terrain.Mountain, Coast.North),
         new(20, "rausu", 2, 8275, Terrain.Mountain, Coast.South),
-        new(21, "hakodate", 8, 6187, Terrain.Mountain, Coast.North | Coast.South),
+        new(21, "hakodate", 8, 6189, Terrain.Mountain, Coast.North | Coast.South),
         new(22, "asahikawa", 5, 4099, Terrain.River),
         new(23, "obihiro", 2, 2011, Terrain.Farmland),
         new(24, "kusiro", 3, 9930, Terrain.Marsh, Coast.South),

@@ -287,9 +287,12 @@ public sealed partial class LayoutTests
         }
         if (townLv >= 7)
         {
-            // Walls and turrets thinner than they were: played as a campaign, the double lines and two cannons made a
-            // wall that a grown army could not get over.
-            Assert.True(walls >= 15 && turrets >= 3 && bases >= 7, $"TownLv {townLv}: {walls} walls, {turrets} turrets, {bases} bases");
+            // Defended, but by one castle and few spawning bases: the enemy's troops there are strong enough that every
+            // extra base fills its twenty-unit limit sooner, and played as a campaign a second castle, a sixth base
+            // at seven stars or the capital's old eleven made a wall that a grown army could not get over.
+            var castles = Count(map, "Esiro");
+            Assert.True(walls >= 15 && turrets >= 3 && castles == 1 && bases is >= 4 and <= 6,
+                $"TownLv {townLv}: {walls} walls, {turrets} turrets, {castles} castles, {bases} bases");
         }
     }
 }
