@@ -66,6 +66,9 @@ internal sealed class NavPathfinder
     /// <summary>Nodes the last search closed: what a good estimate to the goal keeps small.</summary>
     internal int LastExpansions { get; private set; }
 
+    /// <summary>What the last search's way costs: the length of each step, in blocks, times its areas' mean cost.</summary>
+    internal float LastCost { get; private set; }
+
     /// <summary>
     /// Plans from a point toward a destination for an agent with this mask and these area costs. Fills
     /// <paramref name="waypoints"/> with the corners to walk to (not the start); the last one is the destination, or
@@ -319,6 +322,7 @@ internal sealed class NavPathfinder
             }
         }
         LastExpansions = expanded;
+        LastCost = g[goal];
         for (var n = goal; n >= 0; n = parent[n])
         {
             nodes.Add(n);
