@@ -127,4 +127,23 @@ public sealed class AreaCostProperty
             }
         }, iter: 3000);
     }
+
+    [Theory]
+    // spots per cell, start and goal cells: one end lies in the dear half, which every way must cross, so walking
+    // straight crosses nothing dearer than the way's own ground
+    [InlineData(1, 0, 0, 9, 5)]
+    [InlineData(2, 0, 0, 9, 5)]
+    [InlineData(1, 5, 0, 0, 5)]
+    [InlineData(2, 5, 0, 0, 5)]
+    public void A_way_into_or_out_of_a_dear_area_is_walked_straight(int spots, int fromX, int fromY, int toX, int toY)
+    {
+        var grid = NavGrid.FromCells(Origin, 1f, 10, 8, spots, (x, _) => x < 5 ? 0 : 1);
+        var costs = Enumerable.Repeat(1f, NavGrid.MaxArea + 1).ToArray();
+        costs[1] = 3f;
+        var to = Origin + new Vector2(toX + 0.5f, toY + 0.5f);
+        var waypoints = new List<Vector2>();
+        Assert.True(grid.Pathfinder.Plan(Origin + new Vector2(fromX + 0.5f, fromY + 0.5f), to, -1, costs, waypoints, out var complete));
+        Assert.True(complete);
+        Assert.Equal([to], waypoints);
+    }
 }
