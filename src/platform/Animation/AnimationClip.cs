@@ -57,9 +57,9 @@ public sealed class AnimationClip
         Name = name;
         Length = length;
         Loop = loop;
-        Frames = frames.ToArray();
-        Windows = windows.ToArray();
-        Events = events.ToArray();
+        FrameArray = frames.ToArray();
+        WindowArray = windows.ToArray();
+        EventArray = events.ToArray();
     }
 
     public string Name { get; }
@@ -69,22 +69,33 @@ public sealed class AnimationClip
 
     public bool Loop { get; }
 
-    public IReadOnlyList<string> Frames { get; }
+    public IReadOnlyList<string> Frames => FrameArray;
 
-    public IReadOnlyList<AnimationWindow> Windows { get; }
+    public IReadOnlyList<AnimationWindow> Windows => WindowArray;
 
-    public IReadOnlyList<AnimationEvent> Events { get; }
+    public IReadOnlyList<AnimationEvent> Events => EventArray;
+
+    // The same as arrays, for the animator's step: every animator reads them every fixed step.
+    internal string[] FrameArray { get; }
+
+    internal AnimationWindow[] WindowArray { get; }
+
+    internal AnimationEvent[] EventArray { get; }
+
+    /// <summary>False for a clip without windows and events: playing it passes no edge.</summary>
+    internal bool HasEdges => WindowArray.Length + EventArray.Length > 0;
 
     /// <summary>The sprite at a normalised time; null for a clip without frames.</summary>
     public string? FrameAt(double normalizedTime)
     {
-        if (Frames.Count == 0)
+        var frames = FrameArray;
+        if (frames.Length == 0)
         {
             return null;
         }
         // The same tolerance as window edges, so a frame and a window keyed at one time start on one step.
-        var i = (int)Math.Floor((Math.Clamp(normalizedTime, 0, 1) + Animator.EdgeTolerance) * Frames.Count);
-        return Frames[Math.Min(i, Frames.Count - 1)];
+        var i = (int)Math.Floor((Math.Clamp(normalizedTime, 0, 1) + Animator.EdgeTolerance) * frames.Length);
+        return frames[Math.Min(i, frames.Length - 1)];
     }
 
     public override string ToString() => Name;

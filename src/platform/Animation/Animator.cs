@@ -163,8 +163,11 @@ public sealed class Animator : Behaviour
         {
             to = Math.Min(to, 1);
         }
-        CollectEdges(clip, from, to);
-        RaiseEdges(clip);
+        if (clip.HasEdges)
+        {
+            CollectEdges(clip, from, to);
+            RaiseEdges(clip);
+        }
         if (clip.Loop)
         {
             var whole = Math.Floor(to + EdgeTolerance);
@@ -218,7 +221,7 @@ public sealed class Animator : Behaviour
                 if (windowOn[i])
                 {
                     windowOn[i] = false;
-                    Target?.SetAnimatedFlag(old.Windows[i].Property, false);
+                    Target?.SetAnimatedFlag(old.WindowArray[i].Property, false);
                 }
             }
         }
@@ -226,19 +229,23 @@ public sealed class Animator : Behaviour
         CompletedCycles = 0;
         phase = 0;
         var clip = state.Clip;
-        windowOn = new bool[clip.Windows.Count];
+        // Every flag is off here: the array is kept when the new clip has as many windows.
+        if (windowOn.Length != clip.WindowArray.Length)
+        {
+            windowOn = new bool[clip.WindowArray.Length];
+        }
         // What lies at time 0 happens on entry; advancing then covers only what lies after it.
         edges.Clear();
-        for (var i = 0; i < clip.Windows.Count; i++)
+        for (var i = 0; i < clip.WindowArray.Length; i++)
         {
-            if (clip.Windows[i].Start <= EdgeTolerance)
+            if (clip.WindowArray[i].Start <= EdgeTolerance)
             {
                 edges.Add(new Edge(0, EdgeKind.On, i));
             }
         }
-        for (var i = 0; i < clip.Events.Count; i++)
+        for (var i = 0; i < clip.EventArray.Length; i++)
         {
-            if (clip.Events[i].Time <= EdgeTolerance)
+            if (clip.EventArray[i].Time <= EdgeTolerance)
             {
                 edges.Add(new Edge(0, EdgeKind.Event, i));
             }
@@ -254,20 +261,24 @@ public sealed class Animator : Behaviour
         var lo = from + EdgeTolerance;
         var hi = to + EdgeTolerance;
         var lastCycle = clip.Loop ? (long)Math.Floor(hi) : 0;
+        var windows = clip.WindowArray;
+        var events = clip.EventArray;
         for (long k = 0; k <= lastCycle; k++)
         {
-            for (var i = 0; i < clip.Windows.Count; i++)
+            for (var i = 0; i < windows.Length; i++)
             {
-                var w = clip.Windows[i];
-                AddIfWithin(k + (double)w.Start, EdgeKind.On, i, lo, hi);
-                AddIfWithin(k + (double)w.End, EdgeKind.Off, i, lo, hi);
+                AddIfWithin(k + (double)windows[i].Start, EdgeKind.On, i, lo, hi);
+                AddIfWithin(k + (double)windows[i].End, EdgeKind.Off, i, lo, hi);
             }
-            for (var i = 0; i < clip.Events.Count; i++)
+            for (var i = 0; i < events.Length; i++)
             {
-                AddIfWithin(k + (double)clip.Events[i].Time, EdgeKind.Event, i, lo, hi);
+                AddIfWithin(k + (double)events[i].Time, EdgeKind.Event, i, lo, hi);
             }
         }
-        edges.Sort(EdgeOrder);
+        if (edges.Count > 1)
+        {
+            edges.Sort(EdgeOrder);
+        }
     }
 
     private void AddIfWithin(double position, EdgeKind kind, int index, double lo, double hi)
@@ -280,18 +291,22 @@ public sealed class Animator : Behaviour
 
     private void RaiseEdges(AnimationClip clip)
     {
+        if (edges.Count == 0)
+        {
+            return;
+        }
         foreach (var edge in edges)
         {
             if (edge.Kind == EdgeKind.Event)
             {
-                EventReceiver?.OnAnimationEvent(clip.Events[edge.Index].Name);
+                EventReceiver?.OnAnimationEvent(clip.EventArray[edge.Index].Name);
                 continue;
             }
             var on = edge.Kind == EdgeKind.On;
             if (windowOn[edge.Index] != on)
             {
                 windowOn[edge.Index] = on;
-                Target?.SetAnimatedFlag(clip.Windows[edge.Index].Property, on);
+                Target?.SetAnimatedFlag(clip.WindowArray[edge.Index].Property, on);
             }
         }
         edges.Clear();
@@ -299,9 +314,10 @@ public sealed class Animator : Behaviour
 
     private void ShowFrame(AnimationClip clip)
     {
-        if (Renderer != null && clip.FrameAt(phase) is { } sprite)
+        // Most steps show the frame already shown; leaving the reference in place spares a store.
+        if (Renderer is { } renderer && clip.FrameAt(phase) is { } sprite && !ReferenceEquals(renderer.Sprite, sprite))
         {
-            Renderer.Sprite = sprite;
+            renderer.Sprite = sprite;
         }
     }
 

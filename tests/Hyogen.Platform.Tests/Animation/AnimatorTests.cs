@@ -215,6 +215,22 @@ public class AnimatorTests
         Assert.Equal("a0", sprite.Sprite);
     }
 
+    [Fact]
+    public void Switching_between_clips_with_as_many_windows_starts_the_new_ones_closed()
+    {
+        animator.AddState("strike", new AnimationClip("strike", 1, true, ["s"], [new("hit", 0f, 0.6f), new("arm", 0.1f, 0.3f)]));
+        animator.AddState("shoot", new AnimationClip("shoot", 1, true, ["t"], [new("shot", 0.5f, 0.6f), new("hit", 0.2f, 0.4f)]),
+            AnimatorCondition.IsTrue("xa"));
+        Steps(10);
+        animator.SetBool("xa", true);
+        Steps(1);
+        // Both of the strike's windows were on: both close, and the shooting clip's flags wait for their own times.
+        Assert.Equal([("hit", true), ("arm", true), ("hit", false), ("arm", false)], recorder.Flags.Select(f => (f.Property, f.Value)));
+        Steps(26);
+        Assert.Equal([("hit", true), ("hit", false), ("shot", true)], recorder.Flags.Skip(4).Select(f => (f.Property, f.Value)));
+        Assert.Equal("t", sprite.Sprite);
+    }
+
     [Theory]
     [InlineData(1, "a0")]
     [InlineData(6, "a0")]
