@@ -150,15 +150,17 @@ public sealed partial class c4
         var position = Position;
         foreach (var candidate in World.EachWithTag(tag))
         {
-            if (candidate.Layer == BattleLayers.Wall || candidate.GetBehaviour<c4>() is not { } other)
+            if (candidate.Layer == BattleLayers.Wall)
             {
                 continue;
             }
-            dis = Vector3.Distance(candidate.Position, position);
-            if (!(neardis > dis || dis == 0))
+            // Most candidates are farther than the best so far: they are dropped before their actor is looked up.
+            var distance = Vector3.Distance(candidate.Position, position);
+            if (!(neardis > distance || distance == 0) || candidate.GetBehaviour<c4>() is not { } other)
             {
                 continue;
             }
+            dis = distance;
             if (dis > overdis)
             {
                 overdis = dis;
@@ -182,17 +184,15 @@ public sealed partial class c4
         var position = Position;
         foreach (var candidate in World.EachWithTag(FieldTag))
         {
-            if (candidate.GetBehaviour<ine>() is not { hp: >= RipeStage })
+            var distance = Vector3.Distance(candidate.Position, position);
+            if (!(distance == 0 || distance < neardis) || candidate.GetBehaviour<ine>() is not { hp: >= RipeStage })
             {
                 continue;
             }
-            dis = Vector3.Distance(candidate.Position, position);
-            if (dis == 0 || dis < neardis)
-            {
-                neardis = dis;
-                target = candidate;
-                AtMode = false;
-            }
+            dis = distance;
+            neardis = dis;
+            target = candidate;
+            AtMode = false;
         }
     }
 

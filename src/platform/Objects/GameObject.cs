@@ -180,6 +180,8 @@ public sealed class GameObject
 
     public T AddBehaviour<T>() where T : Behaviour, new() => AddBehaviour(new T());
 
+    // Inlined into its callers, where the kind is known and the type test is a plain comparison for a sealed class.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public T? GetBehaviour<T>() where T : class
     {
         foreach (var b in behaviours)
