@@ -65,25 +65,11 @@ if (args is ["systems"])
     return;
 }
 
-// The time this thread has run on a processor (Linux), or 0 where that cannot be read.
-static long ThreadRunningNanoseconds()
-{
-    try
-    {
-        return long.Parse(File.ReadAllText("/proc/thread-self/schedstat").Split(' ')[0], CultureInfo.InvariantCulture);
-    }
-    catch (IOException)
-    {
-        return 0;
-    }
-    catch (UnauthorizedAccessException)
-    {
-        return 0;
-    }
-}
+static long ThreadRunningNanoseconds() => TownRun.ThreadRunningNanoseconds();
 
-// `town N [ROUNDS] [SECONDS]`: one town's headless autoplay battle played ROUNDS times in this process, in stretches
-// of 100 battle seconds with the wall time and bytes allocated in each (the first round is the command's cold run).
+// `town N [ROUNDS] [SECONDS] [allocations]`: one town's headless autoplay battle played ROUNDS times in this process,
+// in stretches of 100 battle seconds with the wall time and bytes allocated in each (the first round is the command's
+// cold run); with "allocations", what the warm rounds allocate, by type.
 if (args is ["town", var townText, ..] && int.TryParse(townText, out var town))
 {
     var rounds = args.Length > 2 && int.TryParse(args[2], out var r) ? r : 3;

@@ -18,6 +18,23 @@ namespace Hyogen.Benchmarks;
 /// </summary>
 public static class TownRun
 {
+    /// <summary>The time this thread has run on a processor (Linux), which other work on a shared machine does not inflate; 0 elsewhere.</summary>
+    public static long ThreadRunningNanoseconds()
+    {
+        try
+        {
+            return long.Parse(File.ReadAllText("/proc/thread-self/schedstat").Split(' ')[0], CultureInfo.InvariantCulture);
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
     public static void Run(int town, int rounds, float seconds, float stretch, TextWriter output, AllocationSampler? sampler = null)
     {
         for (var round = 1; round <= rounds; round++)
@@ -32,6 +49,7 @@ public static class TownRun
             var clock = engine.Clock;
             var line = new System.Text.StringBuilder().Append(CultureInfo.InvariantCulture, $"round {round}:");
             var total = Stopwatch.StartNew();
+            var ranBefore = ThreadRunningNanoseconds();
             var start = clock.Time;
             var next = stretch;
             var watch = Stopwatch.StartNew();
@@ -57,7 +75,7 @@ public static class TownRun
                 }
             }
             line.Append(CultureInfo.InvariantCulture,
-                $" | {total.Elapsed.TotalSeconds:F3} s for {clock.Time - start:F0} battle s, {GC.CollectionCount(0) - collections} gen0 collections");
+                $" | {total.Elapsed.TotalSeconds:F3} s for {clock.Time - start:F0} battle s (running {(ThreadRunningNanoseconds() - ranBefore) / 1e9:F3} s), {GC.CollectionCount(0) - collections} gen0 collections");
             engine.Shutdown();
             output.WriteLine(line);
         }
