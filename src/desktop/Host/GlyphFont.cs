@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Hyogen.Platform.Ui;
@@ -6,58 +7,56 @@ using Hyogen.Platform.Ui;
 namespace Hyogen.Desktop.Host;
 
 /// <summary>
-/// A glyph atlas over the code points seen so far. Text that brings a new character marks the atlas stale; the
-/// host rebuilds it once per frame at most, before drawing, so every frame draws with complete glyphs.
+/// The game's font: the measures of every character seen so far, and their pictures rasterised at the sizes they are
+/// drawn at, placed in the interface's one picture as they are first drawn. Text that brings a new character marks the
+/// measures stale; the host takes the new ones once per frame at most, before drawing.
 /// </summary>
 internal sealed unsafe class GlyphFont : IDisposable
 {
-    /// <summary>Rasterised size; large enough that scaled text stays crisp.</summary>
+    /// <summary>The size measures are taken at, and large text is rasterised at and scaled from.</summary>
     public const int AtlasPixels = 48;
 
     public const float LineHeight = 1.2f;
 
-    private readonly FontData fontData;
-    private readonly CodepointSet needed = new();
-    private readonly Dictionary<int, Glyph> glyphs = new();
-    private Glyph fallback;
-    private Font font;
-    private bool loaded;
-
-    private readonly record struct Glyph(Rectangle Source, Vector2 Offset, float Advance);
-
-    /// <summary>Below this many pixels a text is drawn from an atlas rasterised at its own size, so small text stays sharp.</summary>
+    /// <summary>Below this many pixels a text is drawn from glyphs rasterised at its own size, so small text stays sharp.</summary>
     public const int ExactBelowPixels = 40;
 
-    /// <summary>How many small atlases are kept; a zoom that keeps changing sizes reuses the oldest slot.</summary>
-    public const int SmallAtlases = 12;
+    // The empty border around each glyph's picture that the font loader has always given it; the glyphs' boxes
+    // (and so every text's pixels) stay as they were drawn from the loader's own atlas.
+    private const int Padding = 4;
 
-    /// <summary>Atlases rasterised at one pixel size, with their glyphs; built when a text is first drawn at that size.</summary>
-    private sealed class SizedAtlas
-    {
-        public required int Pixels;
-        public required Font Font;
-        public required Dictionary<int, Glyph> Glyphs;
-        public long LastUse;
-    }
+    private readonly FontData fontData;
+    private readonly UiAtlas atlas;
+    private readonly CodepointSet needed = new();
+    private readonly HashSet<int> measured = new();
+    private readonly Dictionary<int, Glyph> glyphs = new();
+    private readonly Dictionary<(int Codepoint, int Pixels), Glyph> placed = new();
+    private readonly List<int> missing = new();
+    private int generation;
+    private Glyph fallback;
+    private bool loaded;
 
-    private readonly List<SizedAtlas> small = new();
-    private long draws;
+    /// <summary>A character's measures at one size, and where its picture at that size lies in the atlas.</summary>
+    private readonly record struct Glyph(Rectangle Source, Vector2 Offset, float Advance);
 
-    /// <summary>Takes ownership of the font's bytes, which every rebuild of the atlas reads again.</summary>
-    public GlyphFont(FontData fontData)
+    /// <summary>Takes ownership of the font's bytes, which every rasterising reads again, and of the atlas.</summary>
+    public GlyphFont(FontData fontData, UiAtlas atlas)
     {
         this.fontData = fontData;
+        this.atlas = atlas;
+        generation = atlas.Generation;
         needed.AddBaseSet();
     }
 
-    public int GlyphCount => glyphs.Count;
+    /// <summary>The picture every glyph is drawn from (shared with the rounded shapes).</summary>
+    public UiAtlas Atlas => atlas;
 
-    public int Rebuilds { get; private set; }
+    public int GlyphCount => glyphs.Count;
 
     /// <summary>Notes the characters of a text; true when one of them is new.</summary>
     public bool Require(string text) => needed.AddAll(text);
 
-    /// <summary>Rebuilds the atlas if a text brought new characters since the last build.</summary>
+    /// <summary>Takes the measures of the characters that texts brought since the last time.</summary>
     public void Refresh()
     {
         if (loaded && !needed.Changed)
@@ -65,114 +64,169 @@ internal sealed unsafe class GlyphFont : IDisposable
             return;
         }
         needed.Changed = false;
-        Build();
+        missing.Clear();
+        foreach (var c in needed.ToArray())
+        {
+            if (measured.Add(c))
+            {
+                missing.Add(c);
+            }
+        }
+        if (missing.Count > 0)
+        {
+            Measure(missing);
+        }
+        if (!loaded && glyphs.Count == 0)
+        {
+            throw new FontMissingException("the font file could not be read; " + FontMissingException.InstallHint);
+        }
+        loaded = true;
+        fallback = glyphs.TryGetValue('?', out var q) ? q : default;
     }
 
     /// <summary>True when the font really has a glyph for this character (not the fallback box).</summary>
     public bool Covers(int codepoint) => glyphs.ContainsKey(codepoint);
 
-    private Font Load(int pixels)
+    private void Measure(List<int> codepoints)
     {
-        var codepoints = needed.ToArray();
-        using var type = fontData.FileType.ToUtf8Buffer();
-        Font made;
+        var count = codepoints.Count;
+        var raster = Rasterise(CollectionsMarshal.AsSpan(codepoints), AtlasPixels);
+        if (raster == null)
+        {
+            return;
+        }
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var info = raster[i];
+                var codepoint = codepoints[i];
+                // A character the face lacks comes back as an empty glyph; it is left to the fallback.
+                if (codepoint != ' ' && codepoint != 0x3000 && (info.Image.Width <= 0 || info.Image.Height <= 0))
+                {
+                    continue;
+                }
+                glyphs[codepoint] = new Glyph(Boxed(info), new Vector2(info.OffsetX - Padding, info.OffsetY - Padding), Advance(info, codepoint, AtlasPixels));
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFontData(raster, count);
+        }
+    }
+
+    // The ideographic space may come back with no advance at all; it is one full glyph wide.
+    private static float Advance(GlyphInfo info, int codepoint, int pixels) =>
+        info.AdvanceX != 0 ? info.AdvanceX : codepoint == 0x3000 ? pixels : info.Image.Width;
+
+    /// <summary>The glyph's box with its empty border, before it has a place in the atlas.</summary>
+    private static Rectangle Boxed(GlyphInfo info) =>
+        new(0, 0, Math.Max(0, info.Image.Width) + 2 * Padding, Math.Max(0, info.Image.Height) + 2 * Padding);
+
+    private GlyphInfo* Rasterise(ReadOnlySpan<int> codepoints, int pixels)
+    {
         fixed (int* points = codepoints)
         {
-            made = Raylib.LoadFontFromMemory(type.AsPointer(), fontData.Pointer, fontData.Length, pixels, points, codepoints.Length);
+            var raster = Raylib.LoadFontData(fontData.Pointer, fontData.Length, pixels, points, codepoints.Length, FontType.Default);
+            return raster;
         }
-        // The loader keeps a picture of every glyph beside the atlas; text is drawn from the atlas alone, so they
-        // are let go (emptied, so that unloading the font later frees nothing twice).
-        for (var i = 0; i < made.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(made.Glyphs[i].Image);
-            made.Glyphs[i].Image = default;
-        }
-        return made;
     }
 
-    private void Build()
+    /// <summary>
+    /// Makes sure every character of a line has its picture in the atlas at the size it is drawn at (its own small
+    /// size, or the large one; a character the face lacks is the large fallback box), rasterising those not there yet.
+    /// </summary>
+    private void Place(ReadOnlySpan<char> line, int pixels)
     {
-        var next = Load(AtlasPixels);
-        if (next.GlyphCount == 0 || next.Texture.Id == 0)
+        // Placing one size may start the atlas afresh and drop the other's pictures: twice is enough for a line.
+        for (var round = 0; round < 2; round++)
         {
-            throw new FontMissingException("the font file could not be read; " + FontMissingException.InstallHint);
-        }
-        if (loaded)
-        {
-            Raylib.UnloadFont(font);
-        }
-        font = next;
-        loaded = true;
-        Rebuilds++;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        ReadGlyphs(font, glyphs);
-        fallback = glyphs.TryGetValue('?', out var q) ? q : default;
-        // The small atlases lack the new characters: they are made again when next drawn.
-        foreach (var atlas in small)
-        {
-            Raylib.UnloadFont(atlas.Font);
-        }
-        small.Clear();
-    }
-
-    private static void ReadGlyphs(Font from, Dictionary<int, Glyph> into)
-    {
-        into.Clear();
-        var pad = from.GlyphPadding;
-        for (var i = 0; i < from.GlyphCount; i++)
-        {
-            var info = from.Glyphs[i];
-            var rec = from.Recs[i];
-            // A character the face lacks comes back as an empty glyph; leave it to the fallback.
-            if (info.Value != ' ' && info.Value != 0x3000 && (rec.Width <= 0 || rec.Height <= 0))
+            var start = atlas.Generation;
+            PlaceSize(line, pixels, fallbackOnly: false);
+            if (pixels != AtlasPixels)
             {
-                continue;
+                PlaceSize(line, AtlasPixels, fallbackOnly: true);
             }
-            var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-            // The ideographic space may come back with no advance at all; it is one full glyph wide.
-            var advance = info.AdvanceX != 0 ? info.AdvanceX : info.Value == 0x3000 ? from.BaseSize : rec.Width;
-            into[info.Value] = new Glyph(source, new Vector2(info.OffsetX - pad, info.OffsetY - pad), advance);
+            if (atlas.Generation == start)
+            {
+                return;
+            }
         }
     }
 
-    /// <summary>The atlas to draw a text of this many screen pixels from: its own size when small, else the large one.</summary>
-    private (Texture2D Texture, Dictionary<int, Glyph> Glyphs, int Pixels) AtlasFor(float pixels)
+    private void PlaceSize(ReadOnlySpan<char> line, int pixels, bool fallbackOnly)
+    {
+        Forget();
+        missing.Clear();
+        foreach (var rune in line.EnumerateRunes())
+        {
+            var own = glyphs.ContainsKey(rune.Value);
+            var codepoint = own ? rune.Value : '?';
+            if ((!fallbackOnly || !own) && glyphs.ContainsKey(codepoint) && !placed.ContainsKey((codepoint, pixels))
+                && !missing.Contains(codepoint))
+            {
+                missing.Add(codepoint);
+            }
+        }
+        if (missing.Count == 0)
+        {
+            return;
+        }
+        var count = missing.Count;
+        var raster = Rasterise(CollectionsMarshal.AsSpan(missing), pixels);
+        if (raster == null)
+        {
+            return;
+        }
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var info = raster[i];
+                var box = Boxed(info);
+                var (width, height) = ((int)box.Width, (int)box.Height);
+                if (!UiAtlas.Fits(width, height))
+                {
+                    continue;
+                }
+                var coverage = new byte[width * height];
+                if (info.Image.Data != null && info.Image.Width > 0 && info.Image.Height > 0)
+                {
+                    var from = new ReadOnlySpan<byte>(info.Image.Data, info.Image.Width * info.Image.Height);
+                    for (var y = 0; y < info.Image.Height; y++)
+                    {
+                        from.Slice(y * info.Image.Width, info.Image.Width).CopyTo(coverage.AsSpan((y + Padding) * width + Padding));
+                    }
+                }
+                var at = atlas.Place(width, height, coverage);
+                Forget();
+                var measures = glyphs[missing[i]];
+                placed[(missing[i], pixels)] = pixels == AtlasPixels
+                    ? measures with { Source = at }
+                    : new Glyph(at, new Vector2(info.OffsetX - Padding, info.OffsetY - Padding), Advance(info, missing[i], pixels));
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFontData(raster, count);
+        }
+    }
+
+    /// <summary>Drops the places of pictures that the atlas no longer holds.</summary>
+    private void Forget()
+    {
+        if (generation != atlas.Generation)
+        {
+            placed.Clear();
+            generation = atlas.Generation;
+        }
+    }
+
+    /// <summary>The size whose glyphs a text of this many screen pixels is drawn from: its own when small, else the large one.</summary>
+    private static int PixelsFor(float pixels)
     {
         var wanted = (int)MathF.Round(pixels);
-        if (wanted >= ExactBelowPixels || wanted < 6)
-        {
-            return (font.Texture, glyphs, AtlasPixels);
-        }
-        draws++;
-        SizedAtlas? oldest = null;
-        foreach (var atlas in small)
-        {
-            if (atlas.Pixels == wanted)
-            {
-                atlas.LastUse = draws;
-                return (atlas.Font.Texture, atlas.Glyphs, wanted);
-            }
-            if (oldest == null || atlas.LastUse < oldest.LastUse)
-            {
-                oldest = atlas;
-            }
-        }
-        var built = Load(wanted);
-        if (built.GlyphCount == 0 || built.Texture.Id == 0)
-        {
-            return (font.Texture, glyphs, AtlasPixels);
-        }
-        // Drawn pixel for pixel; a point filter keeps the rasteriser's own edges.
-        Raylib.SetTextureFilter(built.Texture, TextureFilter.Point);
-        if (small.Count >= SmallAtlases && oldest != null)
-        {
-            Raylib.UnloadFont(oldest.Font);
-            small.Remove(oldest);
-        }
-        var made = new SizedAtlas { Pixels = wanted, Font = built, Glyphs = new Dictionary<int, Glyph>(), LastUse = draws };
-        ReadGlyphs(built, made.Glyphs);
-        small.Add(made);
-        return (built.Texture, made.Glyphs, wanted);
+        return wanted >= ExactBelowPixels || wanted < 6 ? AtlasPixels : wanted;
     }
 
     private Glyph Find(int codepoint) => glyphs.TryGetValue(codepoint, out var g) ? g : fallback;
@@ -293,25 +347,33 @@ internal sealed unsafe class GlyphFont : IDisposable
             return;
         }
         var pixel = unitsPerPixel > 0 ? unitsPerPixel : 1f;
-        var (texture, atlas, atlasPixels) = AtlasFor(size / pixel);
-        var exact = atlasPixels != AtlasPixels;
+        var pixels = PixelsFor(size / pixel);
+        Place(line, pixels);
+        var exact = pixels != AtlasPixels;
         var k = exact ? pixel : size / AtlasPixels;
         var x = exact ? Snap(topLeft.X, pixel) : topLeft.X;
         var y = exact ? Snap(topLeft.Y, pixel) : topLeft.Y;
+        var texture = atlas.Texture;
         foreach (var rune in line.EnumerateRunes())
         {
-            // A character the face lacks is the large atlas's fallback box, at that atlas's scale.
-            var own = atlas.TryGetValue(rune.Value, out var g);
-            if (!own)
-            {
-                g = fallback;
-            }
-            var from = own ? texture : font.Texture;
+            // A character the face lacks is the large fallback box, at the large glyphs' scale.
+            var own = glyphs.ContainsKey(rune.Value);
+            var key = own ? (rune.Value, pixels) : ('?', AtlasPixels);
             var scale = own ? k : size / AtlasPixels;
+            if (!placed.TryGetValue(key, out var g))
+            {
+                // No picture (a space, or one too large for the atlas): only its advance.
+                g = own ? glyphs[rune.Value] : fallback;
+                if (own && exact)
+                {
+                    g = g with { Advance = g.Advance * pixels / AtlasPixels };
+                }
+                g = g with { Source = default };
+            }
             if (rune.Value != ' ' && g.Source.Width > 0)
             {
                 var dest = new Rectangle(x + g.Offset.X * scale, y + g.Offset.Y * scale, g.Source.Width * scale, g.Source.Height * scale);
-                Raylib.DrawTexturePro(from, g.Source, dest, Vector2.Zero, 0f, color);
+                Raylib.DrawTexturePro(texture, g.Source, dest, Vector2.Zero, 0f, color);
             }
             x += g.Advance * scale;
         }
@@ -371,16 +433,9 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     public void Dispose()
     {
-        foreach (var atlas in small)
-        {
-            Raylib.UnloadFont(atlas.Font);
-        }
-        small.Clear();
-        if (loaded)
-        {
-            Raylib.UnloadFont(font);
-            loaded = false;
-        }
+        placed.Clear();
+        loaded = false;
+        atlas.Dispose();
         fontData.Dispose();
     }
 }

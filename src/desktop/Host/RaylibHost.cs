@@ -130,7 +130,7 @@ public sealed class RaylibHost : IDisposable
         startup.Mark("window");
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
-        var font = new GlyphFont(data);
+        var font = new GlyphFont(data, new UiAtlas());
         try
         {
             font.Refresh();

@@ -6,26 +6,24 @@ namespace Hyogen.Desktop.Host;
 
 /// <summary>
 /// Rounded boxes, rings and discs with smooth edges without a multisampled window: the curved corners are small
-/// coverage masks (one per radius, kept for the run) tinted with the colour, the straight parts plain rectangles.
-/// Masks and rectangles all come from one picture, so a screen of rounded boxes goes to the graphics driver in a few
-/// batches instead of one for every change between a mask and a rectangle.
+/// coverage masks (one per radius) tinted with the colour, the straight parts plain rectangles. Masks and rectangles
+/// come from the interface's one picture, which the texts are drawn from too, so a screen of rounded boxes and labels
+/// goes to the graphics driver in a few batches.
 /// </summary>
 internal sealed class RoundedShapes : IDisposable
 {
-    private const int AtlasSize = 1024;
-
-    // Each mask keeps a border of copies of its own edge pixels, so the smoothing filter never reads a neighbour's.
+    // Each mask keeps a border of copies of its own edge pixels, so the smoothing filter never reads past it.
     private const int Pad = 2;
 
-    // A white patch in the top-left corner: the straight parts are drawn from its middle.
-    private const int WhiteSize = 8;
-    private static readonly Rectangle White = new(WhiteSize / 2f - 1, WhiteSize / 2f - 1, 2, 2);
-
+    private readonly UiAtlas atlas;
     private readonly Dictionary<(int Outer, int Ring), Rectangle> masks = new();
-    private Texture2D atlas;
-    private int shelfX = WhiteSize + Pad;
-    private int shelfY;
-    private int shelfHeight = WhiteSize;
+    private int generation;
+
+    public RoundedShapes(UiAtlas atlas)
+    {
+        this.atlas = atlas;
+        generation = atlas.Generation;
+    }
 
     /// <summary>Alpha of the top-left corner of a box of radius <paramref name="outer"/>: a size × size square whose
     /// circle centre is its bottom-right corner. A ring of that width when <paramref name="ring"/> &gt; 0, else filled.</summary>
@@ -97,7 +95,7 @@ internal sealed class RoundedShapes : IDisposable
     {
         if (r.Width > 0 && r.Height > 0)
         {
-            Raylib.DrawTexturePro(Atlas(), White, r, Vector2.Zero, 0f, colour);
+            Raylib.DrawTexturePro(atlas.Texture, UiAtlas.White, r, Vector2.Zero, 0f, colour);
         }
     }
 
@@ -113,71 +111,48 @@ internal sealed class RoundedShapes : IDisposable
         Raylib.DrawTexturePro(texture, m with { Width = -n, Height = -n }, new Rectangle(right, bottom, n, n), Vector2.Zero, 0f, colour);
     }
 
-    private Texture2D Atlas()
-    {
-        if (atlas.Id == 0)
-        {
-            var image = Raylib.GenImageColor(AtlasSize, AtlasSize, new Color(255, 255, 255, 0));
-            Raylib.ImageDrawRectangle(ref image, 0, 0, WhiteSize, WhiteSize, Color.White);
-            atlas = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
-        }
-        return atlas;
-    }
-
-    /// <summary>The mask's place in the atlas (a very large one that no longer fits gets a picture of its own).</summary>
+    /// <summary>The mask's place in the picture (one too large for it gets a picture of its own).</summary>
     private (Texture2D Texture, Rectangle Source) Mask(int outer, int ring)
     {
-        var texture = Atlas();
-        if (masks.TryGetValue((outer, ring), out var known))
-        {
-            return (known.Width > 0 ? texture : Separate(outer, ring), known.Width > 0 ? known : new Rectangle(0, 0, outer, outer));
-        }
         var side = outer + 2 * Pad;
-        if (shelfX + side > AtlasSize)
+        if (!UiAtlas.Fits(side, side))
         {
-            shelfX = 0;
-            shelfY += shelfHeight + Pad;
-            shelfHeight = 0;
-        }
-        if (shelfY + side > AtlasSize)
-        {
-            masks[(outer, ring)] = default;
             return (Separate(outer, ring), new Rectangle(0, 0, outer, outer));
         }
-        var pixels = Padded(CornerMask(outer, ring), outer);
-        unsafe
+        if (generation != atlas.Generation)
         {
-            fixed (byte* p = pixels)
-            {
-                Raylib.UpdateTextureRec(texture, new Rectangle(shelfX, shelfY, side, side), p);
-            }
+            masks.Clear();
+            generation = atlas.Generation;
         }
-        var source = new Rectangle(shelfX + Pad, shelfY + Pad, outer, outer);
-        masks[(outer, ring)] = source;
-        shelfX += side + Pad;
-        shelfHeight = Math.Max(shelfHeight, side);
-        return (texture, source);
+        if (!masks.TryGetValue((outer, ring), out var source))
+        {
+            var at = atlas.Place(side, side, Padded(CornerMask(outer, ring), outer));
+            // Placing may have started the picture afresh: what was kept before is gone.
+            if (generation != atlas.Generation)
+            {
+                masks.Clear();
+                generation = atlas.Generation;
+            }
+            source = new Rectangle(at.X + Pad, at.Y + Pad, outer, outer);
+            masks[(outer, ring)] = source;
+        }
+        return (atlas.Texture, source);
     }
 
-    /// <summary>The mask as white pixels of its coverage, with its edges copied out into the border.</summary>
+    /// <summary>The mask's coverage with its edges copied out into the border.</summary>
     private static byte[] Padded(byte[] alpha, int outer)
     {
         var side = outer + 2 * Pad;
-        var rgba = new byte[side * side * 4];
+        var padded = new byte[side * side];
         for (var y = 0; y < side; y++)
         {
             var sy = Math.Clamp(y - Pad, 0, outer - 1);
             for (var x = 0; x < side; x++)
             {
-                var sx = Math.Clamp(x - Pad, 0, outer - 1);
-                var i = 4 * (y * side + x);
-                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
-                rgba[i + 3] = alpha[sy * outer + sx];
+                padded[y * side + x] = alpha[sy * outer + Math.Clamp(x - Pad, 0, outer - 1)];
             }
         }
-        return rgba;
+        return padded;
     }
 
     private readonly Dictionary<(int Outer, int Ring), Texture2D> separate = new();
@@ -210,10 +185,5 @@ internal sealed class RoundedShapes : IDisposable
         }
         separate.Clear();
         masks.Clear();
-        if (atlas.Id != 0)
-        {
-            Raylib.UnloadTexture(atlas);
-            atlas = default;
-        }
     }
 }

@@ -32,7 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Comparison<TextEntry> textOrder = CompareTexts;
     private readonly List<UiRect> ui = new();
     private readonly GroundSignature groundSignature = new();
-    private readonly RoundedShapes shapes = new();
+    private readonly RoundedShapes shapes;
     private RenderTexture2D ground;
     private bool groundReady;
 
@@ -45,6 +45,7 @@ internal sealed class SceneRenderer : IDisposable
         this.textures = textures;
         this.maps = maps;
         this.font = font;
+        shapes = new RoundedShapes(font.Atlas);
     }
 
     /// <summary>
@@ -406,14 +407,15 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>A bar under a world text: about as wide as two digits, at least two pixels high, dark behind.</summary>
-    private static void DrawMeter(Vector2 topCentre, float textHeight, float share, GameColor colour, float unitsPerPixel)
+    private void DrawMeter(Vector2 topCentre, float textHeight, float share, GameColor colour, float unitsPerPixel)
     {
         var width = textHeight * 1.5f;
         var barHeight = MathF.Max(2.5f * unitsPerPixel, textHeight * 0.2f);
         var edge = unitsPerPixel;
         var back = new Rectangle(topCentre.X - width / 2 - edge, topCentre.Y - edge, width + 2 * edge, barHeight + 2 * edge);
-        Raylib.DrawRectangleRec(back, new RlColor(0, 0, 0, (int)(200 * colour.A)));
-        Raylib.DrawRectangleRec(new Rectangle(topCentre.X - width / 2, topCentre.Y, width * share, barHeight), ToRaylib(colour));
+        // From the glyphs' own picture, so the labels and their bars go out in one batch.
+        shapes.Fill(back, 0f, new RlColor(0, 0, 0, (int)(200 * colour.A)));
+        shapes.Fill(new Rectangle(topCentre.X - width / 2, topCentre.Y, width * share, barHeight), 0f, ToRaylib(colour));
     }
 
     private void DrawUi()
@@ -561,7 +563,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var x = inner.X + (empty ? 0 : font.Measure(field.Text, textSize)) + 1;
             var top = min.Y + (size.Y - textSize) / 2f;
-            Raylib.DrawRectangleV(new Vector2(x, top), new Vector2(MathF.Max(1f, 2f * k), textSize), new RlColor(20, 22, 28, 255));
+            shapes.Fill(new Rectangle(x, top, MathF.Max(1f, 2f * k), textSize), 0f, new RlColor(20, 22, 28, 255));
         }
     }
 
