@@ -3,7 +3,8 @@
 #   bench/cluster-load.sh compare [SECONDS]       one node at 100 and 1000 rooms, two nodes at 1000, side by side
 #   bench/cluster-load.sh kill [ROOMS] [SECONDS]  two nodes, the second killed with SIGKILL halfway (default 1000, 30)
 #   bench/cluster-load.sh ceiling [SECONDS]       1000, 2000, 4000, ... rooms on one node and on two, up to the first
-#                                                 load that loses a call or whose round trip p99 passes two steps (40 ms)
+#                                                 load that loses a call or sends its steps late by more than one
+#                                                 20-ms step (p99)
 #   bench/cluster-load.sh NODES ROOMS SECONDS [kill]
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
@@ -14,10 +15,11 @@ bench="$here/artifacts/bin/Hyogen.Benchmarks/release/Hyogen.Benchmarks"
 game="$here/artifacts/ready/Hyogen.Desktop.dll"
 run() { "$bench" cluster "$@" --hyogen "$game"; }
 
-# Fine for one run: a load passes while no call is lost and the round trip's p99 stays within two 20-ms steps.
+# Fine for one run: no call lost or out of order, and every node sent its steps within one 20-ms step of their falling
+# due (p99). The round trip is reported beside it; it holds the wait for the next step by design.
 passes() {
   ! grep -Eq 'lost [1-9]|reordered [1-9]|[1-9][0-9]* on the way to the opponent|whose opponent got none' <<<"$1" &&
-    awk '/round trip/ { for (i = 1; i <= NF; i++) if ($i == "p99") { v = $(i + 1); exit !(v + 0 <= 40) } }' <<<"$1"
+    ! grep -oP 'falling due p50 [0-9.]+ ms, p99 \K[0-9.]+' <<<"$1" | awk '$1 > 20 { bad = 1 } END { exit !bad }'
 }
 
 case "${1:-compare}" in

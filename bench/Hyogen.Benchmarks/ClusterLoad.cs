@@ -20,14 +20,14 @@ internal static partial class ClusterLoad
 {
     private const int FirstPort = 19050;
     private const int FirstSiloPort = 21211;
-    private const int RoomsPerBotProcess = 500;
+    public const int DefaultRoomsPerBotProcess = 500;
     private const int LoneRooms = 20;
     private const double ProbeEverySeconds = 0.25;
     private const double DrainSeconds = 2;
 
     private sealed record Node(int Port, int SiloPort, Process Process, ConcurrentQueue<string> Lines);
 
-    public static void Run(int nodeCount, int roomCount, double seconds, bool kill, string hyogenDll, TextWriter output)
+    public static void Run(int nodeCount, int roomCount, double seconds, bool kill, string hyogenDll, int roomsPerBotProcess, TextWriter output)
     {
         var nodes = new List<Node>();
         var workers = new List<(Process Process, ConcurrentQueue<string> Lines)>();
@@ -59,9 +59,9 @@ internal static partial class ClusterLoad
             }
 
             var ports = string.Join(',', nodes.Select(n => n.Port.ToString(CultureInfo.InvariantCulture)));
-            for (var from = 0; from < roomCount; from += RoomsPerBotProcess)
+            for (var from = 0; from < roomCount; from += roomsPerBotProcess)
             {
-                var to = Math.Min(roomCount, from + RoomsPerBotProcess);
+                var to = Math.Min(roomCount, from + roomsPerBotProcess);
                 workers.Add(Start(Environment.ProcessPath!, [.. SelfArguments(), "bots", ports, $"{from}", $"{to}"]));
             }
             var readyBy = Stopwatch.StartNew();

@@ -43,7 +43,7 @@ internal sealed class LoadBot : INetEventListener, IDisposable
         Room = room;
         Creates = create;
         Port = port;
-        manager = new NetManager(this) { AutoRecycle = true, DisconnectTimeout = DisconnectTimeoutMilliseconds };
+        manager = new NetManager(this) { AutoRecycle = true, DisconnectTimeout = DisconnectTimeoutMilliseconds, UseNativeSockets = true };
         manager.StartInManualMode(0);
         peer = manager.Connect(new IPEndPoint(IPAddress.Loopback, port), Wire.ConnectRequest("test"));
     }

@@ -91,14 +91,16 @@ if (args is ["tap", ..])
     OnlineLatency.Tap(args.Length > 1 && int.TryParse(args[1], out var taps) ? taps : 100, Console.Out);
     return;
 }
-// `cluster NODES ROOMS SECONDS [kill] --hyogen DLL`: the relay under load, every node and share of bots a process of
+// `cluster NODES ROOMS SECONDS [kill] --hyogen DLL [--rooms-per-process N]`: the relay under load, every node and share of bots a process of
 // its own (see ClusterLoad); `bench/cluster-load.sh` builds the game and runs the usual sets.
 if (args is ["cluster", var nodesText, var roomsText, var clusterSeconds, .. var rest]
     && int.TryParse(nodesText, out var nodes) && nodes is 1 or 2 && int.TryParse(roomsText, out var rooms) && rooms > 0
     && double.TryParse(clusterSeconds, CultureInfo.InvariantCulture, out var forSeconds) && forSeconds > 0
     && Array.IndexOf(rest, "--hyogen") is var at && at >= 0 && at + 1 < rest.Length)
 {
-    ClusterLoad.Run(nodes, rooms, forSeconds, rest.Contains("kill"), rest[at + 1], Console.Out);
+    var per = Array.IndexOf(rest, "--rooms-per-process") is var p && p >= 0 && p + 1 < rest.Length && int.TryParse(rest[p + 1], out var n) && n > 0
+        ? n : ClusterLoad.DefaultRoomsPerBotProcess;
+    ClusterLoad.Run(nodes, rooms, forSeconds, rest.Contains("kill"), rest[at + 1], per, Console.Out);
     return;
 }
 // One bot process of the above.

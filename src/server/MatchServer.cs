@@ -82,6 +82,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
             // Above the game's own notice of a stalled connection, so that a hiccup is shown before it ends a battle.
             DisconnectTimeout = 10_000,
             IPv6Enabled = this.options.Bind.AddressFamily == AddressFamily.InterNetworkV6,
+            UseNativeSockets = true,
         };
     }
 
