@@ -27,6 +27,8 @@ for seed in range(1, seeds + 1):
     lines = [json.loads(l) for l in open(f"{work}/{seed}.jsonl")]
     end = lines[-1]
     print(f"seed {seed}: {end}")
+    home = end["wallSeconds"] - end.get("battleWallSeconds", end["wallSeconds"])
+    print(f"  wall time {end['wallSeconds']} s: battles and their scene loads {end.get('battleWallSeconds')} s, home screens {home:.2f} s")
     stars_of, fought, won = {}, collections.Counter(), set()
     for b in lines[:-1]:
         stars_of[b["town"]] = b["stars"]

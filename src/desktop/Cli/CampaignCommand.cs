@@ -65,6 +65,7 @@ internal static class CampaignCommand
         var runner = new CampaignRunner(engine);
         var fought = 0;
         var battleSeconds = 0.0;
+        var battleWall = 0.0;
         var conquered = 0;
         try
         {
@@ -72,6 +73,7 @@ internal static class CampaignCommand
             {
                 fought++;
                 battleSeconds += b.BattleSeconds;
+                battleWall += b.WallSeconds;
                 conquered = b.TownsConquered;
                 output.WriteLine(Line(w =>
                 {
@@ -108,6 +110,8 @@ internal static class CampaignCommand
             w.WriteNumber("townsConquered", conquered);
             w.WriteNumber("battleSeconds", Math.Round(battleSeconds, 1));
             w.WriteNumber("wallSeconds", Math.Round(watch.Elapsed.TotalSeconds, 2));
+            // The rest of the wall time went to the home screens: equipping, shopping, choosing the town.
+            w.WriteNumber("battleWallSeconds", Math.Round(battleWall, 2));
         }));
         return CommandLine.Ok;
     }

@@ -11,6 +11,7 @@ namespace Hyogen.Campaign;
 
 /// <summary>One battle of the campaign and the army after it.</summary>
 /// <param name="Target">The town the campaign is after; the town fought itself unless this was a farm battle.</param>
+/// <param name="WallSeconds">Wall time from the press on the town to the home scene's return, both scene loads included.</param>
 public sealed record CampaignBattle(int Index, int Town, int Stars, int Target, string Result, float BattleSeconds, double WallSeconds, bool Farm,
     int Emeralds, IReadOnlyDictionary<string, int> Levels, int TownsConquered);
 

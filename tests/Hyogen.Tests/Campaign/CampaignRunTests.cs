@@ -47,7 +47,7 @@ public sealed class CampaignRunTests : IDisposable
             var o = new StringWriter();
             Assert.Equal(0, CommandLine.Run(["campaign", "--headless", "--battles", "3", "--seed", seed, "--store", store], o, new StringWriter()));
             // Everything but the wall clock.
-            return System.Text.RegularExpressions.Regex.Replace(o.ToString(), "\"wallSeconds\":[0-9.]+", "");
+            return System.Text.RegularExpressions.Regex.Replace(o.ToString(), "\"(battleW|w)allSeconds\":[0-9.]+", "");
         }
         var first = Played(Path.Combine(dir, "a.json"), "5");
         Assert.Equal(first, Played(Path.Combine(dir, "b.json"), "5"));
@@ -66,6 +66,7 @@ public sealed class CampaignRunTests : IDisposable
         Assert.All(lines.Take(3), l => Assert.Contains(l.GetProperty("result").GetString(), new[] { "victory", "defeat", "timeout" }));
         var end = lines[3];
         Assert.Equal(3, end.GetProperty("battles").GetInt32());
+        Assert.InRange(end.GetProperty("battleWallSeconds").GetDouble(), 0, end.GetProperty("wallSeconds").GetDouble());
         var conquered = end.GetProperty("townsConquered").GetInt32();
         Assert.Equal(lines.Count(l => l.TryGetProperty("result", out var r) && r.GetString() == "victory" && !l.GetProperty("farm").GetBoolean()), conquered);
 
