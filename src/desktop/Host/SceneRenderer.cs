@@ -164,7 +164,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 Raylib.UnloadRenderTexture(ground);
             }
-            ground = Raylib.LoadRenderTexture(width, height);
+            ground = ColourTarget(width, height);
         }
         Raylib.BeginTextureMode(ground);
         Raylib.ClearBackground(ToRaylib(camera.Background));
@@ -179,6 +179,29 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
         groundReady = true;
         GroundRedraws++;
+    }
+
+    /// <summary>
+    /// A render target with a colour picture only: the ground is drawn without depth, and a depth buffer beside it
+    /// would be a screenful of memory cleared with every redraw for nothing.
+    /// </summary>
+    private static unsafe RenderTexture2D ColourTarget(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer))
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+            Rlgl.UnloadTexture(colour);
+            return Raylib.LoadRenderTexture(width, height);
+        }
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     // Copied straight into the target being drawn: under a software renderer a copy of the picture costs a fraction
