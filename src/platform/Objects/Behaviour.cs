@@ -23,7 +23,11 @@ public abstract class Behaviour
             {
                 owner.World.ActivationVersion++;
             }
-            enabled = value;
+            if (enabled != value)
+            {
+                enabled = value;
+                owner?.Changed();
+            }
         }
     }
 
@@ -36,6 +40,9 @@ public abstract class Behaviour
     public bool IsActiveAndEnabled => enabled && owner is { ActiveInHierarchy: true };
 
     internal void Attach(GameObject obj) => owner = obj;
+
+    /// <summary>Notes on the object that something of this behaviour that systems keep has changed.</summary>
+    private protected void NoteChanged() => owner?.Changed();
 
     protected internal virtual void Start() { }
     protected internal virtual void FixedStep() { }

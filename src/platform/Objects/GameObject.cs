@@ -13,6 +13,7 @@ public sealed class GameObject
     private bool activeSelf = true;
     private string tag = World.DefaultTag;
     private string name;
+    private int layer;
     private Vector3 localPosition;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
@@ -53,7 +54,27 @@ public sealed class GameObject
             }
         }
     }
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer != value)
+            {
+                layer = value;
+                Changed();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The world's change count when this object last moved, scaled, changed layer, parent or activity, or had a
+    /// behaviour attached or enabled; what lies under it may have changed too. Systems that keep what they computed
+    /// from an object between steps compare it against the count they saw.
+    /// </summary>
+    internal long ChangedAt { get; private set; }
+
+    internal void Changed() => ChangedAt = ++World.ChangeCount;
 
     /// <summary>Creation order; every stable search sorts by it.</summary>
     public long Serial { get; }
@@ -96,20 +117,32 @@ public sealed class GameObject
         {
             World.ActivationVersion++;
         }
-        activeSelf = value;
+        if (activeSelf != value)
+        {
+            activeSelf = value;
+            Changed();
+        }
     }
 
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            Changed();
+        }
     }
 
     /// <summary>World position; children follow their parent's position and scale (rotation is not inherited).</summary>
     public Vector3 Position
     {
         get => Parent == null ? localPosition : Parent.Position + localPosition * Parent.LossyScale;
-        set => localPosition = Parent == null ? value : (value - Parent.Position) / NonZero(Parent.LossyScale);
+        set
+        {
+            localPosition = Parent == null ? value : (value - Parent.Position) / NonZero(Parent.LossyScale);
+            Changed();
+        }
     }
 
     /// <summary>Rotation about the view axis in degrees.</summary>
@@ -122,7 +155,11 @@ public sealed class GameObject
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            Changed();
+        }
     }
 
     public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
@@ -152,6 +189,7 @@ public sealed class GameObject
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Changed();
         if (keepWorldPosition)
         {
             Position = world;
@@ -221,6 +259,7 @@ public sealed class GameObject
         World.ActivationVersion++;
         Parent?.children.Remove(this);
         Parent = null;
+        Changed();
     }
 
     private static Vector3 NonZero(Vector3 v) =>

@@ -109,6 +109,7 @@ public sealed class World
             return;
         }
         obj.IsDestroyed = true;
+        obj.Changed();
         pendingRemoval.Add(obj);
         foreach (var child in obj.ChildList)
         {
@@ -356,6 +357,9 @@ public sealed class World
     /// </summary>
     internal long ActivationVersion { get; set; }
 
+    /// <summary>Counts every change an object notes (see <see cref="GameObject.ChangedAt"/>).</summary>
+    internal long ChangeCount { get; set; }
+
     /// <summary><see cref="OfKind{T}"/> as the list itself, for the platform's own hot loops.</summary>
     internal List<Behaviour> KindList<T>() where T : class => OfKind<T>().Items;
 
@@ -364,6 +368,7 @@ public sealed class World
         HierarchyVersion++;
         ActivationVersion++;
         behaviour.AttachSerial = nextAttachSerial++;
+        behaviour.Object.Changed();
         behaviours.Add(behaviour);
         foreach (var index in IndexesOf(behaviour.GetType()))
         {

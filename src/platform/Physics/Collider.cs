@@ -11,10 +11,29 @@ namespace Hyogen.Platform.Physics;
 public abstract class Collider : Behaviour
 {
     /// <summary>A trigger reports contacts but is never pushed and pushes nothing.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            NoteChanged();
+        }
+    }
+
+    private bool isTrigger;
+    private Vector2 offset;
 
     /// <summary>Shift of the shape's centre from the object's position, in the object's scaled units.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            NoteChanged();
+        }
+    }
 
     public int Layer => Object.Layer;
 
@@ -30,6 +49,12 @@ public abstract class Collider : Behaviour
 
     /// <summary>In the physics world's kept broad-phase order.</summary>
     internal bool InSweep { get; set; }
+
+    /// <summary>Its shape as the physics world's step last took it; used again while nothing under it changed.</summary>
+    internal Shape GatheredShape { get; set; }
+
+    /// <summary>The last step that gathered it unchanged since the step before: it is still then.</summary>
+    internal long StillStep { get; set; }
 
     /// <summary>Pairs this collider is in after the last fixed step.</summary>
     internal int TouchCount { get; set; }
@@ -104,9 +129,13 @@ public sealed class CircleCollider : Collider
     public float Radius
     {
         get => radius;
-        set => radius = value >= 0 && float.IsFinite(value)
-            ? value
-            : throw new ArgumentOutOfRangeException(nameof(value), value, "radius must be finite and not negative");
+        set
+        {
+            radius = value >= 0 && float.IsFinite(value)
+                ? value
+                : throw new ArgumentOutOfRangeException(nameof(value), value, "radius must be finite and not negative");
+            NoteChanged();
+        }
     }
 
     internal override Shape WorldShape()
@@ -124,9 +153,13 @@ public sealed class BoxCollider : Collider
     public Vector2 Size
     {
         get => size;
-        set => size = value is { X: >= 0, Y: >= 0 } && float.IsFinite(value.X) && float.IsFinite(value.Y)
-            ? value
-            : throw new ArgumentOutOfRangeException(nameof(value), value, "size must be finite and not negative");
+        set
+        {
+            size = value is { X: >= 0, Y: >= 0 } && float.IsFinite(value.X) && float.IsFinite(value.Y)
+                ? value
+                : throw new ArgumentOutOfRangeException(nameof(value), value, "size must be finite and not negative");
+            NoteChanged();
+        }
     }
 
     internal override Shape WorldShape()

@@ -35,8 +35,16 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly Dictionary<long, Touch> touching = new();
     private long step;
 
-    // Known pairs met again and new pairs begun in this step's search.
-    private int seenThisStep;
+    // Known pairs met again in this step's search, counted twice when neither collider is still and once when one is;
+    // the touches of this step's still colliders as it began; and the pairs known as it began.
+    private long movingSeen;
+    private long stillTouches;
+    private int knownBefore;
+
+    // Changes of objects up to the last gather: what changed since is not still. After a change of the rules every
+    // collider is looked at afresh.
+    private long lastChangesSeen;
+    private bool everythingMoves = true;
     private int nextId;
     private float contactOffset = 0.01f;
 
@@ -55,9 +63,13 @@ public sealed class PhysicsWorld : IWorldSystem
     public float ContactOffset
     {
         get => contactOffset;
-        set => contactOffset = value >= 0 && float.IsFinite(value)
-            ? value
-            : throw new ArgumentOutOfRangeException(nameof(value), value, "contact offset must be finite and not negative");
+        set
+        {
+            contactOffset = value >= 0 && float.IsFinite(value)
+                ? value
+                : throw new ArgumentOutOfRangeException(nameof(value), value, "contact offset must be finite and not negative");
+            everythingMoves = true;
+        }
     }
 
     /// <summary>Pairs touching after the last fixed step.</summary>
@@ -67,6 +79,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         CheckLayer(a, nameof(a));
         CheckLayer(b, nameof(b));
+        everythingMoves = true;
         if (collide)
         {
             layerMasks[a] |= 1u << b;
@@ -115,6 +128,7 @@ public sealed class PhysicsWorld : IWorldSystem
         }
         touching.Clear();
         colliders.Clear();
+        everythingMoves = true;
         begun.Clear();
         for (var k = 0; k < sweepOrder.Count; k++)
         {
@@ -148,6 +162,8 @@ public sealed class PhysicsWorld : IWorldSystem
             }
             existing |= LayerBit(c.Layer);
         }
+        var changesSeen = lastChangesSeen;
+        lastChangesSeen = world.ChangeCount;
         var present = 0u;
         foreach (var b in all)
         {
@@ -158,7 +174,15 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 continue;
             }
-            if (c.TakesPartInContacts && c.IsActiveAndEnabled && HasValidLayer(c))
+            // Gathered in the last step and unchanged since: then it is still active, enabled and valid, and its shape is
+            // the one kept.
+            if (c.InSweep && !everythingMoves && UnchangedSince(c, changesSeen))
+            {
+                c.StillStep = step;
+                colliders.Add(c);
+                present |= bit;
+            }
+            else if (c.TakesPartInContacts && c.IsActiveAndEnabled && HasValidLayer(c))
             {
                 colliders.Add(c);
                 present |= bit;
@@ -183,6 +207,8 @@ public sealed class PhysicsWorld : IWorldSystem
             order = new int[size];
         }
         broadPhase.Clear(n);
+        stillTouches = 0;
+        everythingMoves = false;
         var margin = new Vector2(contactOffset);
         for (var i = 0; i < n; i++)
         {
@@ -190,9 +216,12 @@ public sealed class PhysicsWorld : IWorldSystem
             var layer = c.Layer;
             layers[i] = layer;
             // Shapes are taken after every body has moved, whatever the order of the behaviours.
-            var shape = c.WorldShape();
+            var still = c.StillStep == step;
+            var shape = still ? c.GatheredShape : c.WorldShape();
+            c.GatheredShape = shape;
             shapes[i] = shape;
-            broadPhase.Insert(shape.Min - margin, shape.Max + margin, 1u << layer, layerMasks[layer]);
+            broadPhase.Insert(shape.Min - margin, shape.Max + margin, 1u << layer, layerMasks[layer], still);
+            stillTouches += still ? c.TouchCount : 0;
             c.SweepSlot = i;
             c.SweepStep = step;
         }
@@ -225,6 +254,21 @@ public sealed class PhysicsWorld : IWorldSystem
         }
     }
 
+    private bool IsStill(Collider c) => c.StillStep == step && c.SweepStep == step;
+
+    /// <summary>Neither the collider's object nor any above it noted a change after <paramref name="since"/>.</summary>
+    private static bool UnchangedSince(Collider c, long since)
+    {
+        for (var o = c.Object; o != null; o = o.Parent)
+        {
+            if (o.ChangedAt > since)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private static uint LayerBit(int layer) => layer is >= 0 and < LayerCount ? 1u << layer : 0;
 
     private void FindContacts()
@@ -237,7 +281,8 @@ public sealed class PhysicsWorld : IWorldSystem
         }
         solidContacts.Clear();
         begun.Clear();
-        seenThisStep = 0;
+        movingSeen = 0;
+        knownBefore = touching.Count;
         foreach (var (i, j) in candidates)
         {
             var separation = Shape.Separation(shapes[i], shapes[j], out _);
@@ -265,12 +310,11 @@ public sealed class PhysicsWorld : IWorldSystem
                     continue;
                 }
                 seen.Step = step;
-                seenThisStep++;
+                movingSeen += (IsStill(a) ? 0 : 1) + (IsStill(b) ? 0 : 1);
             }
             else if (separation < 0)
             {
                 touching.Add(key, new Touch { Step = step, A = a, B = b });
-                seenThisStep++;
                 a.TouchCount++;
                 b.TouchCount++;
                 begun.Add(a.PhysicsId < b.PhysicsId ? new Begin(key, a, b) : new Begin(key, b, a));
@@ -328,14 +372,16 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private void DropSeparated()
     {
-        // Most steps every known pair still touches; then there is nothing to look for.
-        if (seenThisStep == touching.Count)
+        // Pairs of two still colliders were not looked at and touch as they did. Most steps every other known pair was
+        // met again; then there is nothing to look for. The pairs with one still collider are the still colliders'
+        // touches less twice the pairs of two, so the sum below is exact only when none of the others was missed.
+        if (movingSeen == 2L * knownBefore - stillTouches)
         {
             return;
         }
         foreach (var (key, seen) in touching)
         {
-            if (seen.Step != step)
+            if (seen.Step != step && !(IsStill(seen.A) && IsStill(seen.B)))
             {
                 seen.A.TouchCount--;
                 seen.B.TouchCount--;

@@ -16,7 +16,17 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Degrees per second added to the object's rotation.</summary>
     public float AngularVelocity { get; set; }
 
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            isKinematic = value;
+            NoteChanged();
+        }
+    }
+
+    private bool isKinematic;
 
     /// <summary>The object's rotation in degrees.</summary>
     public float Rotation

@@ -11,6 +11,8 @@ internal readonly record struct CandidatePair(int A, int B);
 /// ends. The order is handed in by the caller, who keeps last step's: things move little between steps, so the
 /// sort is a few swaps. Only pairs whose boxes overlap and whose layers meet come out, each once. A step allocates
 /// nothing once the arrays have grown.
+/// Items marked still (unchanged since the last step) are never paired with each other on the one-sweep path: the
+/// caller knows those pairs already. Any other pair of still items that comes out is one the caller can take again.
 /// With many items every layer is swept apart, each pair of layers that meet through their two sorted lists
 /// together: a field of hundreds of placement cells that meet nothing but the units' ranges then costs one pass, not
 /// a look at every neighbouring cell. With few, one sweep over all is quicker.
@@ -32,6 +34,10 @@ internal sealed class SweepAndPrune
     private float[] maxY = new float[64];
     private uint[] layerBit = new uint[64];
     private uint[] meets = new uint[64];
+    private bool[] still = new bool[64];
+    private int[] moving = new int[64];
+    private int[] resting = new int[64];
+    private int stillCount;
     private int itemCount;
 
     public int Count => itemCount;
@@ -49,7 +55,11 @@ internal sealed class SweepAndPrune
             layerBit = new uint[size];
             meets = new uint[size];
             byLayer = new int[size];
+            still = new bool[size];
+            moving = new int[size];
+            resting = new int[size];
         }
+        stillCount = 0;
     }
 
     /// <summary>
@@ -57,7 +67,7 @@ internal sealed class SweepAndPrune
     /// item's own layer as one bit, <paramref name="meetsLayers"/> the bits of the layers it meets: the same for every
     /// item of a layer, and symmetric.
     /// </summary>
-    public void Insert(Vector2 min, Vector2 max, uint bit = 1, uint meetsLayers = ~0u)
+    public void Insert(Vector2 min, Vector2 max, uint bit = 1, uint meetsLayers = ~0u, bool isStill = false)
     {
         var item = itemCount++;
         // A box with a broken corner overlaps nothing; it would stop the sweep, so it is kept out of it.
@@ -68,6 +78,8 @@ internal sealed class SweepAndPrune
         maxY[item] = max.Y;
         layerBit[item] = bit;
         meets[item] = broken ? 0 : meetsLayers;
+        still[item] = isStill;
+        stillCount += isStill ? 1 : 0;
     }
 
     /// <summary>The left edge of an item's box, by which the order is sorted.</summary>
@@ -101,10 +113,34 @@ internal sealed class SweepAndPrune
         {
             SweepByLayer(order, output);
         }
-        else
+        else if (stillCount == 0)
         {
             SweepAll(order, output);
         }
+        else
+        {
+            SweepMovingAndStill(order, output);
+        }
+    }
+
+    /// <summary>The moving items among themselves, then each against the still ones; still against still not at all.</summary>
+    private void SweepMovingAndStill(ReadOnlySpan<int> order, List<CandidatePair> output)
+    {
+        int m = 0, r = 0;
+        foreach (var item in order)
+        {
+            if (still[item])
+            {
+                resting[r++] = item;
+            }
+            else
+            {
+                moving[m++] = item;
+            }
+        }
+        var movingItems = moving.AsSpan(0, m);
+        SweepAll(movingItems, output);
+        SweepBetween(movingItems, resting.AsSpan(0, r), output, checkLayers: true);
     }
 
     private void SweepAll(ReadOnlySpan<int> order, List<CandidatePair> output)
@@ -163,7 +199,7 @@ internal sealed class SweepAndPrune
                 }
                 else
                 {
-                    SweepBetween(listA, byLayer.AsSpan(layerStart[b], layerStart[b + 1] - layerStart[b]), output);
+                    SweepBetween(listA, byLayer.AsSpan(layerStart[b], layerStart[b + 1] - layerStart[b]), output, checkLayers: false);
                 }
             }
         }
@@ -206,9 +242,9 @@ internal sealed class SweepAndPrune
 
     /// <summary>
     /// Two lists sorted by left edge: whichever item starts first is compared with the items of the other list that
-    /// start before it ends.
+    /// start before it ends. Without <paramref name="checkLayers"/> every item of one list meets every item of the other.
     /// </summary>
-    private void SweepBetween(ReadOnlySpan<int> first, ReadOnlySpan<int> second, List<CandidatePair> output)
+    private void SweepBetween(ReadOnlySpan<int> first, ReadOnlySpan<int> second, List<CandidatePair> output, bool checkLayers)
     {
         var lefts = minX;
         int i = 0, j = 0;
@@ -218,19 +254,20 @@ internal sealed class SweepAndPrune
             var b = second[j];
             if (lefts[a] <= lefts[b])
             {
-                Against(a, second[j..], output);
+                Against(a, second[j..], output, checkLayers);
                 i++;
             }
             else
             {
-                Against(b, first[i..], output);
+                Against(b, first[i..], output, checkLayers);
                 j++;
             }
         }
     }
 
-    private void Against(int a, ReadOnlySpan<int> rest, List<CandidatePair> output)
+    private void Against(int a, ReadOnlySpan<int> rest, List<CandidatePair> output, bool checkLayers)
     {
+        var meetsA = checkLayers ? meets[a] : ~0u;
         var lefts = minX;
         var right = maxX[a];
         var bottom = minY[a];
@@ -241,7 +278,7 @@ internal sealed class SweepAndPrune
             {
                 break;
             }
-            if (minY[b] <= top && bottom <= maxY[b])
+            if ((meetsA & layerBit[b]) != 0 && minY[b] <= top && bottom <= maxY[b])
             {
                 output.Add(a < b ? new CandidatePair(a, b) : new CandidatePair(b, a));
             }
