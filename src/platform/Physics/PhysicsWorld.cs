@@ -72,6 +72,12 @@ public sealed class PhysicsWorld : IWorldSystem
         }
     }
 
+    /// <summary>
+    /// Whether colliders unchanged since the last step are taken as they were (on by default); off, every collider is
+    /// looked at afresh each step, which gives the same results more slowly.
+    /// </summary>
+    internal bool KeepsStillColliders { get; init; } = true;
+
     /// <summary>Pairs touching after the last fixed step.</summary>
     public int ContactCount => touching.Count;
 
@@ -208,7 +214,7 @@ public sealed class PhysicsWorld : IWorldSystem
         }
         broadPhase.Clear(n);
         stillTouches = 0;
-        everythingMoves = false;
+        everythingMoves = !KeepsStillColliders;
         var margin = new Vector2(contactOffset);
         for (var i = 0; i < n; i++)
         {
