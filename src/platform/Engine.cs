@@ -37,9 +37,10 @@ public sealed class EngineOptions
 /// The game loop that every host drives. One frame, in this order:
 /// 0. the networking service delivers what has arrived (its callbacks run here);
 /// 1. the user interface takes its share of the input (clicks run their handlers here);
-/// 2. the due fixed steps (with a step gate, those it admits), each: advance game time by 0.02 s; the gate's start
-///    of step; start new behaviours; every behaviour's fixed step in creation order; the world systems in the order
-///    they were added; the delayed calls and routines that fall due; removal of destroyed objects;
+/// 2. the due fixed steps (with a step gate, those it admits), each: with a step gate, start new behaviours; advance
+///    game time by 0.02 s; the gate's start of step; start new behaviours; every behaviour's fixed step in creation
+///    order; the world systems in the order they were added; the delayed calls and routines that fall due; removal
+///    of destroyed objects;
 /// 3. start new behaviours; every behaviour's frame call in creation order; removal of destroyed objects;
 /// 4. a scene load asked for during the frame; the save store reaches the disk.
 /// </summary>
@@ -118,6 +119,12 @@ public sealed class Engine
 
     private void FixedStep()
     {
+        if (StepGate != null)
+        {
+            // What the last step made (or a scene just loaded) starts before the clock moves on, as it does when a
+            // frame ends between two steps: the devices of a room run their steps in different frames.
+            StartPending();
+        }
         Clock.CompleteFixedStep();
         StepGate?.BeginStep();
         StartPending();

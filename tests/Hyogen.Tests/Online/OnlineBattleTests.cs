@@ -52,7 +52,7 @@ public sealed class OnlineBattleTests
         var common = reports[0].Keys.Intersect(reports[1].Keys).Order().ToList();
         Assert.True(common.Count > 10, $"only {common.Count} reports in common" + ends);
         var firstApart = common.FirstOrDefault(s => reports[0][s] != reports[1][s]);
-        Assert.True(firstApart == 0, $"apart from step {firstApart}:\n{Diff(states[0][Math.Max(firstApart, common[0])], states[1][Math.Max(firstApart, common[0])])}" + ends);
+        Assert.True(firstApart == 0, $"apart from step {firstApart}:\n{OnlineFixture.Diff(states[0][Math.Max(firstApart, common[0])], states[1][Math.Max(firstApart, common[0])])}" + ends);
         Assert.True(online.Server.Desyncs == 0, "the server saw the devices apart" + ends);
         Assert.True(first.Steps!.Step == second.Steps!.Step, "ended on different steps" + ends);
         Assert.Equal(new[] { "creator", "joiner" }.Order(), runs.Select(r => r.Role).Order());
@@ -63,25 +63,4 @@ public sealed class OnlineBattleTests
     }
 
     private static string? Winner(OnlineBattleRun run) => OnlineBattleRun.Winner(run.Battle!.Object.World.Engine, run.Battle);
-
-    private static string Diff(string? x, string? y)
-    {
-        if (x == null || y == null)
-        {
-            return "(state no longer kept)";
-        }
-        var xs = x.Split(';');
-        var ys = y.Split(';');
-        var lines = new List<string> { $"{xs.Length} / {ys.Length} entries" };
-        for (var i = 0; i < Math.Max(xs.Length, ys.Length) && lines.Count < 12; i++)
-        {
-            var l = i < xs.Length ? xs[i] : "-";
-            var r = i < ys.Length ? ys[i] : "-";
-            if (l != r)
-            {
-                lines.Add($"{l}  |  {r}");
-            }
-        }
-        return string.Join('\n', lines);
-    }
 }

@@ -114,6 +114,28 @@ internal sealed class OnlineFixture : IDisposable
         Until(() => runs.All(r => r.Steps!.Step >= target || r.Finished), runs);
     }
 
+    /// <summary>The entries of two shared states that differ, a few at most.</summary>
+    public static string Diff(string? x, string? y)
+    {
+        if (x == null || y == null)
+        {
+            return "(state no longer kept)";
+        }
+        var xs = x.Split(';');
+        var ys = y.Split(';');
+        var lines = new List<string> { $"{xs.Length} / {ys.Length} entries" };
+        for (var i = 0; i < Math.Max(xs.Length, ys.Length) && lines.Count < 12; i++)
+        {
+            var l = i < xs.Length ? xs[i] : "-";
+            var r = i < ys.Length ? ys[i] : "-";
+            if (l != r)
+            {
+                lines.Add($"{l}  |  {r}");
+            }
+        }
+        return string.Join('\n', lines);
+    }
+
     public void Dispose()
     {
         foreach (var d in owned)
