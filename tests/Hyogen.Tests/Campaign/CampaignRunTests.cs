@@ -108,4 +108,37 @@ public sealed class CampaignRunTests : IDisposable
             Raylib.UnloadImage(image);
         }
     }
+
+    [Fact]
+    public void A_full_inventory_makes_room_for_each_draw_through_the_discard_screen()
+    {
+        // Every slot holds the weakest item of its family, and every fielded unit already carries a better one.
+        string[] settings =
+        [
+            "gamestart=3", "honbetu=1", "KingE=1", "eme=400",
+            .. Enumerable.Range(1, 10).SelectMany(i => new[] { $"w{i}=1", $"d{i}=1" }),
+            .. new[] { "heisi", "yumi", "knight", "wiz", "faily", "king", "ba", "uma", "yumiL", "seiji" }.SelectMany(p => new[] { $"{p}bu=15", $"{p}bo=15" }),
+        ];
+        foreach (var kv in settings)
+        {
+            var (key, value) = (kv.Split('=')[0], kv.Split('=')[1]);
+            Assert.Equal(0, Run("save", "set", key, value).Code);
+        }
+        var (code, _, err) = Run("campaign", "--headless", "--battles", "1", "--seed", "3");
+        Assert.True(code == 0, err);
+
+        string Get(string key)
+        {
+            var o = new StringWriter();
+            CommandLine.Run(["save", "get", key, "--store", Store], o, new StringWriter());
+            return o.ToString().Trim();
+        }
+        // The 400 emeralds went into eight weapon draws (the army's weapons are the weaker family: no rare among
+        // them), each into the room a thrown-away club left; one draw brought a club again.
+        var weapons = Enumerable.Range(1, 10).Select(i => int.Parse(Get($"w{i}"))).ToList();
+        Assert.DoesNotContain(0, weapons);
+        Assert.Equal(3, weapons.Count(n => n == 1));
+        Assert.All(weapons.Where(n => n != 1), n => Assert.True(n is > 1 and <= 15 or > 100, $"item {n}"));
+        Assert.Equal("0", Get("eme"));
+    }
 }
