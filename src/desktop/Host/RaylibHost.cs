@@ -77,10 +77,11 @@ public sealed class RaylibHost : IDisposable
     public static RaylibHost Open(DesktopOptions options, Log log)
     {
         var startup = new StartupTimeline();
-        // The font is checked first so a missing one fails before a window flashes up.
-        var path = FontFile.Locate(options.FontPath, Environment.GetEnvironmentVariable(FontFile.EnvironmentSetting), FontFile.AskFontconfig);
-        var data = FontFile.Open(path);
-        startup.Mark("font file");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The font is found (fontconfig is a process of its own) and measured on a worker while the window is made,
+        // hidden; it is shown only once the font is known to be good, so a missing font still fails before a window
+        // flashes up.
+        var fontReady = Task.Run(() => LoadFont(options.FontPath));
         var maps = new MapTextures(GameContent.Root, new PictureCache(PictureCache.DefaultFolder(), log.Warn), log.Warn);
         if (options.MapFirst)
         {
@@ -88,12 +89,10 @@ public sealed class RaylibHost : IDisposable
         }
         try
         {
-            return Open(options, log, path, data, maps, startup);
+            return Open(options, log, fontReady, maps, startup);
         }
         catch
         {
-            // Closing twice is harmless: a failure after the glyph font took it has closed it already.
-            data.Dispose();
             maps.Dispose();
             throw;
         }
@@ -104,33 +103,11 @@ public sealed class RaylibHost : IDisposable
         [CampaignMapPicture.IslandSprite, CampaignMapPicture.SeaSprite,
             CampaignMapPicture.OpenSeaSprite, CampaignMapPicture.CompassSprite];
 
-    private static RaylibHost Open(DesktopOptions options, Log log, string path, FontData data, MapTextures maps, StartupTimeline startup)
+    /// <summary>The font file found, mapped and measured: no window is needed for any of it.</summary>
+    private static (string Path, GlyphFont Font) LoadFont(string? fontPath)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            // The windowing library fails hard without a display; say so plainly instead.
-            throw new InvalidOperationException("no display to open a window on: DISPLAY is unset (run under a desktop session or Xvfb)");
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: in a software renderer it costs a quarter of the frame and a screenful of memory four
-        // times over, and every curved edge is smoothed by its own texture already.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (options.Hidden)
-        {
-            flags |= ConfigFlags.HiddenWindow;
-        }
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException("the window could not be opened on display "
-                + (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
-        }
-        startup.Mark("window");
-        Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        var font = new GlyphFont(data, new UiAtlas());
+        var path = FontFile.Locate(fontPath, Environment.GetEnvironmentVariable(FontFile.EnvironmentSetting), FontFile.AskFontconfig);
+        var font = new GlyphFont(FontFile.Open(path), new UiAtlas());
         try
         {
             font.Refresh();
@@ -142,14 +119,56 @@ public sealed class RaylibHost : IDisposable
         catch
         {
             font.Dispose();
+            throw;
+        }
+        return (path, font);
+    }
+
+    /// <summary>The font's worker's answer; a failure there is the one reported.</summary>
+    private static (string Path, GlyphFont Font) Await(Task<(string Path, GlyphFont Font)> fontReady) =>
+        fontReady.GetAwaiter().GetResult();
+
+    private static RaylibHost Open(DesktopOptions options, Log log, Task<(string Path, GlyphFont Font)> fontReady, MapTextures maps, StartupTimeline startup)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Await(fontReady).Font.Dispose();
+            // The windowing library fails hard without a display; say so plainly instead.
+            throw new InvalidOperationException("no display to open a window on: DISPLAY is unset (run under a desktop session or Xvfb)");
+        }
+        // No multisampling: in a software renderer it costs a quarter of the frame and a screenful of memory four
+        // times over, and every curved edge is smoothed by its own texture already.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Await(fontReady).Font.Dispose();
+            throw new InvalidOperationException("the window could not be opened on display "
+                + (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
+        }
+        startup.Mark("window");
+        (string Path, GlyphFont Font) loaded;
+        try
+        {
+            loaded = Await(fontReady);
+        }
+        catch
+        {
             Raylib.CloseWindow();
             throw;
         }
         startup.Mark("font");
-        log.Info($"desktop: window {options.Width}x{options.Height}, font {path}");
+        if (!options.Hidden)
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        log.Info($"desktop: window {options.Width}x{options.Height}, font {loaded.Path}");
         var audio = RaylibAudioDevice.Open(Sound.SoundBank.Synthesise, log);
         startup.Mark("sound device");
-        return new RaylibHost(options, log, font, audio, maps, startup);
+        return new RaylibHost(options, log, loaded.Font, audio, maps, startup);
     }
 
     /// <summary>Runs the engine until the window is closed or the game asks to quit, then shuts it down.</summary>
