@@ -16,7 +16,7 @@ public static class Towns
         new(5, "abasiri", 4, 9574, Terrain.DriftIce, Coast.North),
         new(6, "muroran", 5, 7486, Terrain.Mountain, Coast.South),
         new(7, "nemuro", 4, 5398, Terrain.Plain, Coast.North | Coast.South),
-        new(8, "wakkanai", 7, 3310, Terrain.Plain, Coast.North),
+        new(8, "wakkanai", 7, 3311, Terrain.Plain, Coast.North), // the draft of 3310 held out far longer than its peers
         new(9, "akkesi", 1, 1222, Terrain.Marsh, Coast.South),
         new(10, "bekkai", 1, 9141, Terrain.Snow),
         new(11, "taiki", 0, 7053, Terrain.Plain, Coast.South),
@@ -29,7 +29,7 @@ public static class Towns
         new(18, "kitami", 2, 2444, Terrain.Farmland),
         new(19, "syari", 2, 356, Terrain.Mountain, Coast.North),
         new(20, "rausu", 2, 8275, Terrain.Mountain, Coast.South),
-        new(21, "hakodate", 8, 6189, Terrain.Mountain, Coast.North | Coast.South),
+        new(21, "hakodate", 8, 6192, Terrain.Mountain, Coast.North | Coast.South), // 6187 and 6189 closed the pass too well
         new(22, "asahikawa", 5, 4099, Terrain.River),
         new(23, "obihiro", 2, 2011, Terrain.Farmland),
         new(24, "kusiro", 3, 9930, Terrain.Marsh, Coast.South),
