@@ -323,7 +323,8 @@ public sealed class PhysicsWorld : IWorldSystem
                 touching.Add(key, new Touch { Step = step, A = a, B = b });
                 a.TouchCount++;
                 b.TouchCount++;
-                begun.Add(a.PhysicsId < b.PhysicsId ? new Begin(key, a, b) : new Begin(key, b, a));
+                // The search gives each pair in slot order, which is creation order: a is the older one.
+                begun.Add(new Begin(key, a, b));
             }
             else
             {
