@@ -31,6 +31,10 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
     /// <summary>The room another node holds, entered once connected there.</summary>
     private (string Room, string Token)? sentTo;
 
+    /// <summary>Where the search began, while the client is on its way to another node or back from one that did not answer.</summary>
+    private ServerAddress? home;
+    private bool returning;
+
     public LiteNetClient(ServerAddress address, Log log)
         : this(() => address, log)
     {
@@ -94,6 +98,8 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
         LastDisconnectReason = null;
         this.gameVersion = gameVersion;
         sentTo = null;
+        home = null;
+        returning = false;
         address = addressNow();
         log.Info($"network: connecting to {address}");
         try
@@ -247,6 +253,16 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
             reason = $"refused by the server: {said}";
         }
         log.Info($"network: disconnected ({reason})");
+        if (sentTo != null && home is { } back && info.Reason == DisconnectReason.ConnectionFailed)
+        {
+            // The lobby may list a node that has just died: the search goes on from where it began, as after a failed join.
+            log.Info($"network: the room's node {address} does not answer; back to {back}");
+            sentTo = null;
+            returning = true;
+            address = back;
+            peer = manager!.Connect(back.Host, back.Port, Wire.ConnectRequest(gameVersion));
+            return;
+        }
         Ended(reason);
     }
 
@@ -282,10 +298,18 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
     {
         switch (kind)
         {
+            case ServerMessage.Welcome when returning && r.TryGetInt(out var number) && r.EndOfData:
+                LocalPlayer = new NetPlayer(number, true);
+                returning = false;
+                home = null;
+                State = NetworkState.InLobby;
+                Each(t => t.OnJoinRandomFailed("the room's node cannot be reached"));
+                return true;
             case ServerMessage.Welcome when sentTo is { } room && r.TryGetInt(out var number) && r.EndOfData:
                 // Arrived at the room's node: the join the player asked for goes on here.
                 LocalPlayer = new NetPlayer(number, true);
                 sentTo = null;
+                home = null;
                 writer.Reset();
                 writer.Put((byte)ClientMessage.JoinListed);
                 Wire.PutString(writer, room.Room, Wire.MaxRoomNameLength);
@@ -352,6 +376,7 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
         {
             manager!.DisconnectPeer(old);
         }
+        home ??= address;
         address = node;
         sentTo = (room, token);
         try

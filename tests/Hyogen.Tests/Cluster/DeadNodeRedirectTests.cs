@@ -1,0 +1,53 @@
+using System.Net;
+using System.Net.Sockets;
+using Hyogen.Desktop.Net;
+using Hyogen.Server.Lobby;
+using Hyogen.Tests.Online;
+
+namespace Hyogen.Tests.Cluster;
+
+public sealed class DeadNodeRedirectTests
+{
+    /// <summary>A lobby that still lists a room on a node that has just died, as one does until the cluster notices.</summary>
+    private sealed class StaleLobby(int deadPort) : IRoomLobby
+    {
+        private readonly LocalLobby own = new();
+        private bool handedOut;
+
+        public ValueTask<bool> Register(ListedRoom room) => own.Register(room);
+
+        public ValueTask Close(string name) => own.Close(name);
+
+        public ValueTask Forget(string name) => own.Forget(name);
+
+        public ValueTask<ListedRoom?> FindOpen(string askingNode)
+        {
+            if (handedOut)
+            {
+                return own.FindOpen(askingNode);
+            }
+            handedOut = true;
+            return ValueTask.FromResult<ListedRoom?>(new ListedRoom("Testroom1234", "dead", "127.0.0.1", deadPort, "token", Open: true));
+        }
+    }
+
+    [Fact]
+    public void A_player_sent_to_a_node_that_does_not_answer_searches_on_from_its_own_node()
+    {
+        int deadPort;
+        using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
+        {
+            deadPort = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        }
+        using var node = new OnlineFixture(lobby: new StaleLobby(deadPort), node: "alive");
+        var device = node.Device();
+        var run = new OnlineBattleRun(device.Engine, 30, autoplay: false);
+
+        // Not stranded on the dead node: back on its own, the random join has failed and the device made a room there.
+        OnlineFixture.Until(() => device.Client.CurrentRoom != null || run.Finished, () => device.Log.ToString(), run);
+        Assert.Null(run.Outcome);
+        Assert.Contains("does not answer", device.Log.ToString());
+        Assert.Equal(1, node.Server.RoomCount);
+        Assert.Equal(1, device.Client.CurrentRoom!.PlayerCount);
+    }
+}
