@@ -5,7 +5,9 @@ namespace Hyogen.Server.Cluster;
 
 /// <summary>
 /// A node's way into the cluster's lobby grain. It keeps its own list of this node's rooms and sends it with a beat
-/// every <see cref="BeatEvery"/>, so the lobby knows the node lives and refills itself after moving.
+/// every <see cref="BeatEvery"/>, so the lobby knows the node lives and refills itself after moving. A beat replaces
+/// what the lobby holds of this node, so changes and beats go one at a time: a beat taken before a room was
+/// registered must not reach the grain after it and take the room away again.
 /// </summary>
 public sealed class ClusterLobby : IRoomLobby, IAsyncDisposable
 {
@@ -17,12 +19,18 @@ public sealed class ClusterLobby : IRoomLobby, IAsyncDisposable
     private readonly Log log;
     private readonly Dictionary<string, ListedRoom> mine = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource stop = new();
+    private readonly SemaphoreSlim oneAtATime = new(1, 1);
     private readonly Task beating;
 
     /// <param name="silo">The silo this node runs, so that the lobby forgets the node as soon as the cluster finds the silo dead.</param>
     public ClusterLobby(IGrainFactory grains, string node, SiloAddress? silo, Log? log = null)
+        : this(grains.GetGrain<ILobbyGrain>(0), node, silo, log)
     {
-        grain = grains.GetGrain<ILobbyGrain>(0);
+    }
+
+    internal ClusterLobby(ILobbyGrain grain, string node, SiloAddress? silo, Log? log = null)
+    {
+        this.grain = grain;
         this.node = node;
         this.silo = silo;
         this.log = log ?? Log.Silent();
@@ -31,36 +39,60 @@ public sealed class ClusterLobby : IRoomLobby, IAsyncDisposable
 
     public async ValueTask<bool> Register(ListedRoom room)
     {
-        var taken = await grain.Register(room);
-        if (taken)
+        await oneAtATime.WaitAsync();
+        try
         {
-            lock (mine)
+            var taken = await grain.Register(room);
+            if (taken)
             {
-                mine[room.Name] = room;
+                lock (mine)
+                {
+                    mine[room.Name] = room;
+                }
             }
+            return taken;
         }
-        return taken;
+        finally
+        {
+            oneAtATime.Release();
+        }
     }
 
     public async ValueTask Close(string name)
     {
-        lock (mine)
+        await oneAtATime.WaitAsync();
+        try
         {
-            if (mine.TryGetValue(name, out var room))
+            lock (mine)
             {
-                mine[name] = room with { Open = false };
+                if (mine.TryGetValue(name, out var room))
+                {
+                    mine[name] = room with { Open = false };
+                }
             }
+            await grain.Close(name);
         }
-        await grain.Close(name);
+        finally
+        {
+            oneAtATime.Release();
+        }
     }
 
     public async ValueTask Forget(string name)
     {
-        lock (mine)
+        await oneAtATime.WaitAsync();
+        try
         {
-            mine.Remove(name);
+            lock (mine)
+            {
+                mine.Remove(name);
+            }
+            await grain.Forget(name);
         }
-        await grain.Forget(name);
+        finally
+        {
+            oneAtATime.Release();
+        }
     }
 
     public async ValueTask<ListedRoom?> FindOpen(string askingNode) => await grain.FindOpen(askingNode);
@@ -70,18 +102,23 @@ public sealed class ClusterLobby : IRoomLobby, IAsyncDisposable
         using var timer = new PeriodicTimer(BeatEvery);
         do
         {
-            ListedRoom[] held;
-            lock (mine)
-            {
-                held = mine.Values.ToArray();
-            }
+            await oneAtATime.WaitAsync();
             try
             {
+                ListedRoom[] held;
+                lock (mine)
+                {
+                    held = mine.Values.ToArray();
+                }
                 await grain.Beat(node, silo, held);
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 log.Warn($"server: the lobby missed this node's beat: {e.GetBaseException().Message}");
+            }
+            finally
+            {
+                oneAtATime.Release();
             }
         }
         while (await SafeWait(timer));
@@ -104,5 +141,6 @@ public sealed class ClusterLobby : IRoomLobby, IAsyncDisposable
         await stop.CancelAsync();
         await beating;
         stop.Dispose();
+        oneAtATime.Dispose();
     }
 }

@@ -114,4 +114,43 @@ public sealed class LobbyGrainTests
         found.Sort(StringComparer.Ordinal);
         return found;
     }
+
+    /// <summary>The lobby grain as a node reaches it, whose first beat waits until the test lets it through.</summary>
+    private sealed class HeldBeat(LobbyGrain lobby) : ILobbyGrain
+    {
+        public TaskCompletionSource Release { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public TaskCompletionSource Beaten { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public Task<bool> Register(ListedRoom room) => lobby.Register(room);
+
+        public Task Close(string name) => lobby.Close(name);
+
+        public Task Forget(string name) => lobby.Forget(name);
+
+        public Task<ListedRoom?> FindOpen(string askingNode) => lobby.FindOpen(askingNode);
+
+        public async Task Beat(string node, SiloAddress? silo, ListedRoom[] rooms)
+        {
+            await Release.Task;
+            await lobby.Beat(node, silo, rooms);
+            Beaten.TrySetResult();
+        }
+    }
+
+    [Fact]
+    public async Task A_beat_taken_before_a_room_was_registered_does_not_take_the_room_away()
+    {
+        var lobby = new LobbyGrain(new Clock(), new Members());
+        var grain = new HeldBeat(lobby);
+        // The node's first beat leaves at once, with no rooms, and is held on the way.
+        await using var node = new ClusterLobby(grain, "a", Silo(1));
+        await Task.Delay(50);
+        var registered = node.Register(Room("r1", "a")).AsTask();
+        await Task.Delay(50);
+        grain.Release.SetResult();
+        await grain.Beaten.Task;
+        Assert.True(await registered);
+        Assert.Equal("r1", (await lobby.FindOpen("b"))?.Name);
+    }
 }
