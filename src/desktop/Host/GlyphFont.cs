@@ -21,9 +21,12 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <summary>Below this many pixels a text is drawn from glyphs rasterised at its own size, so small text stays sharp.</summary>
     public const int ExactBelowPixels = 40;
 
-    // The empty border around each glyph's picture that the font loader has always given it; the glyphs' boxes
-    // (and so every text's pixels) stay as they were drawn from the loader's own atlas.
+    // The empty border kept around each glyph's picture in the atlas, so no neighbour is ever read.
     private const int Padding = 4;
+
+    // Of that border only one pixel is drawn: the smoothing filter reaches no farther, so the rest would be quads of
+    // nothing but clear pixels, a good half of a small glyph's area for the software renderer to shade.
+    private const int Margin = 1;
 
     private readonly FontData fontData;
     private readonly UiAtlas atlas;
@@ -200,10 +203,9 @@ internal sealed unsafe class GlyphFont : IDisposable
                 }
                 var at = atlas.Place(width, height, coverage);
                 Forget();
-                var measures = glyphs[missing[i]];
-                placed[(missing[i], pixels)] = pixels == AtlasPixels
-                    ? measures with { Source = at }
-                    : new Glyph(at, new Vector2(info.OffsetX - Padding, info.OffsetY - Padding), Advance(info, missing[i], pixels));
+                var inset = Padding - Margin;
+                var source = new Rectangle(at.X + inset, at.Y + inset, at.Width - 2 * inset, at.Height - 2 * inset);
+                placed[(missing[i], pixels)] = new Glyph(source, new Vector2(info.OffsetX - Margin, info.OffsetY - Margin), Advance(info, missing[i], pixels));
             }
         }
         finally
@@ -370,7 +372,7 @@ internal sealed unsafe class GlyphFont : IDisposable
                 }
                 g = g with { Source = default };
             }
-            if (rune.Value != ' ' && g.Source.Width > 0)
+            if (rune.Value != ' ' && g.Source.Width > 2 * Margin && g.Source.Height > 2 * Margin)
             {
                 var dest = new Rectangle(x + g.Offset.X * scale, y + g.Offset.Y * scale, g.Source.Width * scale, g.Source.Height * scale);
                 Raylib.DrawTexturePro(texture, g.Source, dest, Vector2.Zero, 0f, color);
