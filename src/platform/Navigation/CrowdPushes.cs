@@ -12,6 +12,7 @@ internal sealed class CrowdPushes
     private float[] lefts = new float[64];
     private int[] byLeft = new int[64];
     private ulong[] near = new ulong[64];
+    private int sortedCount = -1;
 
     /// <summary>
     /// Adds each close pair's push to <paramref name="sums"/>. Pairs are found by a sweep over the agents sorted by
@@ -26,6 +27,7 @@ internal sealed class CrowdPushes
             if (!float.IsFinite(at[i].X) || !float.IsFinite(at[i].Y) || !float.IsFinite(radii[i]))
             {
                 SumEveryPair(at, radii, sums, strength);
+                sortedCount = -1;
                 return;
             }
         }
@@ -34,12 +36,38 @@ internal sealed class CrowdPushes
             lefts = new float[Math.Max(n, lefts.Length * 2)];
             byLeft = new int[lefts.Length];
         }
-        for (var i = 0; i < n; i++)
+        if (n == sortedCount)
         {
-            lefts[i] = at[i].X - radii[i];
-            byLeft[i] = i;
+            // The same crowd as last time, moved a little: last time's order is nearly sorted, a few swaps.
+            for (var k = 0; k < n; k++)
+            {
+                lefts[k] = at[byLeft[k]].X - radii[byLeft[k]];
+            }
+            for (var k = 1; k < n; k++)
+            {
+                var left = lefts[k];
+                var agent = byLeft[k];
+                var j = k - 1;
+                while (j >= 0 && lefts[j] > left)
+                {
+                    lefts[j + 1] = lefts[j];
+                    byLeft[j + 1] = byLeft[j];
+                    j--;
+                }
+                lefts[j + 1] = left;
+                byLeft[j + 1] = agent;
+            }
         }
-        Array.Sort(lefts, byLeft, 0, n);
+        else
+        {
+            for (var i = 0; i < n; i++)
+            {
+                lefts[i] = at[i].X - radii[i];
+                byLeft[i] = i;
+            }
+            Array.Sort(lefts, byLeft, 0, n);
+            sortedCount = n;
+        }
         // Pairs are marked in a bit row of their lower agent, so reading the rows in order gives pair order unsorted.
         var words = (n + 63) >> 6;
         if (near.Length < n * words)
@@ -49,14 +77,22 @@ internal sealed class CrowdPushes
         Array.Clear(near, 0, n * words);
         // A partner's left edge lies left of this agent's right edge; the bound is widened by a hair so rounding never
         // drops a pair that the exact test would keep.
+        // Likewise a partner farther apart in y than the two radii (widened the same way) is never close.
         for (var k = 0; k < n; k++)
         {
             var a = byLeft[k];
             var right = at[a].X + radii[a];
             right += (MathF.Abs(at[a].X) + radii[a]) * 1e-5f + 1e-5f;
+            var y = at[a].Y;
+            var radius = radii[a];
             for (var m = k + 1; m < n && lefts[m] <= right; m++)
             {
                 var b = byLeft[m];
+                var reach = radius + radii[b];
+                if (MathF.Abs(at[b].Y - y) > reach + reach * 1e-5f + 1e-5f)
+                {
+                    continue;
+                }
                 var (low, high) = a < b ? (a, b) : (b, a);
                 near[low * words + (high >> 6)] |= 1ul << high;
             }

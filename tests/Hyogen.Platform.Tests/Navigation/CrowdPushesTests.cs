@@ -6,7 +6,8 @@ namespace Hyogen.Platform.Tests.Navigation;
 public class CrowdPushesTests
 {
     // Crowds of every kind: packed and sparse, on one point, in lines along each axis, far from the origin, with
-    // tiny and mixed radii; each must sum to exactly the bits of the pair-by-pair search.
+    // tiny and mixed radii; each must sum to exactly the bits of the pair-by-pair search, also when one sweep is used
+    // again for the same crowd after it moved (it starts from its last order) and for a crowd of another size.
     [Theory]
     [InlineData(1, 0, 10f, 0.3f, 0.3f, 0f)]
     [InlineData(2, 40, 3f, 0.2f, 0.6f, 0f)]
@@ -19,6 +20,7 @@ public class CrowdPushesTests
     public void The_sweep_sums_the_same_bits_as_every_pair(int seed, int count, float spread, float minRadius, float maxRadius, float offset)
     {
         var random = new Random(seed);
+        var sweep = new CrowdPushes();
         for (var round = 0; round < 20; round++)
         {
             var at = new Vector2[count];
@@ -31,7 +33,19 @@ public class CrowdPushesTests
                 at[i] = new Vector2(offset, offset) + (round % 3) switch { 0 => new Vector2(u, v), 1 => new Vector2(u, 0), _ => new Vector2(0, v) };
                 radii[i] = minRadius + (float)random.NextDouble() * (maxRadius - minRadius);
             }
-            AssertSame(at, radii);
+            AssertSame(at, radii, sweep);
+            for (var moves = 0; moves < 3; moves++)
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    at[i] += new Vector2((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) * (moves + 1) * 0.3f;
+                }
+                AssertSame(at, radii, sweep);
+            }
+            if (round % 4 == 3 && count > 1)
+            {
+                AssertSame(at[1..], radii[1..], sweep);
+            }
         }
     }
 
@@ -42,12 +56,12 @@ public class CrowdPushesTests
         AssertSame([new(0, 0), new(0.1f, 0), new(float.PositiveInfinity, 1)], [0.3f, float.PositiveInfinity, 0.3f]);
     }
 
-    private static void AssertSame(Vector2[] at, float[] radii)
+    private static void AssertSame(Vector2[] at, float[] radii, CrowdPushes? sweep = null)
     {
         var expected = new Vector2[at.Length];
         CrowdPushes.SumEveryPair(at, radii, expected, 0.25f);
         var swept = new Vector2[at.Length];
-        new CrowdPushes().Sum(at, radii, swept, 0.25f);
+        (sweep ?? new CrowdPushes()).Sum(at, radii, swept, 0.25f);
         for (var i = 0; i < at.Length; i++)
         {
             Assert.True(Bits(expected[i]) == Bits(swept[i]), $"agent {i}: {expected[i]} by pairs, {swept[i]} by the sweep");
