@@ -112,12 +112,13 @@ public sealed class CampaignRunTests : IDisposable
     [Fact]
     public void A_full_inventory_makes_room_for_each_draw_through_the_discard_screen()
     {
-        // Every slot holds the weakest item of its family, and every fielded unit already carries a better one.
+        // Every slot holds the weakest item of its family; every fielded unit carries a better weapon (15) and the best
+        // armour it could hope for (301), so a weapon draw promises more.
         string[] settings =
         [
             "gamestart=3", "honbetu=1", "KingE=1", "eme=400",
             .. Enumerable.Range(1, 10).SelectMany(i => new[] { $"w{i}=1", $"d{i}=1" }),
-            .. new[] { "heisi", "yumi", "knight", "wiz", "faily", "king", "ba", "uma", "yumiL", "seiji" }.SelectMany(p => new[] { $"{p}bu=15", $"{p}bo=15" }),
+            .. new[] { "heisi", "yumi", "knight", "wiz", "faily", "king", "ba", "uma", "yumiL", "seiji" }.SelectMany(p => new[] { $"{p}bu=15", $"{p}bo=301" }),
         ];
         foreach (var kv in settings)
         {
@@ -133,8 +134,8 @@ public sealed class CampaignRunTests : IDisposable
             CommandLine.Run(["save", "get", key, "--store", Store], o, new StringWriter());
             return o.ToString().Trim();
         }
-        // The 400 emeralds went into eight weapon draws (the army's weapons are the weaker family: no rare among
-        // them), each into the room a thrown-away club left; one draw brought a club again.
+        // The 400 emeralds went into eight weapon draws, each into the room a thrown-away club left; one draw brought
+        // a club again.
         var weapons = Enumerable.Range(1, 10).Select(i => int.Parse(Get($"w{i}"))).ToList();
         Assert.DoesNotContain(0, weapons);
         Assert.Equal(3, weapons.Count(n => n == 1));
