@@ -20,11 +20,11 @@ public sealed class AutoplayStats
 /// <summary>
 /// A player of the battle that uses only a person's hand: it presses buttons, taps the field, flicks the camera and
 /// turns the wheel, one pointer state per frame, and reads only what the screen shows (purse, shadows, actors,
-/// caution line). Its plan is plain: harvest on, an army of mixed kinds placed at the edge of the own ground nearest
-/// the enemy, defenders when the enemy comes close to a base, a watch-tower now and then to push the edge forward,
-/// a ballista when rich, walls only when the army is full. Before all that, a couple of soldiers by the rice
-/// fields near home: their harvests pay more than any building. It has no random source: the same battle gets the same
-/// hand.
+/// caution line). Its plan is plain: harvest on, an army of mixed kinds saved up for and placed together at the edge
+/// of the own ground nearest the enemy, defenders when the enemy comes close to a base, walls only when the army is
+/// full. Before all that, a couple of soldiers by the rice fields near home: their harvests pay more than any building.
+/// It builds no watch-towers or ballistas: measured over many towns and seeds, the gold they cost won fewer battles
+/// than the same gold in units. It has no random source: the same battle gets the same hand.
 /// </summary>
 public sealed class AutoplayPlayer
 {
@@ -42,8 +42,15 @@ public sealed class AutoplayPlayer
 
     public const int TapsPerVisit = 8;
 
-    /// <summary>Gold saved before an army is placed: units that arrive together win fights that single ones lose.</summary>
-    public const int WaveGold = 500;
+    /// <summary>
+    /// Gold saved before an army is placed (or what fills the free places at <see cref="WaveGoldPerPlace"/> each):
+    /// units that arrive together win fights that a trickle of single ones loses.
+    /// </summary>
+    public const int WaveGold = 800;
+    public const int WaveGoldPerPlace = 60;
+
+    /// <summary>Taps of one wave: enough for the whole army at once.</summary>
+    private const int WaveTaps = map.UnitLimit;
     public const int WheelNotches = 3;
 
     // A mouse press must be held this long before it drags the camera.
@@ -51,13 +58,7 @@ public sealed class AutoplayPlayer
     private const int StillCameraFrames = 150;
     private const float ThreatRadius = 6f;
     private const float CrowdRadius = 0.6f;
-    private const int ArmyForTowers = 4;
-    private const int MaxTowers = 3;
-    private const int MaxBallistas = 3;
     private const int MaxWalls = 8;
-    private const int RichGold = 1000;
-    private const float TowerPause = 45f;
-    private const float BallistaPause = 40f;
     private const float WallPause = 25f;
 
     // Soldiers kept by the home fields; more would only queue for the same harvests.
@@ -70,10 +71,11 @@ public sealed class AutoplayPlayer
     private const float FarmPull = 0.5f;
 
     /// <summary>
-    /// The order of the army's kinds: cheap melee and archers first, heavier kinds as gold allows; the battle king
-    /// (when bought, else its button is not there and it is skipped) once a round.
+    /// The order of the army's kinds: mostly cavalry, which strikes walls twice as hard and takes no recoil from them,
+    /// with soldiers, archers and barbarians between; the battle king (when bought, else its button is not there and
+    /// it is skipped) once a round. The soldier comes first: it is the one kind the tutorial equips.
     /// </summary>
-    public static readonly IReadOnlyList<int> Mix = [1, 2, 1, 3, 2, 8, 4, 7, 9, 12, 11, 1, 5];
+    public static readonly IReadOnlyList<int> Mix = [1, 9, 2, 9, 8, 7, 9];
 
     private const int DragonKind = 13;
 
@@ -94,8 +96,6 @@ public sealed class AutoplayPlayer
     private int wallsBuilt;
     private float unitsAgainAt;
     private float structuresAgainAt;
-    private float nextTowerAt;
-    private float nextBallistaAt;
     private float nextWallAt;
     private float nextSpellAt;
 
@@ -157,7 +157,7 @@ public sealed class AutoplayPlayer
             battle = m;
             zoomed = false;
             wallsBuilt = mixIndex = 0;
-            unitsAgainAt = structuresAgainAt = nextTowerAt = nextBallistaAt = nextWallAt = nextSpellAt = 0;
+            unitsAgainAt = structuresAgainAt = nextWallAt = nextSpellAt = 0;
         }
         return m;
     }
@@ -268,23 +268,14 @@ public sealed class AutoplayPlayer
         var ahead = Ahead(f.Position, t.Position);
         if (Now >= structuresAgainAt)
         {
-            if (Now >= nextTowerAt && sight.OwnUnits >= ArmyForTowers && sight.OwnCount("tower(Clone)") < MaxTowers
-                && gold >= Cost(map.TowerSelection) + Cost(1))
-            {
-                return new Visit(ahead, t.Position, map.TowerSelection, false);
-            }
-            if (Now >= nextBallistaAt && gold >= RichGold && sight.OwnCount("arch(Clone)") < MaxBallistas)
-            {
-                return new Visit(ahead, t.Position, map.BallistaSelection, false);
-            }
             if (Now >= nextWallAt && sight.OwnUnits >= map.UnitLimit && wallsBuilt < MaxWalls && gold >= 10 * Cost(UnitCatalogue.WallChangeUnit))
             {
                 return new Visit(ahead, t.Position, UnitCatalogue.WallChangeUnit, false);
             }
         }
-        if (CanPlaceUnits(sight) && NextOfMix(m, gold) != null && gold >= Math.Min(WaveGold, (map.UnitLimit - sight.OwnUnits) * 60))
+        if (CanPlaceUnits(sight) && NextOfMix(m, gold) != null && gold >= Math.Min(WaveGold, (map.UnitLimit - sight.OwnUnits) * WaveGoldPerPlace))
         {
-            return new Visit(ahead, t.Position, null, false);
+            return new Visit(ahead, t.Position, null, false, Taps: WaveTaps);
         }
         return null;
     }
@@ -460,8 +451,6 @@ public sealed class AutoplayPlayer
     {
         switch (selection)
         {
-            case map.TowerSelection: nextTowerAt = Now + TowerPause; break;
-            case map.BallistaSelection: nextBallistaAt = Now + BallistaPause; break;
             case map.SpellSelection: nextSpellAt = Now + SpellPause; break;
             case UnitCatalogue.WallChangeUnit: nextWallAt = Now + WallPause; wallsBuilt++; break;
             default:

@@ -116,6 +116,39 @@ public sealed class AutoplayTests
     }
 
     [Fact]
+    public void Saves_its_gold_into_one_wave_instead_of_a_trickle()
+    {
+        var (b, player) = Start(2);
+        // Short of a wave: at most the two soldiers for the home fields go out.
+        Run(b, player, 300);
+        var early = OwnUnits(b).Count;
+        Assert.InRange(early, 0, 2);
+        Assert.InRange(b.Map.Bgold, Purse - 2 * UnitCatalogue.BySelectionNumber(1)!.Cost, Purse);
+
+        b.Map.Bgold = AutoplayPlayer.WaveGold;
+        b.Map.goldtext();
+        Run(b, player, 900);
+        // The wave goes out together, nearly all of it.
+        Assert.True(OwnUnits(b).Count - early >= 5, $"{OwnUnits(b).Count - early} units of a wave");
+        Assert.True(b.Map.Bgold < UnitCatalogue.BySelectionNumber(9)!.Cost, $"{b.Map.Bgold} gold left unspent");
+    }
+
+    /// <summary>Seeds of a four-star town that the player used to lose while it won others: now it wins them all.</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Wins_a_four_star_town_whatever_the_seed(ulong seed)
+    {
+        var store = new MemorySaveStore();
+        store.SetInt(SaveKeys.Online, 0);
+        store.SetInt(SaveKeys.City, 5);
+        var engine = HyogenGame.CreateEngine(new EngineOptions { Store = store, RandomForScene = _ => new SeededRandom(seed) });
+        using var doc = JsonDocument.Parse(BattleCommand.RunHeadless(engine, 5, 900f, autoplay: true));
+        Assert.Equal("victory", doc.RootElement.GetProperty("result").GetString());
+    }
+
+    [Fact]
     public void Same_seed_and_store_give_the_same_summary_line()
     {
         static string Line()
