@@ -228,9 +228,9 @@ public sealed partial class map
     {
         var tag = OwnTag;
         var count = 0;
-        foreach (var o in World.Objects)
+        foreach (var o in World.EachWithTag(tag))
         {
-            if (o.Tag == tag && o.Layer == BattleLayers.Unit && o.ActiveInHierarchy && !o.IsDestroyed)
+            if (o.Layer == BattleLayers.Unit && !o.IsDestroyed)
             {
                 count++;
             }

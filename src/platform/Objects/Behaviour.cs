@@ -10,7 +10,8 @@ public abstract class Behaviour
     private GameObject? owner;
     private bool enabled = true;
 
-    public GameObject Object => owner ?? throw new InvalidOperationException("behaviour is not attached");
+    // The throw lives apart so this getter, read everywhere in every step, can be inlined.
+    public GameObject Object => owner ?? NotAttached();
     public World World => Object.World;
     public Engine Engine => World.Engine;
 
@@ -43,6 +44,9 @@ public abstract class Behaviour
 
     /// <summary>Notes on the object that something of this behaviour that systems keep has changed.</summary>
     private protected void NoteChanged() => owner?.Changed();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static GameObject NotAttached() => throw new InvalidOperationException("behaviour is not attached");
 
     protected internal virtual void Start() { }
     protected internal virtual void FixedStep() { }

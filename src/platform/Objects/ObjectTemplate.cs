@@ -13,12 +13,14 @@ public sealed class ObjectTemplate
     public ObjectTemplate(string name, Action<GameObject> build)
     {
         Name = name;
+        CloneName = name + "(Clone)";
         this.build = build;
     }
 
     public string Name { get; }
 
-    public string CloneName => Name + "(Clone)";
+    /// <summary>The name of every object made from the template; one string for all of them.</summary>
+    public string CloneName { get; }
 
     internal void Build(GameObject obj) => build(obj);
 

@@ -70,9 +70,12 @@ public sealed class UiSystem
     }
 
     /// <summary>The topmost element that takes the pointer at a screen point.</summary>
-    public static UiRect? HitTest(World world, Vector2 screen)
+    public static UiRect? HitTest(World world, Vector2 screen) => HitTest(world, screen, new List<UiRect>());
+
+    // The same, in a list the caller keeps: the interface hit-tests every frame the pointer moves.
+    private static UiRect? HitTest(World world, Vector2 screen, List<UiRect> order)
     {
-        var order = DrawOrder(world);
+        DrawOrder(world, order);
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var rect = order[i];
@@ -103,6 +106,7 @@ public sealed class UiSystem
     }
 
     private Vector2 lastPointer = new(float.NaN, float.NaN);
+    private readonly List<UiRect> drawOrder = new();
 
     internal void Process(World world, InputState input)
     {
@@ -115,7 +119,7 @@ public sealed class UiSystem
         {
             return;
         }
-        var hit = HitTest(world, input.PointerPosition);
+        var hit = HitTest(world, input.PointerPosition, drawOrder);
         input.PointerOverUi = hit != null;
         var hovered = hit == null || input.Touches.Count > 0 ? null : UpFrom<UiButton>(hit.Object);
         if (hoveredButton != hovered)
@@ -133,7 +137,7 @@ public sealed class UiSystem
 
         foreach (var t in input.Touches)
         {
-            if (t.Phase == TouchPhase.Began && HitTest(world, t.Position) != null)
+            if (t.Phase == TouchPhase.Began && HitTest(world, t.Position, drawOrder) != null)
             {
                 input.UiTouchIds.Add(t.Id);
             }
@@ -196,7 +200,15 @@ public sealed class UiSystem
 
     private static void TypeIntoFocusedField(World world, InputState input)
     {
-        var field = world.FindAll<UiInputField>().FirstOrDefault(f => f.Focused);
+        UiInputField? field = null;
+        foreach (var b in world.OfKind<UiInputField>())
+        {
+            if (b is UiInputField { Focused: true } focused && focused.IsActiveAndEnabled)
+            {
+                field = focused;
+                break;
+            }
+        }
         if (field == null)
         {
             return;
