@@ -14,20 +14,24 @@ if (args is ["soak", var text, ..] && int.TryParse(text, out var wallSeconds))
     var watch = Stopwatch.StartNew();
     var simulated = 0.0;
     var measured = TimeSpan.Zero;
+    var ran = 0L;
     while (watch.Elapsed.TotalSeconds < wallSeconds)
     {
         battle.FullLoad();
         var start = watch.Elapsed;
+        var ranBefore = ThreadRunningNanoseconds();
         if (!setupOnly)
         {
             battle.FullLoadTwoBattleSeconds();
         }
         measured += watch.Elapsed - start;
+        ran += ThreadRunningNanoseconds() - ranBefore;
         simulated += BattleBenchmarks.BattleSeconds;
     }
     Console.WriteLine(setupOnly
         ? $"{simulated / BattleBenchmarks.BattleSeconds:F0} rounds set up"
-        : $"{simulated / measured.TotalSeconds:F0} battle seconds per wall second over {simulated:F0} battle seconds, {simulated / BattleBenchmarks.BattleSeconds:F0} rounds");
+        : $"{simulated / measured.TotalSeconds:F0} battle seconds per wall second over {simulated:F0} battle seconds, {simulated / BattleBenchmarks.BattleSeconds:F0} rounds"
+            + (ran > 0 ? $"; {simulated / (ran / 1e9):F0} per second of the thread's own running time" : ""));
     return;
 }
 // `systems`: the time of one fixed step of each world system at full load, the world held still around it. Besides

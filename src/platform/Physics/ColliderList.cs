@@ -24,13 +24,30 @@ internal sealed class ColliderList
         }
     }
 
-    public void Add(Collider collider)
+    public void Add(Collider collider) => Add(collider, 0, false);
+
+    /// <summary>Adds a collider with its layer and whether it is still, so a step need not look at it again for them.</summary>
+    public void Add(Collider collider, int layer, bool still)
     {
         if (Count == slots.Length)
         {
             Array.Resize(ref slots, slots.Length * 2);
         }
-        slots[Count++].Collider = collider;
+        slots[Count++] = new Slot { Collider = collider, Layer = layer, Still = still };
+    }
+
+    public int LayerAt(int index) => (uint)index < (uint)Count ? slots[index].Layer : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public bool IsStillAt(int index) => (uint)index < (uint)Count ? slots[index].Still : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>Writes the entry at <paramref name="from"/> over the one at <paramref name="to"/>.</summary>
+    public void CopySlot(int from, int to)
+    {
+        if ((uint)from >= (uint)Count || (uint)to >= (uint)Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(from));
+        }
+        slots[to] = slots[from];
     }
 
     /// <summary>Keeps the first <paramref name="count"/> and lets go of the rest.</summary>
@@ -49,5 +66,7 @@ internal sealed class ColliderList
     private struct Slot
     {
         public Collider Collider;
+        public int Layer;
+        public bool Still;
     }
 }

@@ -22,7 +22,11 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly uint[] layerMasks = new uint[LayerCount];
     private readonly ColliderList colliders = new();
     private Shape[] shapes = new Shape[64];
-    private int[] layers = new int[64];
+    private bool[] stillItems = new bool[64];
+    private readonly List<int> newcomers = new();
+
+    // The layers colliders were on in the last step.
+    private uint existingLayers;
     private readonly SweepAndPrune broadPhase = new();
 
     // The colliders of the last step in the broad phase's order; the next step starts its sort from it.
@@ -156,9 +160,16 @@ public sealed class PhysicsWorld : IWorldSystem
         }
         // Every collider is numbered in the order it was attached, so pairs order by creation whenever they first
         // meet. A collider whose layer meets no layer that any collider is on needs no further look this step: in a
-        // battle most scouting ranges wait for the placement cells and cost nothing until then.
+        // battle most scouting ranges wait for the placement cells and cost nothing until then. The layers in use are
+        // taken from the last step while they are counted again; should a new one meet a collider left out on the
+        // way, the look is made again with them.
         var all = CollectionsMarshal.AsSpan(world.KindList<Collider>());
+        var changesSeen = lastChangesSeen;
+        lastChangesSeen = world.ChangeCount;
+        var assumed = existingLayers;
         var existing = 0u;
+        var leftOutMeet = 0u;
+        var present = 0u;
         foreach (var b in all)
         {
             var c = Unsafe.As<Collider>(b);
@@ -166,32 +177,30 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 c.PhysicsId = ++nextId;
             }
-            existing |= LayerBit(c.Layer);
-        }
-        var changesSeen = lastChangesSeen;
-        lastChangesSeen = world.ChangeCount;
-        var present = 0u;
-        foreach (var b in all)
-        {
-            var c = Unsafe.As<Collider>(b);
             var layer = c.Layer;
             var bit = LayerBit(layer);
-            if (bit != 0 && (layerMasks[layer] & existing) == 0)
+            existing |= bit;
+            if (bit != 0 && (layerMasks[layer] & assumed) == 0)
             {
+                leftOutMeet |= layerMasks[layer];
                 continue;
             }
-            // Gathered in the last step and unchanged since: then it is still active, enabled and valid, and its shape is
-            // the one kept.
-            if (c.InSweep && !everythingMoves && UnchangedSince(c, changesSeen))
+            present |= Gather(c, layer, bit, changesSeen);
+        }
+        existingLayers = existing;
+        if ((leftOutMeet & existing & ~assumed) != 0)
+        {
+            colliders.Clear();
+            present = 0;
+            foreach (var b in all)
             {
-                c.StillStep = step;
-                colliders.Add(c);
-                present |= bit;
-            }
-            else if (c.TakesPartInContacts && c.IsActiveAndEnabled && HasValidLayer(c))
-            {
-                colliders.Add(c);
-                present |= bit;
+                var c = Unsafe.As<Collider>(b);
+                var layer = c.Layer;
+                var bit = LayerBit(layer);
+                if (bit == 0 || (layerMasks[layer] & existing) != 0)
+                {
+                    present |= Gather(c, layer, bit, changesSeen);
+                }
             }
         }
         // A collider none of whose layers is present this step pairs with nobody; by symmetry of the layer matrix
@@ -199,9 +208,9 @@ public sealed class PhysicsWorld : IWorldSystem
         var n = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
-            if ((layerMasks[colliders[i].Layer] & present) != 0)
+            if ((layerMasks[colliders.LayerAt(i)] & present) != 0)
             {
-                colliders[n++] = colliders[i];
+                colliders.CopySlot(i, n++);
             }
         }
         colliders.Truncate(n);
@@ -209,27 +218,42 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             var size = Math.Max(n, shapes.Length * 2);
             shapes = new Shape[size];
-            layers = new int[size];
+            stillItems = new bool[size];
             order = new int[size];
         }
         broadPhase.Clear(n);
         stillTouches = 0;
         everythingMoves = !KeepsStillColliders;
+        newcomers.Clear();
         var margin = new Vector2(contactOffset);
         for (var i = 0; i < n; i++)
         {
             var c = colliders[i];
-            var layer = c.Layer;
-            layers[i] = layer;
+            var layer = colliders.LayerAt(i);
             // Shapes are taken after every body has moved, whatever the order of the behaviours.
-            var still = c.StillStep == step;
-            var shape = still ? c.GatheredShape : c.WorldShape();
-            c.GatheredShape = shape;
+            var still = colliders.IsStillAt(i);
+            Shape shape;
+            if (still)
+            {
+                shape = c.GatheredShape;
+                c.StillStep = step;
+                stillTouches += c.TouchCount;
+            }
+            else
+            {
+                shape = c.WorldShape();
+                c.GatheredShape = shape;
+            }
             shapes[i] = shape;
+            stillItems[i] = still;
             broadPhase.Insert(shape.Min - margin, shape.Max + margin, 1u << layer, layerMasks[layer], still);
-            stillTouches += still ? c.TouchCount : 0;
             c.SweepSlot = i;
             c.SweepStep = step;
+            if (!c.InSweep)
+            {
+                c.InSweep = true;
+                newcomers.Add(i);
+            }
         }
         // Last step's order, less the colliders gone from this one, then the newcomers.
         var kept = 0;
@@ -238,6 +262,7 @@ public sealed class PhysicsWorld : IWorldSystem
             var c = sweepOrder[k];
             if (c.SweepStep == step)
             {
+                order[kept] = c.SweepSlot;
                 sweepOrder[kept++] = c;
             }
             else
@@ -246,18 +271,31 @@ public sealed class PhysicsWorld : IWorldSystem
             }
         }
         sweepOrder.Truncate(kept);
-        for (var i = 0; i < n; i++)
+        foreach (var i in newcomers)
         {
-            if (!colliders[i].InSweep)
-            {
-                colliders[i].InSweep = true;
-                sweepOrder.Add(colliders[i]);
-            }
+            order[kept++] = i;
+            sweepOrder.Add(colliders[i]);
         }
-        for (var k = 0; k < n; k++)
+    }
+
+    /// <summary>
+    /// Takes the collider into this step if it takes part: as it was, when it was in the last step and nothing under
+    /// it changed since (then it is still active, enabled and valid, and its shape is the one kept); else when it is
+    /// active, enabled and on a valid layer now. Returns its layer bit if taken.
+    /// </summary>
+    private uint Gather(Collider c, int layer, uint bit, long changesSeen)
+    {
+        if (c.InSweep && !everythingMoves && UnchangedSince(c, changesSeen))
         {
-            order[k] = sweepOrder[k].SweepSlot;
+            colliders.Add(c, layer, still: true);
+            return bit;
         }
+        if (c.TakesPartInContacts && c.IsActiveAndEnabled && HasValidLayer(c))
+        {
+            colliders.Add(c, layer, still: false);
+            return bit;
+        }
+        return 0;
     }
 
     private bool IsStill(Collider c) => c.StillStep == step && c.SweepStep == step;
@@ -316,7 +354,7 @@ public sealed class PhysicsWorld : IWorldSystem
                     continue;
                 }
                 seen.Step = step;
-                movingSeen += (IsStill(a) ? 0 : 1) + (IsStill(b) ? 0 : 1);
+                movingSeen += (stillItems[i] ? 0 : 1) + (stillItems[j] ? 0 : 1);
             }
             else if (separation < 0)
             {
