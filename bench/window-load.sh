@@ -18,7 +18,8 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 if [ -z "$town" ]; then
   dotnet build -c Release "$here/bench/Hyogen.Benchmarks" --artifacts-path "$work/build" > "$work/build.log" || { cat "$work/build.log"; exit 1; }
-  dotnet "$work/build/bin/Hyogen.Benchmarks/release/Hyogen.Benchmarks.dll" window "$seconds"
+  # The runtime settings that ./hyogen gives a window's process.
+  DOTNET_GCgen0size="${DOTNET_GCgen0size:-0x400000}" dotnet "$work/build/bin/Hyogen.Benchmarks/release/Hyogen.Benchmarks.dll" window "$seconds"
   exit
 fi
 "$here/hyogen" save path --store "$work/save.json" > /dev/null   # builds once, outside the measurement
