@@ -47,7 +47,7 @@ public sealed class AutoplayPlayer
     /// units that arrive together win fights that a trickle of single ones loses.
     /// </summary>
     public const int WaveGold = 800;
-    public const int WaveGoldPerPlace = 60;
+    public const int WaveGoldPerPlace = 100;
 
     /// <summary>Taps of one wave: enough for the whole army at once.</summary>
     private const int WaveTaps = map.UnitLimit;
@@ -62,7 +62,7 @@ public sealed class AutoplayPlayer
     private const float WallPause = 25f;
 
     // Soldiers kept by the home fields; more would only queue for the same harvests.
-    private const int Harvesters = 2;
+    public const int Harvesters = 3;
     private const float HomeFieldRadius = 6f;
     private const float HarvesterRadius = 7f;
     private const int HarvesterKind = 1;

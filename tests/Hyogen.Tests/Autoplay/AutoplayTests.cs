@@ -119,19 +119,22 @@ public sealed class AutoplayTests
     public void Saves_its_gold_into_one_wave_instead_of_a_trickle()
     {
         var (b, player) = Start(2);
-        // Short of a wave: at most the two soldiers for the home fields go out.
+        // Short of a wave: at most the soldiers for the home fields go out.
         Run(b, player, 300);
         var early = OwnUnits(b).Count;
-        Assert.InRange(early, 0, 2);
-        Assert.InRange(b.Map.Bgold, Purse - 2 * UnitCatalogue.BySelectionNumber(1)!.Cost, Purse);
+        var earlyCost = Spent(b);
+        Assert.InRange(early, 0, AutoplayPlayer.Harvesters);
+        Assert.InRange(b.Map.Bgold, Purse - AutoplayPlayer.Harvesters * UnitCatalogue.BySelectionNumber(1)!.Cost, Purse);
 
         b.Map.Bgold = AutoplayPlayer.WaveGold;
         b.Map.goldtext();
         Run(b, player, 900);
         // The wave goes out together, nearly all of it.
         Assert.True(OwnUnits(b).Count - early >= 5, $"{OwnUnits(b).Count - early} units of a wave");
-        Assert.True(b.Map.Bgold < UnitCatalogue.BySelectionNumber(9)!.Cost, $"{b.Map.Bgold} gold left unspent");
+        Assert.InRange(Spent(b) - earlyCost, AutoplayPlayer.WaveGold - UnitCatalogue.BySelectionNumber(9)!.Cost, int.MaxValue);
     }
+
+    private static int Spent(BattleHarness b) => OwnUnits(b).Sum(u => UnitCatalogue.ByUnitNo(u.UnitNo)!.Cost);
 
     /// <summary>Seeds of a four-star town that the player used to lose while it won others: now it wins them all.</summary>
     [Theory]
