@@ -59,7 +59,7 @@ public sealed class Animator : Behaviour
     public float Speed
     {
         get => speed;
-        set => speed = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the animator speed must be finite");
+        set => speed = float.IsFinite(value) ? value : NotFinite(value);
     }
 
     public IReadOnlyList<AnimatorState> States => states;
@@ -124,7 +124,7 @@ public sealed class Animator : Behaviour
     {
         if ((uint)id >= (uint)parameterIds.Count)
         {
-            throw new ArgumentOutOfRangeException(nameof(id), id, "no parameter has this number on this animator");
+            UnknownParameter(id);
         }
         if (values[id] != value)
         {
@@ -132,6 +132,15 @@ public sealed class Animator : Behaviour
             choiceStale = true;
         }
     }
+
+    // The throws live apart so that the speed and the bools, set by every unit every step, can be inlined.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static float NotFinite(float value) =>
+        throw new ArgumentOutOfRangeException(nameof(value), value, "the animator speed must be finite");
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static void UnknownParameter(int id) =>
+        throw new ArgumentOutOfRangeException(nameof(id), id, "no parameter has this number on this animator");
 
     /// <summary>False for a parameter that was never set.</summary>
     public bool GetBool(string name) => parameterIds.TryGetValue(name, out var id) && values[id];

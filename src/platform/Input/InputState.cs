@@ -57,6 +57,7 @@ public sealed class InputState
     private readonly List<Touch> touches = new();
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> pressed = new();
+    private readonly HashSet<Key> heldScratch = new();
     private bool releaseOwed;
 
     public Vector2 ScreenSize { get; private set; } = new(1280, 720);
@@ -162,8 +163,10 @@ public sealed class InputState
         {
             pressed.UnionWith(struck);
         }
-        var now = heldNow.ToHashSet();
-        foreach (var k in now)
+        // Copied once into a set kept for it: the keys may come as a sequence that can be walked only once.
+        heldScratch.Clear();
+        heldScratch.UnionWith(heldNow);
+        foreach (var k in heldScratch)
         {
             if (!held.Contains(k))
             {
@@ -171,7 +174,7 @@ public sealed class InputState
             }
         }
         held.Clear();
-        held.UnionWith(now);
+        held.UnionWith(heldScratch);
     }
 
     public void SetWheel(float wheel) => Wheel = wheel;
