@@ -142,4 +142,23 @@ public sealed class CampaignRunTests : IDisposable
         Assert.All(weapons.Where(n => n != 1), n => Assert.True(n is > 1 and <= 15 or > 100, $"item {n}"));
         Assert.Equal("0", Get("eme"));
     }
+
+    [Fact]
+    public void The_run_ends_when_the_last_town_falls()
+    {
+        // Every town won but the weakest one, 清水 (simizu).
+        foreach (var town in Hyogen.Data.CityCatalogue.Towns.Where(t => t.Number != 3))
+        {
+            Assert.Equal(0, Run("save", "set", town.Key, "1").Code);
+        }
+        Assert.Equal(0, Run("save", "set", "gamestart", "3").Code);
+        var (code, lines, err) = Run("campaign", "--headless", "--battles", "5", "--seed", "2");
+        Assert.True(code == 0, err);
+        Assert.Equal(3, lines[0].GetProperty("town").GetInt32());
+        var end = lines[^1];
+        Assert.Equal("conquered", end.GetProperty("end").GetString());
+        Assert.Equal(56, end.GetProperty("townsConquered").GetInt32());
+        Assert.Equal(lines.Count - 1, end.GetProperty("battles").GetInt32());
+        Assert.True(lines.Count - 1 < 5);
+    }
 }
