@@ -245,6 +245,22 @@ internal sealed unsafe class GlyphFont : IDisposable
         return width;
     }
 
+    /// <summary>Width of the widest line of a text at a glyph height, its lines broken as <see cref="DrawBlock"/> breaks them.</summary>
+    public float BlockWidth(string text, float size)
+    {
+        var widest = 0f;
+        var rest = text.AsSpan();
+        for (var end = rest.IndexOf('\n'); ; end = rest.IndexOf('\n'))
+        {
+            widest = MathF.Max(widest, Measure(end < 0 ? rest : rest[..end], size));
+            if (end < 0)
+            {
+                return widest;
+            }
+            rest = rest[(end + 1)..];
+        }
+    }
+
     /// <summary>The largest glyph height up to <paramref name="size"/> at which every line of the text fits the box.</summary>
     public float FitSize(string text, Vector2 boxSize, float size)
     {

@@ -312,7 +312,7 @@ internal sealed class SceneRenderer : IDisposable
                 DrawTiles(camera, 1f / view.Zoom);
             }
             DrawSprites(camera, background: false);
-            DrawWorldTexts(1f / view.Zoom);
+            DrawWorldTexts(camera, 1f / view.Zoom);
             Raylib.EndMode2D();
         }
         DrawUi();
@@ -407,8 +407,10 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawWorldTexts(float unitsPerPixel)
+    private void DrawWorldTexts(Camera camera, float unitsPerPixel)
     {
+        var (visibleMin, visibleSize) = camera.VisibleWorld();
+        var visibleMax = visibleMin + visibleSize;
         foreach (var entry in worldTexts)
         {
             var t = entry.Text;
@@ -419,7 +421,15 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var height = MathF.Max(t.Height * MathF.Abs(scale.Y), t.MinPixels * unitsPerPixel);
-            var centre = new Vector2(obj.Position.X + t.Offset.X, -(obj.Position.Y + t.Offset.Y));
+            var at = new Vector2(obj.Position.X + t.Offset.X, obj.Position.Y + t.Offset.Y);
+            // A label wholly outside the view would still cost its glyphs' quads; the reach leaves a glyph's height of
+            // room for the outline and the bar below.
+            var reach = new Vector2(font.BlockWidth(t.Text, height) / 2f, GlyphFont.BlockHeight(t.Text, height) / 2f) + new Vector2(height);
+            if (at.X + reach.X < visibleMin.X || at.X - reach.X > visibleMax.X || at.Y + reach.Y < visibleMin.Y || at.Y - reach.Y > visibleMax.Y)
+            {
+                continue;
+            }
+            var centre = new Vector2(at.X, -at.Y);
             RlColor? outline = t.Outline ? ToRaylib(new GameColor(0, 0, 0, t.Color.A)) : null;
             font.DrawBlock(t.Text, centre, Vector2.Zero, height, 0.5f, ToRaylib(t.Color), outline, unitsPerPixel);
             if (t.Meter is { } share)
