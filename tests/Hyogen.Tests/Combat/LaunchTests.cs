@@ -84,4 +84,27 @@ public sealed class LaunchTests
 
         Assert.Equal(taken, ReferenceEquals(unit.target, owner.Object));
     }
+
+    [Theory]
+    // what a walking unit (or a fairy) bumps into while it has an enemy far away as its target
+    [InlineData("heisi", "Wall", 0, true)]
+    [InlineData("heisi", "Wall", 1, true)]
+    [InlineData("heisi", "heisi", 1, false)]
+    [InlineData("heisi", "knight", 0, false)]
+    [InlineData("faily", "Wall", 0, false)]
+    public void Only_a_wall_bumped_into_becomes_a_walkers_target(string walkerKind, string bumpedKind, int bumpedSide, bool taken)
+    {
+        var f = new CombatField();
+        var far = StandingVictim(f, "knight", 8f);
+        var bumped = f.Spawn(bumpedKind, bumpedSide, 4f);
+        bumped.Enabled = false;
+        var walker = f.Spawn(walkerKind, 1, 0f);
+        walker.Enabled = false;
+        walker.target = far.Object;
+
+        walker.Object.Position = bumped.Position with { X = bumped.Position.X - 0.3f };
+        f.Step(1);
+
+        Assert.Same(taken ? bumped.Object : far.Object, walker.target);
+    }
 }
