@@ -35,8 +35,8 @@ public sealed record TownRecipe(int No, string Name, int TownLv, ulong Seed, Ter
 /// scaling even counted. From six stars up the troops' own scaling carries the strength, and one castle is all the
 /// enemy holds: its houses, pubs and castles each buy a unit every few seconds once the purse allows, so in the strong
 /// towns, whose purse is always full, the count of them sets how fast the enemy reaches its twenty units. Played as a
-/// campaign, a grown army (levels 2 to 3, the king, drawn items) took none of the seven bases of a seven-star town in
-/// 900 s, and with one castle and four bases won 5 battles in 6 there; eight stars keep a third house.
+/// campaign, a grown army took none of the seven bases of a seven-star town with two castles in 900 s; with one
+/// castle a house is added a star from six stars on, and a second castle at eight stars made a wall again.
 /// </summary>
 public sealed record Strength(int Castles, int Houses, int Pubs, int Farms, int Ballistas, int Cannons, int WallPlan)
 {
@@ -49,8 +49,8 @@ public sealed record Strength(int Castles, int Houses, int Pubs, int Farms, int 
         4 => new(1, 2, 1, 0, 1, 0, 2),
         5 => new(1, 2, 2, 0, 2, 1, 3),
         6 => new(1, 2, 2, 0, 2, 1, 3),
-        7 => new(1, 2, 2, 0, 2, 1, 3),
-        _ => new(1, 3, 2, 0, 2, 1, 3),
+        7 => new(1, 3, 2, 0, 2, 1, 3),
+        _ => new(1, 4, 2, 0, 2, 1, 3),
     };
 }
 

@@ -36,9 +36,9 @@ public static class HandDesigns
 
     /// <summary>
     /// The capital: a river with three bridges, a city wall with three gates, a walled inner fortress with the
-    /// castle and a cannon inside, two houses and a pub without. Its troops are twice as strong as a plain town's, so
-    /// it holds few bases: with three castles, eleven bases and a cave its twenty units stood before the first gate
-    /// at once and no army of the campaign took a single base.
+    /// castle and a cannon inside, two houses and two pubs without. Its troops are twice as strong as a plain
+    /// town's, so it holds few bases: with three castles, eleven bases and a cave its twenty units stood before the
+    /// first gate at once and no army of the campaign took a single base.
     /// </summary>
     public static Layout Sapporo() => Sketch.Read("sapporo",
     [
@@ -50,7 +50,7 @@ public static class HandDesigns
         ".....H.....~rrw..........",
         "...........~.........b.h.",
         "......rr..~~..w..........",
-        "......rr..~...w...wwwww..",
+        "......rr..~...w.p.wwwww..",
         "..........~.......wt..w..",
         "...C...B.......b..w.c.w..",
         "..........~.......w...w..",

@@ -287,11 +287,11 @@ public sealed partial class LayoutTests
         }
         if (townLv >= 7)
         {
-            // Defended, but by one castle and few spawning bases: the enemy's troops there are strong enough that every
-            // extra base fills its twenty-unit limit sooner, and played as a campaign a second castle, a sixth base
-            // at seven stars or the capital's old eleven made a wall that a grown army could not get over.
+            // Defended, but by one castle and few spawning bases: the enemy's purse there is always full, so every
+            // extra base fills its twenty-unit limit sooner, and played as a campaign a second castle or the
+            // capital's old eleven bases made a wall that a grown army could not get over.
             var castles = Count(map, "Esiro");
-            Assert.True(walls >= 15 && turrets >= 3 && castles == 1 && bases is >= 4 and <= 6,
+            Assert.True(walls >= 15 && turrets >= 3 && castles == 1 && bases is >= 4 and <= 7,
                 $"TownLv {townLv}: {walls} walls, {turrets} turrets, {castles} castles, {bases} bases");
         }
     }
