@@ -11,7 +11,11 @@ namespace Hyogen.Desktop.Host;
 /// </summary>
 internal sealed class UiAtlas : IDisposable
 {
+    /// <summary>The picture's side at its largest; it starts at a quarter of that (a battle's labels fit) and grows
+    /// once when a screen of many texts fills it.</summary>
     public const int Size = 1024;
+
+    private const int FirstSize = Size / 2;
 
     // Between pieces, so the smoothing filter of one never reads its neighbour.
     private const int Gap = 2;
@@ -19,7 +23,8 @@ internal sealed class UiAtlas : IDisposable
     // A white patch in the top-left corner: plain fills are drawn from its middle.
     private const int WhiteSize = 8;
 
-    private readonly ShelfPacker shelves = new(Size, WhiteSize, Gap);
+    private ShelfPacker shelves = new(FirstSize, WhiteSize, Gap);
+    private int side = FirstSize;
     private Texture2D texture;
 
     /// <summary>Changes whenever the pieces placed so far were forgotten.</summary>
@@ -34,7 +39,7 @@ internal sealed class UiAtlas : IDisposable
         {
             if (texture.Id == 0)
             {
-                var image = Raylib.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
+                var image = Raylib.GenImageColor(side, side, new Color(255, 255, 255, 0));
                 Raylib.ImageDrawRectangle(ref image, 0, 0, WhiteSize, WhiteSize, Color.White);
                 texture = Raylib.LoadTextureFromImage(image);
                 Raylib.UnloadImage(image);
@@ -59,12 +64,22 @@ internal sealed class UiAtlas : IDisposable
         }
         if (!shelves.TryReserve(width, height, out var x, out var y))
         {
-            // Quads already queued read the old pieces: they go out first, and the next pieces go into a clear picture.
+            // Quads already queued read the old pieces: they go out first, and the next pieces go into a clear picture,
+            // a larger one the first time.
             Rlgl.DrawRenderBatchActive();
             Dispose();
+            if (side < Size)
+            {
+                side = Size;
+                shelves = new ShelfPacker(side, WhiteSize, Gap);
+            }
             shelves.Restart();
             Generation++;
-            shelves.TryReserve(width, height, out x, out y);
+            if (!shelves.TryReserve(width, height, out x, out y))
+            {
+                // An empty picture of the full size takes any piece that fits at all.
+                throw new InvalidOperationException($"a piece of {width}x{height} found no room in an empty picture");
+            }
         }
         var rgba = new byte[width * height * 4];
         for (var i = 0; i < width * height; i++)
