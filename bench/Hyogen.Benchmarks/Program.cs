@@ -71,7 +71,7 @@ if (args is ["systems"])
 
 static long ThreadRunningNanoseconds() => TownRun.ThreadRunningNanoseconds();
 
-// `town N [ROUNDS] [SECONDS] [allocations]`: one town's headless autoplay battle played ROUNDS times in this process,
+// `town N [ROUNDS] [SECONDS] [allocations|-] [SEED]`: one town's headless autoplay battle played ROUNDS times in this process,
 // in stretches of 100 battle seconds with the wall time and bytes allocated in each (the first round is the command's
 // cold run); with "allocations", what the warm rounds allocate, by type.
 if (args is ["town", var townText, ..] && int.TryParse(townText, out var town))
@@ -79,7 +79,8 @@ if (args is ["town", var townText, ..] && int.TryParse(townText, out var town))
     var rounds = args.Length > 2 && int.TryParse(args[2], out var r) ? r : 3;
     var townSeconds = args.Length > 3 && float.TryParse(args[3], CultureInfo.InvariantCulture, out var f) ? f : 900f;
     using var sampler = args.Contains("allocations") ? new AllocationSampler() : null;
-    TownRun.Run(town, rounds, townSeconds, 100f, Console.Out, sampler);
+    var townSeed = args.Length > 4 && ulong.TryParse(args[4], out var k) ? k : 1;
+    TownRun.Run(town, rounds, townSeconds, 100f, Console.Out, sampler, townSeed);
     sampler?.Report(Console.Out, 30);
     return;
 }

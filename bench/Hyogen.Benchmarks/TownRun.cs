@@ -35,14 +35,14 @@ public static class TownRun
         }
     }
 
-    public static void Run(int town, int rounds, float seconds, float stretch, TextWriter output, AllocationSampler? sampler = null)
+    public static void Run(int town, int rounds, float seconds, float stretch, TextWriter output, AllocationSampler? sampler = null, ulong seed = 1)
     {
         for (var round = 1; round <= rounds; round++)
         {
             var store = new MemorySaveStore();
             store.SetInt(SaveKeys.Online, 0);
             store.SetInt(SaveKeys.City, town);
-            var engine = HyogenGame.CreateEngine(new EngineOptions { Store = store, RandomForScene = _ => new SeededRandom(1) });
+            var engine = HyogenGame.CreateEngine(new EngineOptions { Store = store, RandomForScene = _ => new SeededRandom(seed) });
             engine.Scenes.LoadNow(HyogenGame.BattleScene);
             var host = new HeadlessHost(engine);
             var hand = new AutoplayPlayer(engine);
