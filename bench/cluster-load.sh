@@ -5,7 +5,9 @@
 #   bench/cluster-load.sh ceiling [SECONDS]       1000, 2000, 4000, ... rooms on one node and on two, up to the first
 #                                                 load that loses a call or sends its steps late by more than one
 #                                                 20-ms step (p99)
-#   bench/cluster-load.sh NODES ROOMS SECONDS [kill]
+#   bench/cluster-load.sh NODES ROOMS SECONDS [kill] [--rooms-per-process N] [--poll-ms MS]
+#                                                 one run; bots in processes of N rooms (500), each bot looked at
+#                                                 every MS milliseconds (1)
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 cd "$here"

@@ -24,10 +24,11 @@ internal static partial class ClusterLoad
     private const int LoneRooms = 20;
     private const double ProbeEverySeconds = 0.25;
     private const double DrainSeconds = 2;
+    public const int DefaultBotPollMilliseconds = 1;
 
     private sealed record Node(int Port, int SiloPort, Process Process, ConcurrentQueue<string> Lines);
 
-    public static void Run(int nodeCount, int roomCount, double seconds, bool kill, string hyogenDll, int roomsPerBotProcess, TextWriter output)
+    public static void Run(int nodeCount, int roomCount, double seconds, bool kill, string hyogenDll, int roomsPerBotProcess, int pollMilliseconds, TextWriter output)
     {
         var nodes = new List<Node>();
         var workers = new List<(Process Process, ConcurrentQueue<string> Lines)>();
@@ -62,7 +63,7 @@ internal static partial class ClusterLoad
             for (var from = 0; from < roomCount; from += roomsPerBotProcess)
             {
                 var to = Math.Min(roomCount, from + roomsPerBotProcess);
-                workers.Add(Start(Environment.ProcessPath!, [.. SelfArguments(), "bots", ports, $"{from}", $"{to}"]));
+                workers.Add(Start(Environment.ProcessPath!, [.. SelfArguments(), "bots", ports, $"{from}", $"{to}", $"{pollMilliseconds}"]));
             }
             var readyBy = Stopwatch.StartNew();
             while (!workers.All(w => w.Lines.Any(l => l.StartsWith("ready", StringComparison.Ordinal))))
@@ -227,7 +228,7 @@ internal static partial class ClusterLoad
     }
 
     /// <summary>A bot process: drives rooms FROM..TO, tapping for the seconds its "go" line names.</summary>
-    public static void Bots(string ports, int from, int to, TextWriter output)
+    public static void Bots(string ports, int from, int to, int pollMilliseconds, TextWriter output)
     {
         var nodePorts = ports.Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
         var bots = new List<LoadBot>();
@@ -241,13 +242,17 @@ internal static partial class ClusterLoad
         var pollers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
         {
             var mine = bots.Where((_, i) => i % threads == t).ToList();
+            var round = Stopwatch.StartNew();
             while (Volatile.Read(ref running))
             {
+                round.Restart();
                 foreach (var bot in mine)
                 {
                     bot.Poll();
                 }
-                Thread.Sleep(1);
+                // Every millisecond by default; a longer round (still shorter than a device's frame) spares the machine
+                // for the servers when thousands of bots share it.
+                Thread.Sleep(Math.Max(1, pollMilliseconds - (int)round.ElapsedMilliseconds));
             }
         })).ToList();
         pollers.ForEach(p => p.Start());

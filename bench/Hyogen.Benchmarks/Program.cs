@@ -96,7 +96,7 @@ if (args is ["tap", ..])
     OnlineLatency.Tap(args.Length > 1 && int.TryParse(args[1], out var taps) ? taps : 100, Console.Out);
     return;
 }
-// `cluster NODES ROOMS SECONDS [kill] --hyogen DLL [--rooms-per-process N]`: the relay under load, every node and share of bots a process of
+// `cluster NODES ROOMS SECONDS [kill] --hyogen DLL [--rooms-per-process N] [--poll-ms MS]`: the relay under load, every node and share of bots a process of
 // its own (see ClusterLoad); `bench/cluster-load.sh` builds the game and runs the usual sets.
 if (args is ["cluster", var nodesText, var roomsText, var clusterSeconds, .. var rest]
     && int.TryParse(nodesText, out var nodes) && nodes is 1 or 2 && int.TryParse(roomsText, out var rooms) && rooms > 0
@@ -105,13 +105,16 @@ if (args is ["cluster", var nodesText, var roomsText, var clusterSeconds, .. var
 {
     var per = Array.IndexOf(rest, "--rooms-per-process") is var p && p >= 0 && p + 1 < rest.Length && int.TryParse(rest[p + 1], out var n) && n > 0
         ? n : ClusterLoad.DefaultRoomsPerBotProcess;
-    ClusterLoad.Run(nodes, rooms, forSeconds, rest.Contains("kill"), rest[at + 1], per, Console.Out);
+    var poll = Array.IndexOf(rest, "--poll-ms") is var q && q >= 0 && q + 1 < rest.Length && int.TryParse(rest[q + 1], out var ms) && ms > 0
+        ? ms : ClusterLoad.DefaultBotPollMilliseconds;
+    ClusterLoad.Run(nodes, rooms, forSeconds, rest.Contains("kill"), rest[at + 1], per, poll, Console.Out);
     return;
 }
 // One bot process of the above.
-if (args is ["bots", var ports, var fromText, var toText] && int.TryParse(fromText, out var from) && int.TryParse(toText, out var to))
+if (args is ["bots", var ports, var fromText, var toText, var pollText] && int.TryParse(fromText, out var from) && int.TryParse(toText, out var to)
+    && int.TryParse(pollText, out var pollMs))
 {
-    ClusterLoad.Bots(ports, from, to, Console.Out);
+    ClusterLoad.Bots(ports, from, to, pollMs, Console.Out);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(OnlineLatency).Assembly).Run(args);
