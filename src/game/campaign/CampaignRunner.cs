@@ -166,7 +166,21 @@ public sealed class CampaignRunner
         var store = engine.Store;
         return new ShopView(store.GetInt(SaveKeys.Emeralds, SaveDefaults.Emeralds), store.GetInt(SaveKeys.KingBought, 0) == 1,
             store.GetInt(SaveKeys.DragonBought, 0) == 1, Slots(ItemFamily.Weapon).Count(n => n == 0), Slots(ItemFamily.Armour).Count(n => n == 0),
-            Fielded(), store.GetInt(SaveKeys.DailyUnitPrice, SaveDefaults.DailyUnitPrice));
+            Levelled(), store.GetInt(SaveKeys.DailyUnitPrice, SaveDefaults.DailyUnitPrice));
+    }
+
+    /// <summary>
+    /// The units worth levelling: those fielded and the ballista, which the stronger towns' layouts give the player
+    /// from the start (the battle takes its strength from its level).
+    /// </summary>
+    private List<UnitView> Levelled()
+    {
+        var units = Fielded();
+        if (Home.gamestart >= 3)
+        {
+            units.Add(View(SaveKeys.Arch, 0f));
+        }
+        return units;
     }
 
     /// <summary>Makes one purchase through its screen; false when the screen refused it (nothing was bought).</summary>
