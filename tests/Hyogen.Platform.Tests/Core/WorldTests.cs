@@ -227,6 +227,38 @@ public class WorldTests
         Assert.True(child.Steps > 0);
     }
 
+    [Fact]
+    public void Behaviours_attached_during_a_step_are_stepped_from_the_next_one_and_the_rest_of_the_step_goes_on()
+    {
+        var host = TestWorld.Host();
+        var w = host.Engine.World;
+        var made = new List<Recorder>();
+        // Enough new steppers in one call to make the list of steppers grow while it is walked.
+        w.Create("spawner").AddBehaviour(new Stepper(() =>
+        {
+            if (made.Count == 0)
+            {
+                for (var i = 0; i < 200; i++)
+                {
+                    made.Add(w.Create($"made{i}").AddBehaviour(new Recorder()));
+                }
+            }
+        }));
+        var after = w.Create("after").AddBehaviour(new Recorder());
+        host.RunGameSeconds(0.02f);
+        Assert.Equal(1, after.Steps);
+        Assert.Equal(200, made.Count);
+        Assert.All(made, r => Assert.Equal(0, r.Steps));
+        host.RunGameSeconds(0.02f);
+        Assert.Equal(2, after.Steps);
+        Assert.All(made, r => Assert.Equal(1, r.Steps));
+    }
+
+    private sealed class Stepper(Action onStep) : Behaviour
+    {
+        protected internal override void FixedStep() => onStep();
+    }
+
     private sealed class Switcher(Action onStart) : Behaviour
     {
         protected internal override void Start() => onStart();
