@@ -15,23 +15,27 @@ if (args is ["soak", var text, ..] && int.TryParse(text, out var wallSeconds))
     var simulated = 0.0;
     var measured = TimeSpan.Zero;
     var ran = 0L;
+    var allocated = 0L;
     while (watch.Elapsed.TotalSeconds < wallSeconds)
     {
         battle.FullLoad();
         var start = watch.Elapsed;
         var ranBefore = ThreadRunningNanoseconds();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         if (!setupOnly)
         {
             battle.FullLoadTwoBattleSeconds();
         }
         measured += watch.Elapsed - start;
         ran += ThreadRunningNanoseconds() - ranBefore;
+        allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         simulated += BattleBenchmarks.BattleSeconds;
     }
     Console.WriteLine(setupOnly
         ? $"{simulated / BattleBenchmarks.BattleSeconds:F0} rounds set up"
         : $"{simulated / measured.TotalSeconds:F0} battle seconds per wall second over {simulated:F0} battle seconds, {simulated / BattleBenchmarks.BattleSeconds:F0} rounds"
-            + (ran > 0 ? $"; {simulated / (ran / 1e9):F0} per second of the thread's own running time" : ""));
+            + (ran > 0 ? $"; {simulated / (ran / 1e9):F0} per second of the thread's own running time" : "")
+            + $"; {allocated / simulated / 1024:F0} KiB allocated per battle second");
     return;
 }
 // `systems`: the time of one fixed step of each world system at full load, the world held still around it. Besides
