@@ -35,8 +35,8 @@ internal sealed class SweepAndPrune
     private uint[] layerBit = new uint[64];
     private uint[] meets = new uint[64];
     private bool[] still = new bool[64];
-    private int[] moving = new int[64];
-    private int[] resting = new int[64];
+    private Box[] moving = new Box[64];
+    private Box[] resting = new Box[64];
     private int stillCount;
     private int itemCount;
 
@@ -56,8 +56,8 @@ internal sealed class SweepAndPrune
             meets = new uint[size];
             byLayer = new int[size];
             still = new bool[size];
-            moving = new int[size];
-            resting = new int[size];
+            moving = new Box[size];
+            resting = new Box[size];
         }
         stillCount = 0;
     }
@@ -123,25 +123,68 @@ internal sealed class SweepAndPrune
         }
     }
 
-    /// <summary>The moving items among themselves, then each against the still ones; still against still not at all.</summary>
+    /// <summary>
+    /// The moving items among themselves, then each against the still ones; still against still not at all. Both
+    /// lists are copied out in sorted order with what the sweep reads, so it walks memory straight on.
+    /// </summary>
     private void SweepMovingAndStill(ReadOnlySpan<int> order, List<CandidatePair> output)
     {
         int m = 0, r = 0;
         foreach (var item in order)
         {
+            var box = new Box(minX[item], maxX[item], minY[item], maxY[item], layerBit[item], meets[item], item);
             if (still[item])
             {
-                resting[r++] = item;
+                resting[r++] = box;
             }
             else
             {
-                moving[m++] = item;
+                moving[m++] = box;
             }
         }
-        var movingItems = moving.AsSpan(0, m);
-        SweepAll(movingItems, output);
-        SweepBetween(movingItems, resting.AsSpan(0, r), output, checkLayers: true);
+        var movers = moving.AsSpan(0, m);
+        var rests = resting.AsSpan(0, r);
+        for (var k = 0; k < movers.Length; k++)
+        {
+            Against(movers[k], movers[(k + 1)..], output);
+        }
+        int i = 0, j = 0;
+        while (i < movers.Length && j < rests.Length)
+        {
+            if (movers[i].Left <= rests[j].Left)
+            {
+                Against(movers[i], rests[j..], output);
+                i++;
+            }
+            else
+            {
+                Against(rests[j], movers[i..], output);
+                j++;
+            }
+        }
     }
+
+    /// <summary>One box against those of a sorted list that start before it ends.</summary>
+    private static void Against(in Box a, ReadOnlySpan<Box> rest, List<CandidatePair> output)
+    {
+        if (a.Meets == 0)
+        {
+            return;
+        }
+        foreach (ref readonly var b in rest)
+        {
+            if (b.Left > a.Right)
+            {
+                break;
+            }
+            if ((a.Meets & b.Bit) != 0 && b.Bottom <= a.Top && a.Bottom <= b.Top)
+            {
+                output.Add(a.Item < b.Item ? new CandidatePair(a.Item, b.Item) : new CandidatePair(b.Item, a.Item));
+            }
+        }
+    }
+
+    private readonly record struct Box(float Left, float Right, float Bottom, float Top, uint Bit, uint Meets, int Item);
 
     private void SweepAll(ReadOnlySpan<int> order, List<CandidatePair> output)
     {
@@ -199,7 +242,7 @@ internal sealed class SweepAndPrune
                 }
                 else
                 {
-                    SweepBetween(listA, byLayer.AsSpan(layerStart[b], layerStart[b + 1] - layerStart[b]), output, checkLayers: false);
+                    SweepBetween(listA, byLayer.AsSpan(layerStart[b], layerStart[b + 1] - layerStart[b]), output);
                 }
             }
         }
@@ -242,9 +285,9 @@ internal sealed class SweepAndPrune
 
     /// <summary>
     /// Two lists sorted by left edge: whichever item starts first is compared with the items of the other list that
-    /// start before it ends. Without <paramref name="checkLayers"/> every item of one list meets every item of the other.
+    /// start before it ends.
     /// </summary>
-    private void SweepBetween(ReadOnlySpan<int> first, ReadOnlySpan<int> second, List<CandidatePair> output, bool checkLayers)
+    private void SweepBetween(ReadOnlySpan<int> first, ReadOnlySpan<int> second, List<CandidatePair> output)
     {
         var lefts = minX;
         int i = 0, j = 0;
@@ -254,20 +297,19 @@ internal sealed class SweepAndPrune
             var b = second[j];
             if (lefts[a] <= lefts[b])
             {
-                Against(a, second[j..], output, checkLayers);
+                Against(a, second[j..], output);
                 i++;
             }
             else
             {
-                Against(b, first[i..], output, checkLayers);
+                Against(b, first[i..], output);
                 j++;
             }
         }
     }
 
-    private void Against(int a, ReadOnlySpan<int> rest, List<CandidatePair> output, bool checkLayers)
+    private void Against(int a, ReadOnlySpan<int> rest, List<CandidatePair> output)
     {
-        var meetsA = checkLayers ? meets[a] : ~0u;
         var lefts = minX;
         var right = maxX[a];
         var bottom = minY[a];
@@ -278,7 +320,7 @@ internal sealed class SweepAndPrune
             {
                 break;
             }
-            if ((meetsA & layerBit[b]) != 0 && minY[b] <= top && bottom <= maxY[b])
+            if (minY[b] <= top && bottom <= maxY[b])
             {
                 output.Add(a < b ? new CandidatePair(a, b) : new CandidatePair(b, a));
             }

@@ -9,7 +9,8 @@ public class BroadPhaseTests
     /// <summary>
     /// Every overlapping pair whose layers meet comes out once, none whose layers do not, and an item that meets no
     /// layer is in no pair: small, huge and spread-out boxes alike, whatever order the sort starts from (none, the
-    /// last sort's, or shuffled), with a broken box among them, and with enough items to sweep layers apart.
+    /// last sort's, or shuffled), with a broken box among them, and with enough items to sweep layers apart. With
+    /// items marked still, a pair of two still ones may be left out, and no other.
     /// </summary>
     [Theory]
     [InlineData(1, 30f, 200)]
@@ -19,7 +20,13 @@ public class BroadPhaseTests
     [InlineData(5, 200f, 40)]
     [InlineData(6, 30f, SweepAndPrune.LayeredFrom + 150)]
     [InlineData(7, 300f, SweepAndPrune.LayeredFrom * 2)]
-    public void Pairs_are_every_overlap_whose_layers_meet(ulong seed, float spread, int count)
+    [InlineData(8, 30f, 200, 0.7f)]
+    [InlineData(9, 8f, 120, 0.3f)]
+    [InlineData(10, 12f, 40, 0.95f)]
+    [InlineData(11, 30f, SweepAndPrune.LayeredFrom + 150, 0.6f)]
+    [InlineData(12, 10f, 150, 0f, true)]
+    [InlineData(13, 10f, 150, 0.6f, true)]
+    public void Pairs_are_every_overlap_whose_layers_meet(ulong seed, float spread, int count, float stillShare = 0f, bool onAGrid = false)
     {
         var random = new SeededRandom(seed);
         var meets = new uint[4];
@@ -43,18 +50,26 @@ public class BroadPhaseTests
         var min = new Vector2[count];
         var max = new Vector2[count];
         var layer = new int[count];
+        var still = new bool[count];
         sweep.Clear(count);
         for (var i = 0; i < count; i++)
         {
             var size = i % 17 == 0 ? 4f + random.Value() * 8f : 0.1f + random.Value() * 1.4f;
             min[i] = new Vector2(random.Value() * spread, random.Value() * spread);
             max[i] = min[i] + new Vector2(size, 0.1f + random.Value() * size);
+            if (onAGrid)
+            {
+                // Walls and cells on whole and half units: edges that meet exactly.
+                min[i] = new Vector2(MathF.Round(min[i].X * 2) / 2, MathF.Round(min[i].Y * 2) / 2);
+                max[i] = min[i] + new Vector2(0.5f + random.Range(0, 3) * 0.5f, 0.5f + random.Range(0, 3) * 0.5f);
+            }
             layer[i] = random.Range(0, 4);
             if (i == count / 2)
             {
                 min[i] = new Vector2(float.NaN, 1);
             }
-            sweep.Insert(min[i], max[i], 1u << layer[i], meets[layer[i]]);
+            still[i] = random.Value() < stillShare;
+            sweep.Insert(min[i], max[i], 1u << layer[i], meets[layer[i]], still[i]);
         }
         var order = Enumerable.Range(0, count).ToArray();
         var found = new List<CandidatePair>();
@@ -80,17 +95,20 @@ public class BroadPhaseTests
         {
             Assert.True(a < b);
             Assert.NotEqual(0u, meets[layer[a]] & (1u << layer[b]));
+            Assert.True(Overlap(a, b), $"{a} and {b} do not overlap");
         }
         for (var a = 0; a < count; a++)
         {
             for (var b = a + 1; b < count; b++)
             {
-                var overlap = a != count / 2 && b != count / 2 && min[a].X <= max[b].X && min[b].X <= max[a].X && min[a].Y <= max[b].Y && min[b].Y <= max[a].Y;
-                if (overlap && (meets[layer[a]] & (1u << layer[b])) != 0)
+                if (Overlap(a, b) && (meets[layer[a]] & (1u << layer[b])) != 0 && !(still[a] && still[b]))
                 {
                     Assert.Contains(new CandidatePair(a, b), set);
                 }
             }
         }
+
+        bool Overlap(int a, int b) =>
+            a != count / 2 && b != count / 2 && min[a].X <= max[b].X && min[b].X <= max[a].X && min[a].Y <= max[b].Y && min[b].Y <= max[a].Y;
     }
 }
