@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # The relay under load on loopback: real `hyogen server` nodes and bot processes, each a process of its own.
-#   bench/cluster-load.sh compare [SECONDS]       one node at 100 and 1000 rooms, two nodes at 1000, side by side
+#   bench/cluster-load.sh compare [SECONDS] [MOST]  side by side: one node at 100 rooms, then one node against two
+#                                                 at 1000 and at MOST rooms (2000, the most this machine held)
 #   bench/cluster-load.sh kill [ROOMS] [SECONDS]  two nodes, the second killed with SIGKILL halfway (default 1000, 30)
 #   bench/cluster-load.sh ceiling [SECONDS]       1000, 2000, 4000, ... rooms on one node and on two, up to the first
 #                                                 load that loses a call or sends its steps late by more than one
@@ -26,8 +27,9 @@ passes() {
 
 case "${1:-compare}" in
   compare)
-    seconds="${2:-20}"
-    run 1 100 "$seconds"; run 1 1000 "$seconds"; run 2 1000 "$seconds" ;;
+    seconds="${2:-20}"; most="${3:-2000}"
+    run 1 100 "$seconds"
+    for rooms in 1000 "$most"; do run 1 "$rooms" "$seconds"; run 2 "$rooms" "$seconds"; done ;;
   kill)
     run 2 "${2:-1000}" "${3:-30}" kill ;;
   ceiling)
