@@ -148,6 +148,9 @@ public sealed partial class c4
     private void ConsiderAll(string tag)
     {
         var position = Position;
+        // A ballista or cannon takes only what is near, and the farthest candidate is a walker's fallback (Move), so
+        // a structure, which searches every step it has no target, passes over the rest without a look.
+        var reach = OnBuildingLayer ? StructureSearchRadius : float.PositiveInfinity;
         foreach (var candidate in World.EachWithTag(tag))
         {
             if (candidate.Layer == BattleLayers.Wall)
@@ -156,7 +159,7 @@ public sealed partial class c4
             }
             // Most candidates are farther than the best so far: they are dropped before their actor is looked up.
             var distance = Vector3.Distance(candidate.Position, position);
-            if (!(neardis > distance || distance == 0) || candidate.GetBehaviour<c4>() is not { } other)
+            if (!(neardis > distance || distance == 0) || !(distance < reach) || candidate.GetBehaviour<c4>() is not { } other)
             {
                 continue;
             }

@@ -56,7 +56,7 @@ public sealed partial class c4 : Behaviour
     public int TaihouGuard;
     public int YumiDef;
     public int Buki;
-    /// <summary>The distance of the last candidate a target search weighed.</summary>
+    /// <summary>The distance of the last candidate a target search weighed (a structure weighs only those near it).</summary>
     public float dis;
     public float neardis;
     public float overdis;
