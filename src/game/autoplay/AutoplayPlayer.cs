@@ -84,8 +84,11 @@ public sealed class AutoplayPlayer
     private const float SpellCrowdRadius = 1f;
     private const float SpellPause = 6f;
 
-    /// <summary>Defenders, preferred first.</summary>
-    private static readonly int[] Defenders = [2, 1, 8];
+    /// <summary>
+    /// Defenders, preferred first: the sniper outranges every enemy kind, so it shoots the attackers from behind the
+    /// base while they are busy there; soldiers and barbarians when the purse is short of it.
+    /// </summary>
+    private static readonly int[] Defenders = [11, 1, 8];
 
     private readonly Engine engine;
     private readonly IEnumerator<PointerFrame> routine;
