@@ -167,6 +167,12 @@ internal sealed class SceneRenderer : IDisposable
             ground = ColourTarget(width, height);
         }
         Raylib.BeginTextureMode(ground);
+        // Drawn upside down, the window's way round (see DrawGround); mirrored, every quad turns its back.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, 0, height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(ToRaylib(camera.Background));
         // The picture's own alpha stays that of the background, so copying it is the same as drawing in place.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -176,6 +182,8 @@ internal sealed class SceneRenderer : IDisposable
         DrawTiles(camera, 1f / view.Zoom);
         Raylib.EndMode2D();
         Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
         groundReady = true;
         GroundRedraws++;
@@ -189,6 +197,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var framebuffer = Rlgl.LoadFramebuffer();
         var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        InWindowByteOrder(colour, width, height);
         Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(framebuffer))
         {
@@ -204,8 +213,43 @@ internal sealed class SceneRenderer : IDisposable
         };
     }
 
+    /// <summary>
+    /// Gives a picture the window's byte order (blue first), which the graphics library does not offer: an unsized
+    /// format with blue-first data lets the driver keep the data as it is. Where the system's GL library is not the
+    /// one named here the picture keeps its own order, and copies of it are only slower.
+    /// </summary>
+    private static void InWindowByteOrder(uint texture, int width, int height)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        Rlgl.EnableTexture(texture);
+        try
+        {
+            TexImage2D(GlTexture2D, 0, GlRgba, width, height, 0, GlBgra, GlUnsignedByte, IntPtr.Zero);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+        finally
+        {
+            Rlgl.DisableTexture();
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static extern void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
+
+    private const int GlTexture2D = 0x0DE1;
+    private const int GlRgba = 0x1908;
+    private const int GlBgra = 0x80E1;
+    private const int GlUnsignedByte = 0x1401;
+
     // Copied straight into the target being drawn: under a software renderer a copy of the picture costs a fraction
-    // of drawing it as a screen-sized textured quad, and it needs no clearing underneath.
+    // of drawing it as a screen-sized textured quad, and it needs no clearing underneath. The window's rows run the
+    // other way from a picture's, so the picture is kept upside down and in the window's byte order: the copy into the
+    // window is then a plain copy of memory rather than a shaded quad (a copy into another picture is turned over).
     private void DrawGround()
     {
         Rlgl.DrawRenderBatchActive();
@@ -213,7 +257,7 @@ internal sealed class SceneRenderer : IDisposable
         var (width, height) = (ground.Texture.Width, ground.Texture.Height);
         Rlgl.BindFramebuffer(GlReadFramebuffer, ground.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, drawing);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+        BlitFramebuffer(0, height, width, 0, 0, 0, width, height, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, drawing);
     }
 
