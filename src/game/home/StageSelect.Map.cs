@@ -128,7 +128,8 @@ public sealed partial class StageSelect
 
     /// <summary>
     /// Puts each town's name beside its marker where, at the default zoom, it covers no other marker and as little
-    /// of the names placed before it as can be: below, above, right, left or a corner. Zooming in only spreads them.
+    /// of the names placed before it as can be, nearer its own marker than any other: below, above, right, left or a
+    /// corner. Zooming in only spreads them.
     /// </summary>
     private void PlaceNames()
     {
@@ -160,6 +161,12 @@ public sealed partial class StageSelect
                 {
                     var overlap = Vector2.Max(Vector2.Zero, Vector2.Min(b, min + box) - Vector2.Max(a, min));
                     cover += overlap.X * overlap.Y;
+                }
+                // A name nearer another town's marker than its own reads as that town's: worse than a little overlap.
+                var own = offset.Length();
+                if (centres.Any(c => c.Key != town.Number && Vector2.Distance(centre + offset, c.Value) < own))
+                {
+                    cover += box.X * box.Y / 2;
                 }
                 if (cover < bestCover - 0.01f)
                 {

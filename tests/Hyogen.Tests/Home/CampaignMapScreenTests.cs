@@ -170,3 +170,32 @@ public class CampaignMapScreenTests
         Assert.False(h.Home.OnlineSwitc);
     }
 }
+
+public class CampaignMapNameTests
+{
+    [Fact]
+    public void Every_town_name_stands_nearer_its_own_marker_than_any_other()
+    {
+        var h = new HomeHarness(s =>
+        {
+            HomeHarness.AfterTutorial(s);
+            s.SetInt(CityCatalogue.Get(CityCatalogue.WestGateTownNumber).Key, 1);
+        });
+        h.Host.Frame();
+        Vector2 Centre(string name)
+        {
+            var (min, size) = h.Driver.Find(name)!.CanvasRect();
+            return min + size / 2;
+        }
+        var markers = CityCatalogue.Towns.ToDictionary(t => t.Number, t => Centre(t.Key));
+        var misleading = new List<string>();
+        foreach (var town in CityCatalogue.Towns)
+        {
+            var name = Centre(town.Key + "Name");
+            var own = Vector2.Distance(name, markers[town.Number]);
+            var nearer = CityCatalogue.Towns.Where(o => o.Number != town.Number && Vector2.Distance(name, markers[o.Number]) < own);
+            misleading.AddRange(nearer.Select(o => $"{town.Name} nearer {o.Name}"));
+        }
+        Assert.Empty(misleading);
+    }
+}
