@@ -64,17 +64,19 @@ public sealed partial class StageSelect
 
     /// <summary>
     /// Shows the pointing mark with its fingertip on a control, towards the edge it comes from and off its label: from below for a
-    /// control in the upper half of the screen, and turned over, from above, for one in the lower half.
+    /// control in the upper half of the screen, and turned over, from above, for one in the lower half; or from the side
+    /// asked for, where the other side holds controls of its own.
     /// </summary>
-    public void PointAt(GameObject target)
+    public void PointAt(GameObject target, bool? fromAbove = null)
     {
         var (min, size) = target.Require<UiRect>().CanvasRect();
-        var fromAbove = min.Y + size.Y / 2 > target.Require<UiRect>().FindCanvas()!.Size.Y / 2;
+        fromAbove ??= min.Y + size.Y / 2 > target.Require<UiRect>().FindCanvas()!.Size.Y / 2;
         var mark = tapmark.Require<UiRect>();
-        mark.Pivot = new Vector2(0.5f, fromAbove ? 1f : 0f);
-        // Off to the right of the middle, where a button's centred label is not.
-        mark.Offset = new Vector2(min.X + size.X * 0.84f, min.Y + size.Y * (fromAbove ? 0.3f : 0.7f));
-        tapmark.Require<UiImage>().FlipVertical = fromAbove;
+        mark.Pivot = new Vector2(0.5f, fromAbove.Value ? 1f : 0f);
+        // Off to the right of the middle, where a button's centred label is not, but not over the next control's edge.
+        var x = MathF.Min(min.X + size.X * 0.84f, min.X + size.X - mark.Size.X / 2);
+        mark.Offset = new Vector2(x, min.Y + size.Y * (fromAbove.Value ? 0.3f : 0.7f));
+        tapmark.Require<UiImage>().FlipVertical = fromAbove.Value;
         tapmark.SetActive(true);
     }
 
@@ -216,7 +218,9 @@ public sealed partial class StageSelect
         setumeiText.Text = EquipmentGreeting;
         if (gamestart == 1)
         {
-            PointAt(SoldierButton);
+            // From above, out of the free band over the grid: from below the finger would hide the soldier's EXP
+            // and reach into the ninja's card.
+            PointAt(SoldierButton, fromAbove: true);
             setumeiText.Text = EquipmentTutorialText;
         }
         UnitLabelsRefresh();

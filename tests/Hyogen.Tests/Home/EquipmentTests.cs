@@ -179,6 +179,16 @@ public sealed class EquipmentTests
         });
         h.Press("SoubiMenuBt");
         Assert.True(PointsAt(h, "heisiBt"));
+        // The finger, at its resting size (the pulse only swells its clear margin), covers no other card of the grid.
+        var mark = h.Home.tapmark.Require<UiRect>();
+        var markSize = mark.Size;
+        var markMin = mark.Offset - markSize * mark.Pivot;
+        foreach (var other in new[] { "yumiBt", "ninjaBt" })
+        {
+            var (min, size) = h.Driver.Find(other)!.CanvasRect();
+            var apart = markMin.X >= min.X + size.X || min.X >= markMin.X + markSize.X || markMin.Y >= min.Y + size.Y || min.Y >= markMin.Y + markSize.Y;
+            Assert.True(apart, other);
+        }
         Assert.Equal(StageSelect.EquipmentTutorialText, h.Text("setumeiText"));
 
         h.Press("heisiBt");
