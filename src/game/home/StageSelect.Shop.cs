@@ -46,6 +46,9 @@ public sealed partial class StageSelect
     private static readonly Vector2 ConfirmSize = new(200, 60);
     private static readonly Vector2 OfferSize = new(284, 132);
     private const float TierWordSize = 18f;
+    // A kana's advance as a share of the glyph height, in the game's font.
+    private const float TierWordAdvance = 0.69f;
+    private const float TierWordGap = 16f;
 
     private void BuildShop(HomeLayout ui)
     {
@@ -122,13 +125,15 @@ public sealed partial class StageSelect
         // The tiers the draw can give, each word in its tier's colour.
         var tiers = ui.Builder.Rect(card, "Tiers", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(OfferSize.X - 8, 26));
         var words = offer.Super ? new[] { ItemTier.Epic, ItemTier.Legend } : Enum.GetValues<ItemTier>();
-        var width = words.Sum(t => ItemCatalogue.TierWord(t).Length * TierWordSize) + (words.Length - 1) * 8f;
+        // Each word's box is as wide as the word itself, so the gaps between the words come out even.
+        static float WordWidth(string word) => word.Length * TierWordAdvance * TierWordSize + 4;
+        var width = words.Sum(t => WordWidth(ItemCatalogue.TierWord(t))) + (words.Length - 1) * TierWordGap;
         var row = ui.Builder.Rect(tiers, "Row", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(width, 26));
-        row.AddBehaviour(new UiRowLayout { Spacing = 8, Padding = 0 });
+        row.AddBehaviour(new UiRowLayout { Spacing = TierWordGap, Padding = 0 });
         foreach (var tier in words)
         {
             var word = ItemCatalogue.TierWord(tier);
-            ui.Builder.Label(row, "Tier", word, TierWordSize, ItemCatalogue.TierColour(tier), TextAlign.Center, new Vector2(word.Length * TierWordSize, 26)).Outline = true;
+            ui.Builder.Label(row, "Tier", word, TierWordSize, ItemCatalogue.TierColour(tier), TextAlign.Center, new Vector2(WordWidth(word), 26)).Outline = true;
         }
 
         ui.Builder.Label(card, "Price", "エメラルド " + Number(offer.Price), 24, PriceColour, TextAlign.Center, new Vector2(OfferSize.X, 32), new Vector2(0.5f, 1), new Vector2(0, -12))
