@@ -11,7 +11,6 @@ namespace Hyogen.Platform.Tests.Navigation;
 /// </summary>
 public sealed class AreaCostProperty
 {
-    private const float Diagonal = 1.41421356f;
     private static readonly Vector2 Origin = new(1.5f, -4f);
     private static readonly int[] UsedAreas = [0, 1, NavGrid.MaxArea];
 
@@ -58,48 +57,8 @@ public sealed class AreaCostProperty
     }
 
     /// <summary>Cheapest costs from a cell over open cells, by the search's own charge per step; infinity where unreachable.</summary>
-    private static float[] Cheapest(Field f, int from)
-    {
-        var n = f.Width * f.Height;
-        var d = Enumerable.Repeat(float.PositiveInfinity, n).ToArray();
-        var done = new bool[n];
-        d[from] = 0;
-        for (var round = 0; round < n; round++)
-        {
-            var u = -1;
-            for (var i = 0; i < n; i++)
-            {
-                if (!done[i] && float.IsFinite(d[i]) && (u < 0 || d[i] < d[u]))
-                {
-                    u = i;
-                }
-            }
-            if (u < 0)
-            {
-                break;
-            }
-            done[u] = true;
-            var (x, y) = (u % f.Width, u / f.Width);
-            for (var dx = -1; dx <= 1; dx++)
-            {
-                for (var dy = -1; dy <= 1; dy++)
-                {
-                    if ((dx, dy) == (0, 0) || !f.Open(x + dx, y + dy))
-                    {
-                        continue;
-                    }
-                    if (dx != 0 && dy != 0 && (!f.Open(x + dx, y) || !f.Open(x, y + dy)))
-                    {
-                        continue;
-                    }
-                    var v = (y + dy) * f.Width + x + dx;
-                    var length = dx != 0 && dy != 0 ? Diagonal : 1f;
-                    d[v] = MathF.Min(d[v], d[u] + length * 0.5f * (f.Costs[f.Areas[u]] + f.Costs[f.Areas[v]]));
-                }
-            }
-        }
-        return d;
-    }
+    private static float[] Cheapest(Field f, int from) =>
+        CellSearch.Cheapest(f.Width, f.Height, from, f.Open, (u, v, length) => length * 0.5f * (f.Costs[f.Areas[u]] + f.Costs[f.Areas[v]]));
 
     [Fact]
     public void The_search_finds_the_cheapest_way_whatever_the_areas_cost()

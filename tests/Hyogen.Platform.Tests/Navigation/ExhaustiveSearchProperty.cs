@@ -11,7 +11,6 @@ namespace Hyogen.Platform.Tests.Navigation;
 /// </summary>
 public sealed class ExhaustiveSearchProperty
 {
-    private const float Diagonal = 1.41421356f;
     private static readonly Vector2 Origin = new(-3.5f, 2f);
 
     /// <summary>A field: its cells' areas (-1 blocked), spots per cell, the agent's mask, start and goal cells.</summary>
@@ -41,47 +40,7 @@ public sealed class ExhaustiveSearchProperty
         select new Field(w, h, areas, spots, mask, start, goal);
 
     /// <summary>Shortest distances between cell centres from a cell, over open cells; infinity where unreachable.</summary>
-    private static float[] Distances(Field f, int from)
-    {
-        var n = f.Width * f.Height;
-        var d = Enumerable.Repeat(float.PositiveInfinity, n).ToArray();
-        var done = new bool[n];
-        d[from] = 0;
-        for (var round = 0; round < n; round++)
-        {
-            var u = -1;
-            for (var i = 0; i < n; i++)
-            {
-                if (!done[i] && float.IsFinite(d[i]) && (u < 0 || d[i] < d[u]))
-                {
-                    u = i;
-                }
-            }
-            if (u < 0)
-            {
-                break;
-            }
-            done[u] = true;
-            var (x, y) = (u % f.Width, u / f.Width);
-            for (var dx = -1; dx <= 1; dx++)
-            {
-                for (var dy = -1; dy <= 1; dy++)
-                {
-                    if ((dx, dy) == (0, 0) || !f.Open(x + dx, y + dy))
-                    {
-                        continue;
-                    }
-                    if (dx != 0 && dy != 0 && (!f.Open(x + dx, y) || !f.Open(x, y + dy)))
-                    {
-                        continue;
-                    }
-                    var v = (y + dy) * f.Width + x + dx;
-                    d[v] = MathF.Min(d[v], d[u] + (dx != 0 && dy != 0 ? Diagonal : 1f));
-                }
-            }
-        }
-        return d;
-    }
+    private static float[] Distances(Field f, int from) => CellSearch.Cheapest(f.Width, f.Height, from, f.Open, (_, _, length) => length);
 
     private static float SquareDistance(Field f, Vector2 point, int cell)
     {
