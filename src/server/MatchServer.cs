@@ -373,10 +373,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
             }
             if (listed == null)
             {
-                Interlocked.Increment(ref failedJoins);
-                Begin(ServerMessage.JoinRandomFailed);
-                Wire.PutString(writer, "no open room", Wire.MaxReasonLength);
-                Send(player);
+                RefuseJoin(player, "no open room");
                 return;
             }
             SendElsewhere(player, listed);
@@ -483,10 +480,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
                 System.Text.Encoding.ASCII.GetBytes(room.Token), System.Text.Encoding.ASCII.GetBytes(token)) || !room.Open)
         {
             // Taken meanwhile, or never: the search goes on as after any failed random join.
-            Interlocked.Increment(ref failedJoins);
-            Begin(ServerMessage.JoinRandomFailed);
-            Wire.PutString(writer, "the room is no longer open", Wire.MaxReasonLength);
-            Send(player);
+            RefuseJoin(player, "the room is no longer open");
             return;
         }
         Join(room, player);
@@ -623,6 +617,15 @@ public sealed class MatchServer : INetEventListener, IDisposable
     }
 
     // ---- sending ----
+
+    /// <summary>A random or listed join that found no room: the player's search goes on.</summary>
+    private void RefuseJoin(Player player, string reason)
+    {
+        Interlocked.Increment(ref failedJoins);
+        Begin(ServerMessage.JoinRandomFailed);
+        Wire.PutString(writer, reason, Wire.MaxReasonLength);
+        Send(player);
+    }
 
     private void Begin(ServerMessage kind)
     {

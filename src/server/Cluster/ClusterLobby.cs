@@ -37,63 +37,30 @@ public sealed class ClusterLobby : IRoomLobby, IAsyncDisposable
         beating = Task.Run(BeatUntilStopped);
     }
 
-    public async ValueTask<bool> Register(ListedRoom room)
+    public async ValueTask<bool> Register(ListedRoom room) => await InTurn(async () =>
     {
-        await oneAtATime.WaitAsync();
-        try
+        var taken = await grain.Register(room);
+        if (taken)
         {
-            var taken = await grain.Register(room);
-            if (taken)
-            {
-                lock (mine)
-                {
-                    mine[room.Name] = room;
-                }
-            }
-            return taken;
+            mine[room.Name] = room;
         }
-        finally
-        {
-            oneAtATime.Release();
-        }
-    }
+        return taken;
+    });
 
-    public async ValueTask Close(string name)
+    public async ValueTask Close(string name) => await InTurn(async () =>
     {
-        await oneAtATime.WaitAsync();
-        try
+        if (mine.TryGetValue(name, out var room))
         {
-            lock (mine)
-            {
-                if (mine.TryGetValue(name, out var room))
-                {
-                    mine[name] = room with { Open = false };
-                }
-            }
-            await grain.Close(name);
+            mine[name] = room with { Open = false };
         }
-        finally
-        {
-            oneAtATime.Release();
-        }
-    }
+        await grain.Close(name);
+    });
 
-    public async ValueTask Forget(string name)
+    public async ValueTask Forget(string name) => await InTurn(async () =>
     {
-        await oneAtATime.WaitAsync();
-        try
-        {
-            lock (mine)
-            {
-                mine.Remove(name);
-            }
-            await grain.Forget(name);
-        }
-        finally
-        {
-            oneAtATime.Release();
-        }
-    }
+        mine.Remove(name);
+        await grain.Forget(name);
+    });
 
     public async ValueTask<ListedRoom?> FindOpen(string askingNode) => await grain.FindOpen(askingNode);
 
@@ -102,27 +69,37 @@ public sealed class ClusterLobby : IRoomLobby, IAsyncDisposable
         using var timer = new PeriodicTimer(BeatEvery);
         do
         {
-            await oneAtATime.WaitAsync();
             try
             {
-                ListedRoom[] held;
-                lock (mine)
-                {
-                    held = mine.Values.ToArray();
-                }
-                await grain.Beat(node, silo, held);
+                await InTurn(async () => await grain.Beat(node, silo, mine.Values.ToArray()));
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 log.Warn($"server: the lobby missed this node's beat: {e.GetBaseException().Message}");
             }
-            finally
-            {
-                oneAtATime.Release();
-            }
         }
         while (await SafeWait(timer));
     }
+
+    // Everything that reads or changes this node's list goes through here, so the list needs no lock of its own.
+    private async Task<T> InTurn<T>(Func<Task<T>> work)
+    {
+        await oneAtATime.WaitAsync();
+        try
+        {
+            return await work();
+        }
+        finally
+        {
+            oneAtATime.Release();
+        }
+    }
+
+    private Task InTurn(Func<Task> work) => InTurn(async () =>
+    {
+        await work();
+        return true;
+    });
 
     private async Task<bool> SafeWait(PeriodicTimer timer)
     {
