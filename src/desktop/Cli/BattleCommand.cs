@@ -50,19 +50,16 @@ internal static class BattleCommand
             }
             var session = new Session(r.GetValue(store), r.GetValue(verbose));
             using var log = session.OpenLog();
-            var save = session.OpenStore(log);
-            int status;
-            using (save)
+            return session.WithStore(log, error, save =>
             {
                 var n = r.GetValue(town)!.Value;
                 save.SetInt(SaveKeys.Online, 0);
                 save.SetInt(SaveKeys.City, n);
                 var random = r.GetValue(seed) is { } k ? (Func<string, IRandom>)(_ => new SeededRandom(k)) : null;
-                status = r.GetValue(headless)
+                return r.GetValue(headless)
                     ? Headless(HyogenGame.CreateEngine(new EngineOptions { Store = save, Log = log, RandomForScene = random }), n, r.GetValue(seconds), r.GetValue(autoplay), output, error)
                     : Play.Battle(save, log, error, random, r.GetValue(autoplay));
-            }
-            return Faults.AfterWrites(save, error, status);
+            });
         });
         return command;
     }

@@ -30,9 +30,7 @@ internal static class CampaignCommand
             }
             var session = new Session(r.GetValue(store), r.GetValue(verbose));
             using var log = session.OpenLog();
-            var save = session.OpenStore(log);
-            int status;
-            using (save)
+            return session.WithStore(log, error, save =>
             {
                 var k = r.GetValue(seed);
                 var loads = 0UL;
@@ -43,9 +41,8 @@ internal static class CampaignCommand
                     Log = log,
                     RandomForScene = _ => new SeededRandom(SeedOf(k, loads++)),
                 });
-                status = Run(engine, n, output, error);
-            }
-            return Faults.AfterWrites(save, error, status);
+                return Run(engine, n, output, error);
+            });
         });
         return command;
     }

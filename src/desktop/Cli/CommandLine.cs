@@ -115,6 +115,18 @@ internal sealed record Session(FileInfo? StoreFile, bool Verbose)
     /// <summary>The save, locked for writing until disposed.</summary>
     public JsonFileSaveStore OpenStore(Log log) => JsonFileSaveStore.Open(StorePath, log);
 
+    /// <summary>Runs a command on the save, locked until it is done and closed; the exit status says a failed last write.</summary>
+    public int WithStore(Log log, TextWriter error, Func<JsonFileSaveStore, int> run)
+    {
+        var store = OpenStore(log);
+        int status;
+        using (store)
+        {
+            status = run(store);
+        }
+        return Faults.AfterWrites(store, error, status);
+    }
+
     /// <summary>The save, to look at only.</summary>
     public JsonFileSaveStore ReadStore(Log log) => JsonFileSaveStore.OpenForReading(StorePath, log);
 

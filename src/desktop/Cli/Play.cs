@@ -19,23 +19,17 @@ internal static class Play
             Faults.Say(error, noDisplay);
             return CommandLine.Failure;
         }
-        var store = session.OpenStore(log);
-        int status;
-        using (store)
+        return session.WithStore(log, error, store => WithWindow(log, error, new DesktopOptions { MapFirst = true }, host =>
         {
-            status = WithWindow(log, error, new DesktopOptions { MapFirst = true }, host =>
+            var engine = CreateEngine(host, store, log);
+            if (Services.DesktopServices.Install(engine, Services.XdgSettingsFile.Default(), session.StorePath, log) is { } problem)
             {
-                var engine = CreateEngine(host, store, log);
-                if (Services.DesktopServices.Install(engine, Services.XdgSettingsFile.Default(), session.StorePath, log) is { } problem)
-                {
-                    error.WriteLine($"hyogen: {problem}");
-                }
-                engine.Scenes.LoadNow(HyogenGame.LaunchScene);
-                host.Run(engine);
-                return CommandLine.Ok;
-            });
-        }
-        return Faults.AfterWrites(store, error, status);
+                error.WriteLine($"hyogen: {problem}");
+            }
+            engine.Scenes.LoadNow(HyogenGame.LaunchScene);
+            host.Run(engine);
+            return CommandLine.Ok;
+        }));
     }
 
     /// <summary>A battle in the window; the save was already told which town. With autoplay the player side plays

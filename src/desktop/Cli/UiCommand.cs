@@ -40,13 +40,7 @@ internal static class UiCommand
             }
             var session = new Session(r.GetValue(store), r.GetValue(verbose));
             using var log = session.OpenLog();
-            var save = session.OpenStore(log);
-            int status;
-            using (save)
-            {
-                status = Drive(r, options, r.GetValue(after), save, session, log, output, error);
-            }
-            return Faults.AfterWrites(save, error, status);
+            return session.WithStore(log, error, save => Drive(r, options, r.GetValue(after), save, session, log, output, error));
         });
         return command;
     }
