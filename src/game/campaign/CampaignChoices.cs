@@ -124,6 +124,24 @@ public static class ArmyChoices
     private const float GoldWorth = 0.15f;
 
     /// <summary>
+    /// The units a mix of selection numbers fields, most fielded first, each with its share of the army: how often the
+    /// mix places it times its cost. The king counts once bought. During the tutorial the equipment screen answers
+    /// only for the soldier, whose sword the tutorial asks for, wherever the soldier stands in the mix.
+    /// </summary>
+    public static List<(string Prefix, float Share)> FieldedShares(IReadOnlyList<int> mix, bool kingOwned, bool tutorial)
+    {
+        if (tutorial)
+        {
+            return [(SaveKeys.Heisi, 1f)];
+        }
+        var kinds = mix.Distinct().Select(k => UnitCatalogue.BySelectionNumber(k)
+                ?? throw new ArgumentException($"the mix holds {k}, which is no unit", nameof(mix)))
+            .Where(k => k.KeyPrefix is not null && (kingOwned || k.KeyPrefix != SaveKeys.King)).ToList();
+        var total = (float)kinds.Sum(k => k.Cost * mix.Count(m => m == k.ChangeUnit));
+        return kinds.Select(k => (k.KeyPrefix!, total > 0 ? k.Cost * mix.Count(m => m == k.ChangeUnit) / total : 0f)).ToList();
+    }
+
+    /// <summary>
     /// What a unit is worth in battle with these items: its damage per second (attack, its knight bonus, its
     /// pace, which weight slows) times how much it can take (hit points, guards, the HP it drains back), and a little
     /// for the gold it earns with each hit. Only the ratio between two item sets of one unit means anything.

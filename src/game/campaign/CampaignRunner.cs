@@ -31,9 +31,6 @@ public sealed class CampaignRunner
 
     private const int SceneFrames = 600;
 
-    /// <summary>The kinds the autoplay player fields, by selection number, most fielded first.</summary>
-    public static IReadOnlyList<int> FieldedKinds => AutoplayPlayer.Mix.Distinct().ToList();
-
     private readonly Engine engine;
     private readonly HeadlessHost host;
     private readonly AutoplayPlayer player;
@@ -103,20 +100,12 @@ public sealed class CampaignRunner
         Press("map");
     }
 
-    /// <summary>
-    /// The units the autoplay player fields (the king once bought), each with its share of the army: how often the
-    /// mix places it times its cost. During the tutorial only the soldier answers on the equipment screen.
-    /// </summary>
+    /// <summary>The units the autoplay player fields, each with its share of the army, as the equipment cards show them.</summary>
     private List<UnitView> Fielded()
     {
         var store = engine.Store;
-        var kingOwned = store.GetInt(SaveKeys.KingBought, 0) == 1;
-        var mix = AutoplayPlayer.Mix;
-        var kinds = FieldedKinds.Select(k => UnitCatalogue.BySelectionNumber(k)!)
-            .Where(k => kingOwned || k.KeyPrefix != SaveKeys.King).ToList();
-        var total = (float)kinds.Sum(k => k.Cost * mix.Count(m => m == k.ChangeUnit));
-        var gate = Home.gamestart < 3 ? 1 : kinds.Count;
-        return kinds.Take(gate).Select(k => View(k.KeyPrefix!, k.Cost * mix.Count(m => m == k.ChangeUnit) / total)).ToList();
+        var shares = ArmyChoices.FieldedShares(AutoplayPlayer.Mix, store.GetInt(SaveKeys.KingBought, 0) == 1, Home.gamestart < 3);
+        return shares.Select(s => View(s.Prefix, s.Share)).ToList();
     }
 
     private UnitView View(string prefix, float share)

@@ -60,6 +60,22 @@ public sealed class CampaignChoicesTests
         Assert.Equal(12, plan.NextTown(towns));
     }
 
+    [Theory]
+    [InlineData(new[] { 1, 9, 2, 9, 8, 7, 9 })]
+    [InlineData(new[] { 9, 2, 1, 7 })]
+    [InlineData(new[] { 9, 2, 8 })]
+    public void The_tutorial_equips_the_soldier_wherever_the_mix_puts_it_and_later_every_fielded_unit_has_its_share(int[] mix)
+    {
+        Assert.Equal([(SaveKeys.Heisi, 1f)], ArmyChoices.FieldedShares(mix, kingOwned: true, tutorial: true));
+
+        var withoutKing = ArmyChoices.FieldedShares(mix, kingOwned: false, tutorial: false);
+        Assert.DoesNotContain(withoutKing, u => u.Prefix == SaveKeys.King);
+        var all = ArmyChoices.FieldedShares(mix, kingOwned: true, tutorial: false);
+        Assert.Equal(mix.Distinct().Select(k => UnitCatalogue.BySelectionNumber(k)!.KeyPrefix), all.Select(u => u.Prefix));
+        Assert.Equal(1f, all.Sum(u => u.Share), 3);
+        Assert.Equal(1f, withoutKing.Sum(u => u.Share), 3);
+    }
+
     [Fact]
     public void An_item_goes_where_it_adds_most_and_what_a_unit_takes_off_serves_another()
     {
