@@ -52,4 +52,29 @@ public sealed class PushAndHysteresisTests
         f.Steps(1);
         Assert.Equal(["a>b", "b>a", "a>b", "b>a"], f.Contacts);
     }
+
+    [Fact]
+    public void A_pile_of_three_is_pushed_apart_in_the_order_the_bodies_were_made_wherever_they_lie()
+    {
+        // Mirrored left to right, the broad phase meets the pairs the other way round; pushed in one fixed order the
+        // pile must come out as the mirror of the first. Each push moves the bodies the next one sees, so pushing in
+        // the order the pairs were found would not.
+        static Vector2[] Pushed(float mirror)
+        {
+            var f = new PhysicsFixture();
+            (float X, float Y, float R)[] pile = [(0f, 0f, 0.5f), (0.55f, 0.15f, 0.45f), (1f, -0.2f, 0.6f)];
+            var bodies = pile.Select((p, k) => f.Circle($"b{k}", mirror * p.X, p.Y, p.R, body: Body.Dynamic)).ToList();
+            f.Steps(1);
+            return bodies.Select(b => new Vector2(mirror * b.Position.X, b.Position.Y)).ToArray();
+        }
+
+        var plain = Pushed(1f);
+        var mirrored = Pushed(-1f);
+        Assert.True(Vector2.Distance(plain[0], Vector2.Zero) > 0.05f, "the pile was not pushed apart");
+        for (var k = 0; k < plain.Length; k++)
+        {
+            Assert.Equal(plain[k].X, mirrored[k].X, 4);
+            Assert.Equal(plain[k].Y, mirrored[k].Y, 4);
+        }
+    }
 }
