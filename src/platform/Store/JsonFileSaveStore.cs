@@ -10,7 +10,9 @@ namespace Hyogen.Platform.Store;
 /// <summary>
 /// The save store in one JSON file: {"ints": {key: value}, "floats": {key: value}}.
 /// <para>Opened for writing, the store holds an advisory lock (a ".lock" file beside it) until it is disposed, so a
-/// second writer cannot lose the first one's changes; readers take no lock. Changes reach the disk on
+/// second writer cannot lose the first one's changes; readers take no lock. It writes only under that lock: when none
+/// could be had at opening, each write tries for it first, and fails (as any failed write) while it cannot be had or
+/// when another process has written the file since it was read. Changes reach the disk on
 /// <see cref="Flush"/> (the engine flushes at the end of every frame and at exit) by writing a temporary file,
 /// flushing it, renaming it over the old one and flushing the folder, so a kill or a power loss at any moment
 /// leaves the old or the new file whole. A failed write keeps the changes, says why in
@@ -27,6 +29,7 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
     private readonly Log log;
     private readonly bool writable;
     private FileStream? lockFile;
+    private FileStamp readAs;
     private string? writeFailure;
     private long failedAtChange = -1;
 
@@ -66,7 +69,10 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
         {
             if (writable)
             {
-                store.TakeLock(lockWait);
+                if (store.TakeLock(lockWait, atOpening: true) is { } noLock)
+                {
+                    log.Warn($"save store {store.Path}: no lock taken, so nothing is written until one is: {noLock}");
+                }
                 store.RemoveLeftoverTemporary();
             }
             store.ReadFile();
@@ -135,7 +141,10 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
         return target;
     }
 
-    private void TakeLock(TimeSpan wait)
+    /// <summary>Takes the lock, or says why there is none. Held by another writer, it waits; past the wait an
+    /// opening fails, and a later try gives the reason.</summary>
+    /// <exception cref="SaveStoreException">At opening, another writer held it through the whole wait.</exception>
+    private string? TakeLock(TimeSpan wait, bool atOpening)
     {
         var lockPath = Path + ".lock";
         try
@@ -144,9 +153,7 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // No folder, so no lock and no write either; the first write says why.
-            log.Warn($"save store {Path}: no lock taken, the folder cannot be made ({e.Message})");
-            return;
+            return $"its folder cannot be made ({e.Message})";
         }
         var watch = Stopwatch.StartNew();
         while (true)
@@ -155,23 +162,44 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
             {
                 // On Unix FileShare.None takes flock(LOCK_EX) on the file, which every other opener honours.
                 lockFile = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-                return;
+                return null;
             }
             catch (IOException e) when (HeldByAnother(e))
             {
                 if (watch.Elapsed >= wait)
                 {
-                    throw new SaveStoreException(SaveStoreFault.InUse,
-                        $"the save {Path} is in use by another hyogen process (the game?); close it and try again");
+                    return atOpening
+                        ? throw new SaveStoreException(SaveStoreFault.InUse,
+                            $"the save {Path} is in use by another hyogen process (the game?); close it and try again")
+                        : "it is in use by another hyogen process";
                 }
                 Thread.Sleep(50);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.Warn($"save store {Path}: no lock taken ({e.Message})");
-                return;
+                return $"its lock {lockPath} cannot be taken ({e.Message})";
             }
         }
+    }
+
+    /// <summary>Before a write with no lock yet: the lock, and the file still as it was read, else why not.</summary>
+    private string? LockBeforeWriting()
+    {
+        if (lockFile != null)
+        {
+            return null;
+        }
+        if (TakeLock(TimeSpan.Zero, atOpening: false) is { } noLock)
+        {
+            return noLock;
+        }
+        if (FileStamp.Of(Path) != readAs)
+        {
+            // Written by someone else meanwhile: replacing it would lose their changes.
+            ReleaseLock();
+            return "another process has written it since it was read";
+        }
+        return null;
     }
 
     /// <summary>A refused lock comes back with the error number EWOULDBLOCK as its HResult (35 on the BSDs, 11 on
@@ -205,6 +233,7 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
 
     private void ReadFile()
     {
+        readAs = FileStamp.Of(Path);
         if (FileFacts.KindOf(Path) == FileKind.Missing)
         {
             return;
@@ -270,6 +299,7 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
         {
             File.Move(Path, aside);
             MovedAside = aside;
+            readAs = default;
             log.Warn($"save store {Path} could not be read ({why}); moved aside to {aside}, starting from the defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -391,19 +421,18 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
             return;
         }
         var folder = System.IO.Path.GetDirectoryName(Path)!;
+        if (LockBeforeWriting() is { } noLockYet)
+        {
+            Failed(noLockYet);
+            return;
+        }
         try
         {
             AtomicFile.Replace(Path, Serialise(Entries()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var failure = $"the save {Path} could not be written: {e.Message}";
-            if (failure != writeFailure)
-            {
-                log.Error(failure);
-            }
-            writeFailure = failure;
-            failedAtChange = Changes;
+            Failed(e.Message);
             return;
         }
         base.Flush();
@@ -422,6 +451,17 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
         }
     }
 
+    private void Failed(string why)
+    {
+        var failure = $"the save {Path} could not be written: {why}";
+        if (failure != writeFailure)
+        {
+            log.Error(failure);
+        }
+        writeFailure = failure;
+        failedAtChange = Changes;
+    }
+
     /// <summary>Tries a failed write a last time and lets go of the lock.</summary>
     public void Dispose()
     {
@@ -432,4 +472,14 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
     public override string ToString() => Encoding.UTF8.GetString(Serialise(Entries()));
 
     public static string Format(StoredValue v) => v.IsFloat ? v.Float.ToString("R", CultureInfo.InvariantCulture) : v.Int.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Enough of a file's state to tell whether anyone wrote it since: missing is the default.</summary>
+    private readonly record struct FileStamp(bool Exists, long Length, DateTime WrittenUtc)
+    {
+        public static FileStamp Of(string path)
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? new FileStamp(true, info.Length, info.LastWriteTimeUtc) : default;
+        }
+    }
 }
