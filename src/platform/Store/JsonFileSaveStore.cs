@@ -31,7 +31,7 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
     private FileStream? lockFile;
     private FileStamp readAs;
     private string? writeFailure;
-    private long failedAtChange = -1;
+    private long failedAtChange;
 
     private JsonFileSaveStore(string path, Log log, bool writable)
     {
@@ -306,7 +306,6 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
         {
             log.Error($"save store {Path} could not be read ({why}) nor moved aside ({e.Message}); starting from the defaults");
         }
-        Load([]);
     }
 
     internal sealed record ParsedStore(List<KeyValuePair<string, StoredValue>> Entries, List<string> Dropped);
@@ -473,13 +472,14 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
 
     public static string Format(StoredValue v) => v.IsFloat ? v.Float.ToString("R", CultureInfo.InvariantCulture) : v.Int.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Enough of a file's state to tell whether anyone wrote it since: missing is the default.</summary>
-    private readonly record struct FileStamp(bool Exists, long Length, DateTime WrittenUtc)
+    /// <summary>Enough of a file's state to tell whether anyone wrote it since: missing is the default, as no file
+    /// that is there was last written at the start of the calendar.</summary>
+    private readonly record struct FileStamp(long Length, DateTime WrittenUtc)
     {
         public static FileStamp Of(string path)
         {
             var info = new FileInfo(path);
-            return info.Exists ? new FileStamp(true, info.Length, info.LastWriteTimeUtc) : default;
+            return info.Exists ? new FileStamp(info.Length, info.LastWriteTimeUtc) : default;
         }
     }
 }

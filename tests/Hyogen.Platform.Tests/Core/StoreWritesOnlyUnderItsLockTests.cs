@@ -88,4 +88,18 @@ public sealed class StoreWritesOnlyUnderItsLockTests : IDisposable
         using var next = JsonFileSaveStore.Open(path, Log.Silent(), TimeSpan.Zero);
         Assert.Equal(9, next.GetInt("eme", 0));
     }
+
+    [Fact]
+    public void A_store_opened_for_reading_takes_no_lock_and_refuses_every_change()
+    {
+        var path = In("save.json");
+        File.WriteAllText(path, "{\"ints\": {\"eme\": 1}}");
+        using var writer = JsonFileSaveStore.Open(path, Log.Silent(), TimeSpan.Zero);
+        using var reader = JsonFileSaveStore.OpenForReading(path, Log.Silent());
+        Assert.Throws<InvalidOperationException>(() => reader.SetInt("eme", 2));
+        Assert.Throws<InvalidOperationException>(() => reader.SetFloat("vol", 0.5f));
+        reader.Flush();
+        Assert.Equal(1, reader.GetInt("eme", 0));
+        Assert.Equal(1, Eme(path));
+    }
 }
