@@ -32,9 +32,11 @@ public sealed class RaylibHost : IDisposable
     private bool disposed;
     private bool announcedTakeOver;
     private X11ClickWatcher? clicks;
+    private readonly GiveBackSchedule giveBack;
 
-    private RaylibHost(DesktopOptions options, Log log, GlyphFont font, IAudioDevice audio, MapTextures maps, StartupTimeline startup)
+    private RaylibHost(DesktopOptions options, Log log, GlyphFont font, IAudioDevice audio, MapTextures maps, StartupTimeline startup, GiveBackSchedule giveBack)
     {
+        this.giveBack = giveBack;
         this.options = options;
         this.startup = startup;
         this.log = log;
@@ -168,7 +170,10 @@ public sealed class RaylibHost : IDisposable
         log.Info($"desktop: window {options.Width}x{options.Height}, font {loaded.Path}");
         var audio = RaylibAudioDevice.Open(Sound.SoundBank.Synthesise, log);
         startup.Mark("sound device");
-        return new RaylibHost(options, log, loaded.Font, audio, maps, startup);
+        // Loading the graphics driver read most of its compiler library, which drawing needs little of.
+        var giveBack = new GiveBackSchedule(message => log.Info($"desktop: {message}"));
+        giveBack.Now();
+        return new RaylibHost(options, log, loaded.Font, audio, maps, startup, giveBack);
     }
 
     /// <summary>Runs the engine until the window is closed or the game asks to quit, then shuts it down.</summary>
@@ -195,6 +200,7 @@ public sealed class RaylibHost : IDisposable
             startup.Mark("game frame");
             DrawToScreen(engine);
             startup.FirstFrame(log);
+            giveBack.Frame(engine.Scenes.Current);
             frames++;
             if (frameLog != null)
             {
@@ -429,6 +435,7 @@ public sealed class RaylibHost : IDisposable
             return;
         }
         disposed = true;
+        giveBack.Finish();
         clicks?.Dispose();
         renderer.Dispose();
         textures.Dispose();

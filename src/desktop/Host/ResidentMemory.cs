@@ -1,0 +1,215 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Hyogen.Desktop.Host;
+
+/// <summary>
+/// Gives back memory that loading touched and the running window no longer needs: free pages inside the C heaps,
+/// and the pages of the big libraries that were read once while they were loaded (the software renderer's compiler
+/// library alone is read almost whole by its own loading, some 50 MB). A page given back that is needed again is
+/// read back from the file cache at the cost of a page fault, which is what the system would do under pressure.
+/// Only Linux has the maps this reads; elsewhere it does nothing.
+/// </summary>
+internal static partial class ResidentMemory
+{
+    private const int DontNeed = 4;  // MADV_DONTNEED
+
+    /// <summary>What was given back: bytes of free heap returned and of file pages let go.</summary>
+    public readonly record struct Released(long HeapTrimmed, long FilePages)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"{(HeapTrimmed + FilePages) / 1048576.0:0.0} MB ({FilePages / 1048576.0:0.0} MB of library pages, {HeapTrimmed / 1048576.0:0.0} MB of free heap)");
+    }
+
+    public static Released GiveBack()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return default;
+        }
+        var before = Resident();
+        try
+        {
+            malloc_trim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: its heaps are left as they are.
+        }
+        var trimmed = Math.Max(0, before - Resident());
+        try
+        {
+            return new Released(trimmed, DropLibraryPages(File.ReadLines("/proc/self/smaps")));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new Released(trimmed, 0);
+        }
+    }
+
+    /// <summary>
+    /// A library whose mappings stay as they are while the window is open (the graphics driver, its compiler and
+    /// the runtime's own), so no other mapping can take their place while they are given back from another thread.
+    /// </summary>
+    internal static bool LivesWithTheWindow(string path)
+    {
+        var name = Path.GetFileName(path);
+        return name.StartsWith("libLLVM", StringComparison.Ordinal) || name.StartsWith("libgallium", StringComparison.Ordinal)
+            || name.EndsWith("_dri.so", StringComparison.Ordinal)
+            || name is "libcoreclr.so" or "libclrjit.so" or "System.Private.CoreLib.dll";
+    }
+
+    /// <summary>
+    /// The mappings whose resident pages can all be let go, from the kernel's detailed map: private, read-only
+    /// mappings of such a library in which no page was ever written (a written page, such as a relocated table, is
+    /// the process's only copy of it; so is one swapped out). A read-only mapping cannot gain one meanwhile.
+    /// </summary>
+    internal static List<(long Start, long End, long Resident)> Droppable(IEnumerable<string> smaps)
+    {
+        var found = new List<(long Start, long End, long Resident)>();
+        (long Start, long End, long Resident, bool Candidate, bool Written) current = default;
+        foreach (var line in smaps)
+        {
+            if (Mapping(line) is { } header)
+            {
+                Take(current);
+                current = (header.Start, header.End, 0, header.Candidate, false);
+            }
+            else if (!current.Candidate)
+            {
+                continue;
+            }
+            else if (line.StartsWith("Rss:", StringComparison.Ordinal))
+            {
+                current.Resident = Kilobytes(line) * 1024;
+            }
+            else if (line.StartsWith("Anonymous:", StringComparison.Ordinal) || line.StartsWith("Swap:", StringComparison.Ordinal))
+            {
+                current.Written |= Kilobytes(line) != 0;
+            }
+        }
+        Take(current);
+        return found;
+
+        void Take((long Start, long End, long Resident, bool Candidate, bool Written) mapping)
+        {
+            if (mapping.Candidate && !mapping.Written && mapping.Resident > 0)
+            {
+                found.Add((mapping.Start, mapping.End, mapping.Resident));
+            }
+        }
+    }
+
+    private static long DropLibraryPages(IEnumerable<string> smaps)
+    {
+        long released = 0;
+        foreach (var (start, end, resident) in Droppable(smaps))
+        {
+            if (madvise((nint)start, (nuint)(end - start), DontNeed) == 0)
+            {
+                released += resident;
+            }
+        }
+        return released;
+    }
+
+    /// <summary>
+    /// A mapping's first line ("start-end perms offset dev inode path"), null for the lines of its details; a
+    /// candidate is a private, read-only mapping of a library that lives with the window.
+    /// </summary>
+    private static (long Start, long End, bool Candidate)? Mapping(string line)
+    {
+        var dash = line.IndexOf('-');
+        var space = line.IndexOf(' ');
+        if (dash <= 0 || space < dash
+            || !long.TryParse(line.AsSpan(0, dash), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var start)
+            || !long.TryParse(line.AsSpan(dash + 1, space - dash - 1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var end))
+        {
+            return null;
+        }
+        var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+        var perms = fields.Length > 1 ? fields[1] : "";
+        var path = fields.Length > 5 ? fields[5].Trim() : "";
+        var candidate = perms.Length == 4 && perms[0] == 'r' && perms[1] == '-' && perms[3] == 'p'
+            && path.StartsWith('/') && LivesWithTheWindow(path);
+        return (start, end, candidate);
+    }
+
+    private static long Kilobytes(string line) =>
+        long.TryParse(line.AsSpan(line.IndexOf(':') + 1).Trim().TrimEnd("kB").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var kilobytes)
+            ? kilobytes
+            : throw new IOException($"unreadable memory map line: {line}");
+
+    /// <summary>The process's resident memory in bytes, or 0 where it cannot be read.</summary>
+    public static long Resident()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                {
+                    return Kilobytes(line) * 1024;
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return 0;
+    }
+
+    [LibraryImport("libc")]
+    private static partial int malloc_trim(nuint pad);
+
+    [LibraryImport("libc")]
+    private static partial int madvise(nint address, nuint length, int advice);
+}
+
+/// <summary>
+/// When the window gives memory back, always on a worker so no frame waits for it: once the window and its
+/// libraries are open, and again in the first seconds of each scene.
+/// </summary>
+internal sealed class GiveBackSchedule(Action<string> report)
+{
+    /// <summary>
+    /// How long after a scene starts its memory is given back: its first frames paint pictures and compile the
+    /// renderer's programs, which reads the compiler library again, so more often while the scene is young.
+    /// </summary>
+    public static readonly double[] AfterSceneStart = [0.25, 0.5, 1, 2, 4];
+
+    private Task? running;
+    private string? scene;
+    private long sceneStart;
+    private int next;
+
+    public void Now()
+    {
+        if (running is { IsCompleted: false })
+        {
+            return;
+        }
+        running = Task.Run(() => report($"gave back {ResidentMemory.GiveBack()}"));
+    }
+
+    /// <summary>Called every frame with the scene on show.</summary>
+    public void Frame(string currentScene)
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (currentScene != scene)
+        {
+            scene = currentScene;
+            sceneStart = now;
+            next = 0;
+        }
+        else if (next < AfterSceneStart.Length
+            && now - sceneStart >= (long)(AfterSceneStart[next] * System.Diagnostics.Stopwatch.Frequency))
+        {
+            next++;
+            Now();
+        }
+    }
+
+    /// <summary>Waits for a give-back under way; the libraries it works on must stay loaded until it ends.</summary>
+    public void Finish() => running?.Wait();
+}
