@@ -19,14 +19,17 @@ internal static class Play
             Faults.Say(error, noDisplay);
             return CommandLine.Failure;
         }
-        return session.WithStore(log, error, store => WithWindow(log, error, new DesktopOptions { MapFirst = true }, host =>
+        return session.WithStore(log, error, store => WithWindow(log, error, new DesktopOptions { MapFirst = true }, (audio, app) =>
         {
-            var engine = CreateEngine(host, store, log);
+            var engine = CreateEngine(audio, app, store, log);
             if (Services.DesktopServices.Install(engine, Services.XdgSettingsFile.Default(), session.StorePath, log) is { } problem)
             {
                 error.WriteLine($"hyogen: {problem}");
             }
             engine.Scenes.LoadNow(HyogenGame.LaunchScene);
+            return engine;
+        }, (host, engine) =>
+        {
             host.Run(engine);
             return CommandLine.Ok;
         }));
@@ -35,14 +38,17 @@ internal static class Play
     /// <summary>A battle in the window; the save was already told which town. With autoplay the player side plays
     /// itself through the window's pointer.</summary>
     public static int Battle(ISaveStore store, Log log, TextWriter error, Func<string, Platform.Randomness.IRandom>? random, bool autoplay = false) =>
-        WithWindow(log, error, new DesktopOptions(), host =>
+        WithWindow(log, error, new DesktopOptions(), (audio, app) =>
         {
-            var engine = CreateEngine(host, store, log, random);
+            var engine = CreateEngine(audio, app, store, log, random);
+            engine.Scenes.LoadNow(HyogenGame.BattleScene);
+            return engine;
+        }, (host, engine) =>
+        {
             if (autoplay)
             {
                 LetAutoplayPlay(host, engine);
             }
-            engine.Scenes.LoadNow(HyogenGame.BattleScene);
             host.Run(engine);
             return CommandLine.Ok;
         });
@@ -85,11 +91,14 @@ internal static class Play
             }
             var (width, height) = r.GetValue(size) is { } wh ? ParseSize(wh)!.Value : (1280, 720);
             var mapFirst = r.GetValue(script.Town) == null && r.GetValue(script.Scene) == HyogenGame.HomeScene;
-            return WithWindow(log, error, new DesktopOptions { Width = width, Height = height, MapFirst = mapFirst }, host =>
+            return WithWindow(log, error, new DesktopOptions { Width = width, Height = height, MapFirst = mapFirst }, (audio, app) =>
             {
-                var engine = CreateEngine(host, copy, log);
+                var engine = CreateEngine(audio, app, copy, log);
                 // Purchases in a picture's run leave no ledger behind.
                 Services.DesktopServices.Install(engine, Services.XdgSettingsFile.Default(), savePath: null, log);
+                return engine;
+            }, (host, engine) =>
+            {
                 script.Start(r, engine, copy);
                 var player = r.GetValue(script.Autoplay) ? new Autoplay.AutoplayPlayer(engine) : null;
                 // The presses take the same pointer path as in the window, frame by frame, before the picture's run.
@@ -134,7 +143,7 @@ internal static class Play
         return copy;
     }
 
-    private static Engine CreateEngine(RaylibHost host, ISaveStore store, Log log, Func<string, Platform.Randomness.IRandom>? random = null,
+    private static Engine CreateEngine(Platform.Audio.IAudioDevice audio, DesktopAppServices app, ISaveStore store, Log log, Func<string, Platform.Randomness.IRandom>? random = null,
         Net.ServerAddress? server = null)
     {
         Engine? engine = null;
@@ -144,8 +153,8 @@ internal static class Play
         engine = HyogenGame.CreateEngine(new EngineOptions
         {
             Store = store,
-            AudioDevice = host.AudioDevice,
-            App = host.App,
+            AudioDevice = audio,
+            App = app,
             Log = log,
             RandomForScene = random,
             Network = network,
@@ -158,9 +167,8 @@ internal static class Play
     /// with autoplay this side plays itself.
     /// </summary>
     public static int OnlineBattle(ISaveStore store, Log log, TextWriter error, Net.ServerAddress? server, bool autoplay) =>
-        WithWindow(log, error, new DesktopOptions { MapFirst = true }, host =>
+        WithWindow(log, error, new DesktopOptions { MapFirst = true }, (audio, app) => CreateEngine(audio, app, store, log, server: server), (host, engine) =>
         {
-            var engine = CreateEngine(host, store, log, server: server);
             if (autoplay)
             {
                 LetAutoplayPlay(host, engine);
@@ -173,9 +181,13 @@ internal static class Play
             return CommandLine.Ok;
         });
 
-    private static int WithWindow(Log log, TextWriter error, DesktopOptions options, Func<RaylibHost, int> body)
+    /// <summary>Opens the window and runs <paramref name="body"/> in it with what <paramref name="prepare"/> made
+    /// on a worker while the window opened.</summary>
+    private static int WithWindow(Log log, TextWriter error, DesktopOptions options,
+        Func<Platform.Audio.IAudioDevice, DesktopAppServices, Engine> prepare, Func<RaylibHost, Engine, int> body)
     {
         RaylibHost host;
+        Engine engine;
         try
         {
             if (DisplayCheck.Problem() is { } noDisplay)
@@ -183,7 +195,7 @@ internal static class Play
                 Faults.Say(error, noDisplay);
                 return CommandLine.Failure;
             }
-            host = RaylibHost.Open(options, log);
+            (host, engine) = RaylibHost.Open(options, log, prepare);
         }
         catch (Exception e) when (e is FontMissingException or InvalidOperationException)
         {
@@ -192,7 +204,7 @@ internal static class Play
         }
         using (host)
         {
-            return body(host);
+            return body(host, engine);
         }
     }
 }

@@ -34,7 +34,8 @@ public sealed class RaylibHost : IDisposable
     private X11ClickWatcher? clicks;
     private readonly GiveBackSchedule giveBack;
 
-    private RaylibHost(DesktopOptions options, Log log, GlyphFont font, IAudioDevice audio, MapTextures maps, StartupTimeline startup, GiveBackSchedule giveBack)
+    private RaylibHost(DesktopOptions options, Log log, GlyphFont font, IAudioDevice audio, DesktopAppServices app, MapTextures maps,
+        StartupTimeline startup, GiveBackSchedule giveBack)
     {
         this.giveBack = giveBack;
         this.options = options;
@@ -42,7 +43,7 @@ public sealed class RaylibHost : IDisposable
         this.log = log;
         this.font = font;
         AudioDevice = audio;
-        App = new DesktopAppServices(log);
+        App = app;
         textures = new SpriteTextures(Art.SpriteArt.Paint, log.Warn);
         renderer = new SceneRenderer(textures, font, maps);
     }
@@ -76,7 +77,15 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Opens the window, the font and the sound device.</summary>
     /// <exception cref="FontMissingException">No font with Japanese glyphs is installed or configured.</exception>
-    public static RaylibHost Open(DesktopOptions options, Log log)
+    public static RaylibHost Open(DesktopOptions options, Log log) => Open(options, log, (_, _) => 0).Host;
+
+    /// <summary>
+    /// Opens the window, the font and the sound device, and meanwhile, on a worker, makes what is to run in the
+    /// window with <paramref name="prepare"/> (an engine and its first scene need neither the window nor the font),
+    /// so the two waits overlap. Nothing <paramref name="prepare"/> makes may draw: the window is not its thread's.
+    /// </summary>
+    /// <exception cref="FontMissingException">No font with Japanese glyphs is installed or configured.</exception>
+    public static (RaylibHost Host, T Prepared) Open<T>(DesktopOptions options, Log log, Func<IAudioDevice, DesktopAppServices, T> prepare)
     {
         var startup = new StartupTimeline();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -91,7 +100,7 @@ public sealed class RaylibHost : IDisposable
         }
         try
         {
-            return Open(options, log, fontReady, maps, startup);
+            return Open(options, log, fontReady, maps, startup, prepare);
         }
         catch
         {
@@ -130,7 +139,8 @@ public sealed class RaylibHost : IDisposable
     private static (string Path, GlyphFont Font) Await(Task<(string Path, GlyphFont Font)> fontReady) =>
         fontReady.GetAwaiter().GetResult();
 
-    private static RaylibHost Open(DesktopOptions options, Log log, Task<(string Path, GlyphFont Font)> fontReady, MapTextures maps, StartupTimeline startup)
+    private static (RaylibHost Host, T Prepared) Open<T>(DesktopOptions options, Log log, Task<(string Path, GlyphFont Font)> fontReady,
+        MapTextures maps, StartupTimeline startup, Func<IAudioDevice, DesktopAppServices, T> prepare)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -139,17 +149,48 @@ public sealed class RaylibHost : IDisposable
             // The windowing library fails hard without a display; say so plainly instead.
             throw new InvalidOperationException("no display to open a window on: DISPLAY is unset (run under a desktop session or Xvfb)");
         }
+        var app = new DesktopAppServices(log);
+        var prepared = Task.Run(() =>
+        {
+            var audio = RaylibAudioDevice.Open(Sound.SoundBank.Synthesise, log);
+            try
+            {
+                return (Audio: audio, Value: prepare(audio, app));
+            }
+            catch
+            {
+                (audio as IDisposable)?.Dispose();
+                throw;
+            }
+        });
+        // A window that fails to open, or a font that fails, leaves nothing of the worker's behind.
+        void Abandon()
+        {
+            try
+            {
+                (prepared.GetAwaiter().GetResult().Audio as IDisposable)?.Dispose();
+            }
+            catch (Exception e)
+            {
+                log.Warn($"desktop: while the window failed, making its first scene failed too: {e.Message}");
+            }
+        }
         // No multisampling: in a software renderer it costs a quarter of the frame and a screenful of memory four
         // times over, and every curved edge is smoothed by its own texture already.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
+            Abandon();
             Await(fontReady).Font.Dispose();
             throw new InvalidOperationException("the window could not be opened on display "
                 + (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
         }
         startup.Mark("window");
+        // Loading the graphics driver read most of its compiler library, which drawing needs little of; the font and
+        // the scene are still being made meanwhile.
+        var released = ResidentMemory.GiveBack();
+        startup.Mark("memory given back");
         (string Path, GlyphFont Font) loaded;
         try
         {
@@ -157,23 +198,32 @@ public sealed class RaylibHost : IDisposable
         }
         catch
         {
+            Abandon();
             Raylib.CloseWindow();
             throw;
         }
         startup.Mark("font");
+        (IAudioDevice Audio, T Value) made;
+        try
+        {
+            made = prepared.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            loaded.Font.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
+        startup.Mark("sound device and scene");
         if (!options.Hidden)
         {
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
-        log.Info($"desktop: window {options.Width}x{options.Height}, font {loaded.Path}");
-        var audio = RaylibAudioDevice.Open(Sound.SoundBank.Synthesise, log);
-        startup.Mark("sound device");
-        // Loading the graphics driver read most of its compiler library, which drawing needs little of.
+        log.Info($"desktop: window {options.Width}x{options.Height}, font {loaded.Path}; gave back {released}");
         var giveBack = new GiveBackSchedule(message => log.Info($"desktop: {message}"));
-        giveBack.Now();
-        return new RaylibHost(options, log, loaded.Font, audio, maps, startup, giveBack);
+        return (new RaylibHost(options, log, loaded.Font, made.Audio, app, maps, startup, giveBack), made.Value);
     }
 
     /// <summary>Runs the engine until the window is closed or the game asks to quit, then shuts it down.</summary>

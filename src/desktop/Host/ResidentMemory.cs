@@ -167,8 +167,8 @@ internal static partial class ResidentMemory
 }
 
 /// <summary>
-/// When the window gives memory back, always on a worker so no frame waits for it: once the window and its
-/// libraries are open, and again in the first seconds of each scene.
+/// When the window gives memory back while it runs: in the first seconds of each scene, on a worker, so no frame
+/// waits for it.
 /// </summary>
 internal sealed class GiveBackSchedule(Action<string> report)
 {
@@ -183,7 +183,7 @@ internal sealed class GiveBackSchedule(Action<string> report)
     private long sceneStart;
     private int next;
 
-    public void Now()
+    private void Start()
     {
         if (running is { IsCompleted: false })
         {
@@ -206,7 +206,7 @@ internal sealed class GiveBackSchedule(Action<string> report)
             && now - sceneStart >= (long)(AfterSceneStart[next] * System.Diagnostics.Stopwatch.Frequency))
         {
             next++;
-            Now();
+            Start();
         }
     }
 
