@@ -38,6 +38,21 @@ if (args is ["soak", var text, ..] && int.TryParse(text, out var wallSeconds))
             + $"; {allocated / simulated / 1024:F0} KiB allocated per battle second");
     return;
 }
+// `rounds N [setup]`: plays N full-load rounds (or their set-up only) and nothing else, for counting instructions
+// under valgrind: the counts of two values of N give the cost of a round, which a loaded machine does not change.
+if (args is ["rounds", var countText, ..] && int.TryParse(countText, out var roundCount))
+{
+    var battle = new BattleBenchmarks { UnitsPerSide = 20 };
+    for (var round = 0; round < roundCount; round++)
+    {
+        battle.FullLoad();
+        if (args is not [_, _, "setup"])
+        {
+            battle.FullLoadTwoBattleSeconds();
+        }
+    }
+    return;
+}
 // `systems`: the time of one fixed step of each world system at full load, the world held still around it. Besides
 // the wall time it gives the thread's own running time, which other work on a shared machine does not inflate.
 if (args is ["systems"])

@@ -18,6 +18,12 @@ public sealed class BehaviourIndex : IReadOnlyList<Behaviour>
 
     internal List<Behaviour> Items { get; }
 
+    /// <summary>
+    /// Counts the flushes that dropped destroyed behaviours from the list; between two, the list only grows at its
+    /// end, so a system that keeps what it found in the list need only read the newcomers.
+    /// </summary>
+    internal int Drops { get; set; }
+
     public int Count => Items.Count;
 
     public Behaviour this[int index] => Items[index];

@@ -62,6 +62,7 @@ public sealed class GameObject
             if (layer != value)
             {
                 layer = value;
+                World.LayerVersion++;
                 Changed();
             }
         }

@@ -357,6 +357,9 @@ public sealed class World
     /// </summary>
     internal long ActivationVersion { get; set; }
 
+    /// <summary>Changes whenever an object changes layer.</summary>
+    internal long LayerVersion { get; set; }
+
     /// <summary>Counts every change an object notes (see <see cref="GameObject.ChangedAt"/>).</summary>
     internal long ChangeCount { get; set; }
 
@@ -425,6 +428,7 @@ public sealed class World
             foreach (var index in indexesToFlush)
             {
                 DropDestroyedFrom(index.Items, oldestBehaviour);
+                index.Drops++;
             }
             indexesToFlush.Clear();
         }

@@ -27,6 +27,17 @@ public sealed class PhysicsWorld : IWorldSystem
 
     // The layers colliders were on in the last step.
     private uint existingLayers;
+
+    // The colliders the layer pre-filter keeps, with their layers, and what reading the world's colliders found: the
+    // layers they are on, and those that the ones left out meet.
+    private readonly ColliderList members = new();
+    private bool membersValid;
+    private int membersRead;
+    private int membersDrops;
+    private long membersLayerVersion;
+    private uint membersAssumed;
+    private uint membersExisting;
+    private uint membersLeftOutMeet;
     private readonly SweepAndPrune broadPhase = new();
 
     // The colliders of the last step in the broad phase's order; the next step starts its sort from it.
@@ -100,6 +111,7 @@ public sealed class PhysicsWorld : IWorldSystem
             layerMasks[a] &= ~(1u << b);
             layerMasks[b] &= ~(1u << a);
         }
+        membersValid = false;
     }
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true) => SetLayerCollision(a, b, !ignore);
@@ -138,6 +150,8 @@ public sealed class PhysicsWorld : IWorldSystem
         }
         touching.Clear();
         colliders.Clear();
+        members.Clear();
+        membersValid = false;
         everythingMoves = true;
         begun.Clear();
         for (var k = 0; k < sweepOrder.Count; k++)
@@ -161,38 +175,25 @@ public sealed class PhysicsWorld : IWorldSystem
         // Every collider is numbered in the order it was attached, so pairs order by creation whenever they first
         // meet. A collider whose layer meets no layer that any collider is on needs no further look this step: in a
         // battle most scouting ranges wait for the placement cells and cost nothing until then. The layers in use are
-        // taken from the last step while they are counted again; should a new one meet a collider left out on the
-        // way, the look is made again with them.
-        var all = CollectionsMarshal.AsSpan(world.KindList<Collider>());
+        // taken from the last step; should the colliders now be on a new one that meets a collider left out, the look
+        // is made again with them.
         var changesSeen = lastChangesSeen;
         lastChangesSeen = world.ChangeCount;
         var assumed = existingLayers;
-        var existing = 0u;
-        var leftOutMeet = 0u;
+        ReadMembers(assumed);
         var present = 0u;
-        foreach (var b in all)
+        for (var i = 0; i < members.Count; i++)
         {
-            var c = Unsafe.As<Collider>(b);
-            if (c.PhysicsId == 0)
-            {
-                c.PhysicsId = ++nextId;
-            }
-            var layer = c.Layer;
-            var bit = LayerBit(layer);
-            existing |= bit;
-            if (bit != 0 && (layerMasks[layer] & assumed) == 0)
-            {
-                leftOutMeet |= layerMasks[layer];
-                continue;
-            }
-            present |= Gather(c, layer, bit, changesSeen);
+            var layer = members.LayerAt(i);
+            present |= Gather(members[i], layer, LayerBit(layer), changesSeen);
         }
+        var existing = membersExisting;
         existingLayers = existing;
-        if ((leftOutMeet & existing & ~assumed) != 0)
+        if ((membersLeftOutMeet & existing & ~assumed) != 0)
         {
             colliders.Clear();
             present = 0;
-            foreach (var b in all)
+            foreach (var b in CollectionsMarshal.AsSpan(world.KindList<Collider>()))
             {
                 var c = Unsafe.As<Collider>(b);
                 var layer = c.Layer;
@@ -204,16 +205,20 @@ public sealed class PhysicsWorld : IWorldSystem
             }
         }
         // A collider none of whose layers is present this step pairs with nobody; by symmetry of the layer matrix
-        // nobody looks for it either, so it is left out.
-        var n = 0;
-        for (var i = 0; i < colliders.Count; i++)
+        // nobody looks for it either, so it is left out. Mostly every layer taken meets one present.
+        var n = colliders.Count;
+        if (AnyLayerAlone(present))
         {
-            if ((layerMasks[colliders.LayerAt(i)] & present) != 0)
+            n = 0;
+            for (var i = 0; i < colliders.Count; i++)
             {
-                colliders.CopySlot(i, n++);
+                if ((layerMasks[colliders.LayerAt(i)] & present) != 0)
+                {
+                    colliders.CopySlot(i, n++);
+                }
             }
+            colliders.Truncate(n);
         }
-        colliders.Truncate(n);
         if (shapes.Length < n)
         {
             var size = Math.Max(n, shapes.Length * 2);
@@ -276,6 +281,60 @@ public sealed class PhysicsWorld : IWorldSystem
             order[kept++] = i;
             sweepOrder.Add(colliders[i]);
         }
+    }
+
+    /// <summary>
+    /// Brings <see cref="members"/> up to date: every collider of the world, numbered in attach order, less those whose
+    /// layer meets none of <paramref name="assumed"/>. The whole list is read again only after a collider left the
+    /// world, an object changed layer or the layers assumed or their rules changed; else only the newcomers at its end.
+    /// </summary>
+    private void ReadMembers(uint assumed)
+    {
+        var index = world.OfKind<Collider>();
+        var from = membersRead;
+        if (!membersValid || index.Drops != membersDrops || world.LayerVersion != membersLayerVersion || assumed != membersAssumed)
+        {
+            members.Clear();
+            from = 0;
+            membersExisting = 0;
+            membersLeftOutMeet = 0;
+            membersDrops = index.Drops;
+            membersLayerVersion = world.LayerVersion;
+            membersAssumed = assumed;
+            membersValid = true;
+        }
+        var all = CollectionsMarshal.AsSpan(index.Items);
+        for (var i = from; i < all.Length; i++)
+        {
+            var c = Unsafe.As<Collider>(all[i]);
+            if (c.PhysicsId == 0)
+            {
+                c.PhysicsId = ++nextId;
+            }
+            var layer = c.Layer;
+            var bit = LayerBit(layer);
+            membersExisting |= bit;
+            if (bit != 0 && (layerMasks[layer] & assumed) == 0)
+            {
+                membersLeftOutMeet |= layerMasks[layer];
+                continue;
+            }
+            members.Add(c, layer, still: false);
+        }
+        membersRead = all.Length;
+    }
+
+    /// <summary>Whether a layer of <paramref name="present"/> meets no layer of it.</summary>
+    private bool AnyLayerAlone(uint present)
+    {
+        for (var bits = present; bits != 0; bits &= bits - 1)
+        {
+            if ((layerMasks[BitOperations.TrailingZeroCount(bits)] & present) == 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>
