@@ -88,8 +88,9 @@ public sealed class PhysicsWorld : IWorldSystem
     }
 
     /// <summary>
-    /// Whether colliders unchanged since the last step are taken as they were (on by default); off, every collider is
-    /// looked at afresh each step, which gives the same results more slowly.
+    /// Whether what did not change since the last step is taken as it was (on by default): still colliders' shapes and
+    /// the list of colliders that the layers in use leave out. Off, every collider is looked at afresh each step,
+    /// which gives the same results more slowly.
     /// </summary>
     internal bool KeepsStillColliders { get; init; } = true;
 
@@ -292,7 +293,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         var index = world.OfKind<Collider>();
         var from = membersRead;
-        if (!membersValid || index.Drops != membersDrops || world.LayerVersion != membersLayerVersion || assumed != membersAssumed)
+        if (!membersValid || !KeepsStillColliders || index.Drops != membersDrops || world.LayerVersion != membersLayerVersion || assumed != membersAssumed)
         {
             members.Clear();
             from = 0;

@@ -58,6 +58,39 @@ public class StillColliderTests
         }
     }
 
+    /// <summary>
+    /// The step keeps the list of colliders that the layers in use leave out. A collider made after another was
+    /// dropped from the world, or one whose layer a new rule lets meet the others, must still be found.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_left_out_or_made_after_a_drop_is_found(bool byRule)
+    {
+        var f = new PhysicsFixture();
+        for (var layer = 0; layer < PhysicsWorld.LayerCount; layer++)
+        {
+            f.Physics.IgnoreLayerCollision(1, layer);
+        }
+        f.Box("wall", 0, 0);
+        var gone = f.Box("gone", 5, 0);
+        f.Circle("scout", 0, 0.4f, 0.3f, layer: 1);
+        f.Steps(2);
+        if (byRule)
+        {
+            f.Physics.SetLayerCollision(0, 1, true);
+        }
+        else
+        {
+            // Dropped at the end of the next step, so the newcomer takes its place in the world's list.
+            f.World.Destroy(gone);
+            f.Steps(1);
+            f.Circle("newcomer", 0, -0.4f, 0.3f);
+        }
+        f.Steps(2);
+        Assert.Equal(byRule ? ["wall>scout", "scout>wall"] : ["wall>newcomer", "newcomer>wall"], f.Contacts);
+    }
+
     private enum Kind
     {
         Create,
