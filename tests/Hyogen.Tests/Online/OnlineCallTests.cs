@@ -115,6 +115,11 @@ public sealed class OnlineCallTests
         // Something only one device does: a castle loses a point of its hit points on the creator's device alone.
         var castle = Actors(creator, "siro(Clone)").First();
         castle.hp -= 1;
+        // Both devices hold a couple of reports past the change until the server's verdict is in. Running on, a
+        // device that is far ahead on a busy machine would have let go of the state of the step found apart, and
+        // the notice's few seconds of game time would have run out before the slower device heard of it.
+        var hold = (Math.Max(creator.Steps!.Step, joiner.Steps!.Step) / Lockstep.HashEverySteps + 2) * Lockstep.HashEverySteps;
+        creator.Steps.StopAfter = joiner.Steps.StopAfter = hold;
         OnlineFixture.Until(() => creator.Steps!.DesyncCount > 0 && joiner.Steps!.DesyncCount > 0, creator, joiner);
         Assert.Equal(creator.Steps!.FirstDesyncStep, joiner.Steps!.FirstDesyncStep);
         Assert.Equal(0, creator.Steps.FirstDesyncStep % Lockstep.HashEverySteps);
