@@ -140,6 +140,9 @@ public sealed class BattleHud
     /// </summary>
     public const float ToggleFontSize = 28f;
 
+    /// <summary>The coloured face of a unit button, inside its 72 x 96 border.</summary>
+    private static readonly Vector2 FaceSize = new(66, 90);
+
     /// <summary>How long a dialog's buttons ignore presses after it appears.</summary>
     public const float DialogArmSeconds = 0.4f;
 
@@ -239,13 +242,14 @@ public sealed class BattleHud
             b.Object.FindChild("Text")!.SetActive(false);
             b.Object.GetBehaviour<UiImage>()!.Border = null;
             var faceObject = world.Create("Face", parent: b.Object);
-            faceObject.AddBehaviour(new UiRect { Size = new(66, 90) });
+            faceObject.AddBehaviour(new UiRect { Size = FaceSize });
             var face = faceObject.AddBehaviour(new UiImage { Color = ButtonColour, RaycastTarget = false, Rounding = 5 });
             var buttonPicture = world.Create("Picture", parent: b.Object);
             buttonPicture.AddBehaviour(new UiRect { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Offset = new(0, 3), Size = new(48, 48) });
             var pictureImage = buttonPicture.AddBehaviour(new UiImage { Sprite = PanelSprite(kind), RaycastTarget = false, Rounding = 0 });
-            // Names of up to five characters at 14 pixels a glyph; the two of six shrink a little to fit.
-            var name = ui.Label(b.Object, "Name", kind.DisplayName, 20, Color.White, size: new(70, 20), anchor: new(0.5f, 0.646f));
+            // The name keeps two pixels of the face clear on each side, so even an outlined long name never touches
+            // the button's border: short names draw at 14 pixels a glyph, the longer ones shrink to fit.
+            var name = ui.Label(b.Object, "Name", kind.DisplayName, 20, Color.White, size: new(FaceSize.X - 4, 20), anchor: new(0.5f, 0.646f));
             name.Outline = true;
             name.BestFit = true;
             var costText = (kind.ChangeUnit == UnitCatalogue.LightningChangeUnit ? UnitCatalogue.LightningCharges : kind.Cost).ToString(CultureInfo.InvariantCulture);
