@@ -26,14 +26,16 @@ internal sealed class XvfbDisplay : IDisposable
             ?? throw new InvalidOperationException(
                 "Xvfb is not installed and no DISPLAY is set: run the test command of the README, which installs it");
         // Xvfb picks a free display itself and writes its number on the descriptor named, so parallel runs and locks
-        // left by killed servers never collide.
+        // left by killed servers never collide. Without -noreset the server starts afresh each time its last client
+        // leaves and refuses connections meanwhile: the window opened right after the display check (a client that
+        // connects and leaves) would then fail now and then, more often on a busy machine.
         var info = new ProcessStartInfo(xvfb)
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" })
         {
             info.ArgumentList.Add(arg);
         }
