@@ -1,5 +1,7 @@
 using System.Numerics;
+using Hyogen.Actors;
 using Hyogen.Platform.Input;
+using Hyogen.Platform.Rendering;
 
 namespace Hyogen.Battle;
 
@@ -141,6 +143,40 @@ public sealed partial class map
             // The wheel away from the user zooms in, as fingers moving apart do.
             Zoom(v - input.Wheel * WheelZoomStep);
         }
+        KeepBaseLabelsApart();
+    }
+
+    private readonly List<WorldText> hiddenBaseLabels = new();
+
+    /// <summary>
+    /// Whether the bases' labels still shrink with the field: zoomed out further, they keep their least readable size
+    /// while the bases draw closer, and the labels of close-set bases would pile up.
+    /// </summary>
+    public bool BaseLabelsFit => BattleTemplates.HpLabelHeight * Engine.Input.ScreenSize.Y / (2f * v) >= BattleTemplates.HpLabelMinPixels;
+
+    /// <summary>Zoomed out, the bases show without their label; zoomed in again, it comes back where no hit points replaced it.</summary>
+    private void KeepBaseLabelsApart()
+    {
+        if (!BaseLabelsFit)
+        {
+            foreach (var actor in World.FindAll<c4>())
+            {
+                if (actor.hptext is { } label && label.Text == c4.OwnBaseLabel)
+                {
+                    label.Text = "";
+                    hiddenBaseLabels.Add(label);
+                }
+            }
+            return;
+        }
+        foreach (var label in hiddenBaseLabels)
+        {
+            if (label.Text.Length == 0)
+            {
+                label.Text = c4.OwnBaseLabel;
+            }
+        }
+        hiddenBaseLabels.Clear();
     }
 
     /// <summary>Moves the camera by a world distance within its limits, as a drag would; nothing under the screen lock.</summary>

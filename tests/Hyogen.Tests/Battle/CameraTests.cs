@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Hyogen.Actors;
 using Hyogen.Platform.Input;
 
 namespace Hyogen.Tests.Battle;
@@ -109,6 +111,38 @@ public class CameraTests
             b.Host.Frame();
         }
         Assert.Equal(20f, b.Map.v);
+    }
+
+    [Fact]
+    public void Zoomed_out_the_bases_show_without_labels_and_zoomed_in_again_get_them_back_unless_hit_meanwhile()
+    {
+        var b = Centred();
+        b.Host.Frame();
+        var bases = b.Engine.World.FindAll<c4>().Where(a => a.hptext?.Text == c4.OwnBaseLabel).ToList();
+        Assert.True(bases.Count >= 2, $"{bases.Count} labelled bases");
+        void Turn(int notch, int notches)
+        {
+            for (var i = 0; i < notches; i++)
+            {
+                b.Host.Wheel(notch);
+                b.Host.Frame();
+            }
+        }
+
+        // A notch out the labels still shrink with the field; at the widest view they would keep their size.
+        Turn(-1, 1);
+        Assert.True(b.Map.BaseLabelsFit);
+        Assert.All(bases, a => Assert.Equal(c4.OwnBaseLabel, a.hptext!.Text));
+        Turn(-1, 20);
+        Assert.False(b.Map.BaseLabelsFit);
+        Assert.All(bases, a => Assert.Equal("", a.hptext!.Text));
+
+        var hit = bases[0];
+        hit.hp -= 10;
+        hit.slidervar();
+        Turn(1, 20);
+        Assert.Equal(hit.hp.ToString(CultureInfo.InvariantCulture), hit.hptext!.Text);
+        Assert.All(bases.Skip(1), a => Assert.Equal(c4.OwnBaseLabel, a.hptext!.Text));
     }
 
     [Fact]
