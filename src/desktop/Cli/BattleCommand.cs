@@ -6,15 +6,36 @@ using Hyogen.Autoplay;
 using Hyogen.Battle;
 using Hyogen.Data;
 using Hyogen.Platform;
+using Hyogen.Platform.Diagnostics;
 using Hyogen.Platform.Hosting;
 using Hyogen.Platform.Randomness;
+using Hyogen.Platform.Store;
 
 namespace Hyogen.Desktop.Cli;
 
 /// <summary>`hyogen battle`: one battle of a town, in the window or headless at full speed with a summary line.</summary>
 internal static class BattleCommand
 {
-    public static Command Build(Option<FileInfo?> store, Option<bool> verbose, TextWriter output, TextWriter error)
+    /// <summary>Fights an online battle: session, server, seconds, headless, autoplay, output, error, command.</summary>
+    public delegate int OnlineBattle(Session session, string? server, float seconds, bool headless, bool autoplay, TextWriter output,
+        TextWriter error, Command command);
+
+    /// <summary>Fights a battle in the window: save, log, error, random source, autoplay.</summary>
+    public delegate int WindowBattle(ISaveStore save, Log log, TextWriter error, Func<string, IRandom>? random, bool autoplay);
+
+    /// <summary>The battle command of the whole program: offline or online, headless or in the window.</summary>
+    public static Command Build(Option<FileInfo?> store, Option<bool> verbose, TextWriter output, TextWriter error) =>
+        Build(store, verbose, output, error, OnlineCommand.RunBattle, Play.Battle);
+
+    /// <summary>
+    /// The battle command of a build that has neither the network nor the window (they are left out so that the
+    /// native compiler keeps none of their code): it fights offline headless battles and refuses the others.
+    /// </summary>
+    public static Command BuildHeadlessOnly(Option<FileInfo?> store, Option<bool> verbose, TextWriter output, TextWriter error) =>
+        Build(store, verbose, output, error, null, null);
+
+    private static Command Build(Option<FileInfo?> store, Option<bool> verbose, TextWriter output, TextWriter error,
+        OnlineBattle? onlineBattle, WindowBattle? windowBattle)
     {
         var town = new Option<int?>("--town") { Description = "the town to fight (1..56)" };
         var headless = new Option<bool>("--headless") { Description = "no window: run at full speed and print one JSON line" };
@@ -33,13 +54,15 @@ internal static class BattleCommand
                 : r.GetValue(server) != null ? "--server is for --online"
                 : r.GetValue(town) is not { } t ? "--town is required"
                 : TownProblem(t);
+            problem ??= (isOnline && onlineBattle == null) || (!r.GetValue(headless) && windowBattle == null)
+                ? "this build fights offline headless battles only; run it through ./hyogen" : null;
             if (problem != null)
             {
                 return CommandLine.Refuse(error, command, problem);
             }
             if (isOnline)
             {
-                return OnlineCommand.RunBattle(new Session(r.GetValue(store), r.GetValue(verbose)), r.GetValue(server), s, r.GetValue(headless),
+                return onlineBattle!(new Session(r.GetValue(store), r.GetValue(verbose)), r.GetValue(server), s, r.GetValue(headless),
                     r.GetValue(autoplay), output, error, command);
             }
             // Without a window the battle is not fought, so its town is not written either.
@@ -58,7 +81,7 @@ internal static class BattleCommand
                 var random = r.GetValue(seed) is { } k ? (Func<string, IRandom>)(_ => new SeededRandom(k)) : null;
                 return r.GetValue(headless)
                     ? Headless(HyogenGame.CreateEngine(new EngineOptions { Store = save, Log = log, RandomForScene = random }), n, r.GetValue(seconds), r.GetValue(autoplay), output, error)
-                    : Play.Battle(save, log, error, random, r.GetValue(autoplay));
+                    : windowBattle!(save, log, error, random, r.GetValue(autoplay));
             });
         });
         return command;

@@ -14,11 +14,25 @@ internal static class CommandLine
     public const int Failure = 1;
     public const int Usage = 2;
 
-    public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
+    public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null) =>
+        Run(args, stdout, stderr, WholeProgram ? Build : BuildBattleOnly);
+
+    private const string WholeProgramSwitch = "Hyogen.Desktop.WholeCommandLine";
+
+    /// <summary>
+    /// Off in the natively compiled headless build (src/headless), whose command line is the same root and options
+    /// with the battle alone: its compiler then leaves out every other command with the window, network and server.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.FeatureSwitchDefinition(WholeProgramSwitch)]
+    private static bool WholeProgram => !AppContext.TryGetSwitch(WholeProgramSwitch, out var on) || on;
+
+    private delegate Command Builder(TextWriter output, TextWriter error, out Option<FileInfo?> store);
+
+    private static int Run(string[] args, TextWriter? stdout, TextWriter? stderr, Builder build)
     {
         var output = stdout ?? new ConsoleStream(Console.Out, "standard output");
         var error = stderr ?? new ConsoleStream(Console.Error, "standard error");
-        var root = Build(output, error, out var store);
+        var root = build(output, error, out var store);
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
@@ -70,12 +84,7 @@ internal static class CommandLine
 
     private static Command Build(TextWriter output, TextWriter error, out Option<FileInfo?> store)
     {
-        store = new Option<FileInfo?>("--store") { Description = "the save file to use instead of the usual one", Recursive = true };
-        var verbose = new Option<bool>("--verbose") { Description = "also write the diagnostic log to the console", Recursive = true };
-        // A plain command named as the launcher, so help and usage say "hyogen" and not the assembly's name.
-        var root = new Command("hyogen", "氷原戦記 (Hyogen): conquer the towns of Hokkaido.") { new System.CommandLine.Help.HelpOption(), new VersionOption() };
-        root.Options.Add(store);
-        root.Options.Add(verbose);
+        var root = Root(out store, out var verbose);
         var storeOption = store;
         root.SetAction(r => Play.Run(new Session(r.GetValue(storeOption), r.GetValue(verbose)), error));
 
@@ -86,6 +95,24 @@ internal static class CommandLine
         root.Subcommands.Add(UiCommand.Build(store, verbose, output, error));
         root.Subcommands.Add(SettingsCommands.Build(output, error));
         root.Subcommands.Add(OnlineCommand.ServerCommand(verbose, output, error));
+        return root;
+    }
+
+    private static Command BuildBattleOnly(TextWriter output, TextWriter error, out Option<FileInfo?> store)
+    {
+        var root = Root(out store, out var verbose);
+        root.Subcommands.Add(BattleCommand.BuildHeadlessOnly(store, verbose, output, error));
+        return root;
+    }
+
+    private static Command Root(out Option<FileInfo?> store, out Option<bool> verbose)
+    {
+        store = new Option<FileInfo?>("--store") { Description = "the save file to use instead of the usual one", Recursive = true };
+        verbose = new Option<bool>("--verbose") { Description = "also write the diagnostic log to the console", Recursive = true };
+        // A plain command named as the launcher, so help and usage say "hyogen" and not the assembly's name.
+        var root = new Command("hyogen", "氷原戦記 (Hyogen): conquer the towns of Hokkaido.") { new System.CommandLine.Help.HelpOption(), new VersionOption() };
+        root.Options.Add(store);
+        root.Options.Add(verbose);
         return root;
     }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Hyogen.Platform.Objects;
 
 /// <summary>
@@ -5,6 +7,8 @@ namespace Hyogen.Platform.Objects;
 /// the behaviour enabled on an active object, then <see cref="FixedStep"/> each fixed step and <see cref="Frame"/>
 /// each frame, always in creation order of the objects and attach order within one object.
 /// </summary>
+// Kept whole by the native compiler for every kind of behaviour, so that it can still be told which calls a kind overrides.
+[DynamicallyAccessedMembers(BehaviourCalls.Looked)]
 public abstract class Behaviour
 {
     private GameObject? owner;
@@ -63,11 +67,14 @@ public abstract class Behaviour
 /// <summary>Which of the engine's calls a kind of behaviour overrides, so the loop skips the ones that do nothing.</summary>
 internal static class BehaviourCalls
 {
+    public const DynamicallyAccessedMemberTypes Looked = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool FixedStep, bool Frame)> Cache = new();
 
-    public static (bool FixedStep, bool Frame) Of(Type type) => Cache.GetOrAdd(type, static t => (Overrides(t, "FixedStep"), Overrides(t, "Frame")));
+    public static (bool FixedStep, bool Frame) Of([DynamicallyAccessedMembers(Looked)] Type type) =>
+        Cache.TryGetValue(type, out var calls) ? calls : Cache[type] = (Overrides(type, "FixedStep"), Overrides(type, "Frame"));
 
-    private static bool Overrides(Type type, string name) =>
+    private static bool Overrides([DynamicallyAccessedMembers(Looked)] Type type, string name) =>
         type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes)
             ?.DeclaringType != typeof(Behaviour);
 }

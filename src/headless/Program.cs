@@ -1,0 +1,9 @@
+try
+{
+    return Hyogen.Desktop.Cli.CommandLine.Run(args);
+}
+catch (IOException)
+{
+    // The error stream itself is closed or full: the exit status is all that can still say it.
+    return Hyogen.Desktop.Cli.CommandLine.Failure;
+}
