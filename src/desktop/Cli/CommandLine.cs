@@ -14,8 +14,10 @@ internal static class CommandLine
     public const int Failure = 1;
     public const int Usage = 2;
 
-    public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null) =>
-        Run(args, stdout, stderr, WholeProgram ? Build : BuildBattleOnly);
+    public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null) => Run(args, stdout, stderr, WholeProgram);
+
+    internal static int Run(string[] args, TextWriter? stdout, TextWriter? stderr, bool wholeProgram) =>
+        Run(args, stdout, stderr, wholeProgram ? Build : BuildBattleOnly);
 
     private const string WholeProgramSwitch = "Hyogen.Desktop.WholeCommandLine";
 

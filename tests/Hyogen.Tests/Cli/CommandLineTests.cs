@@ -90,4 +90,29 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(a.RootElement.GetProperty("enemy").GetProperty("houses").GetInt32() > 0);
         Assert.Equal("3", Run("save", "get", "city", "--store", Store).Out);
     }
+
+    [Fact]
+    public void The_battle_only_command_line_fights_the_same_offline_headless_battle_and_refuses_the_rest()
+    {
+        (int Code, string Out, string Err) BattleOnly(params string[] args)
+        {
+            var o = new StringWriter();
+            var e = new StringWriter();
+            var code = CommandLine.Run(args, o, e, wholeProgram: false);
+            return (code, o.ToString().Trim(), e.ToString());
+        }
+        static string WithoutWallTime(string line) => System.Text.RegularExpressions.Regex.Replace(line, "\"wallSeconds\":[0-9.]+,", "");
+        string[] battle = ["battle", "--town", "3", "--headless", "--autoplay", "--seconds", "20", "--seed", "11", "--store"];
+        var whole = Run([.. battle, Store]);
+        var only = BattleOnly([.. battle, Path.Combine(dir, "other.json")]);
+        Assert.Equal((0, 0), (whole.Code, only.Code));
+        Assert.Equal(WithoutWallTime(whole.Out), WithoutWallTime(only.Out));
+        foreach (var refused in new[] { new[] { "battle", "--town", "3" }, ["battle", "--online", "--headless", "--autoplay"] })
+        {
+            var r = BattleOnly([.. refused, "--store", Store]);
+            Assert.Equal(2, r.Code);
+            Assert.Contains("offline headless battles only", r.Err);
+        }
+        Assert.Equal(2, BattleOnly("save", "list", "--store", Store).Code);
+    }
 }
