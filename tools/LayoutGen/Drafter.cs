@@ -574,12 +574,12 @@ public sealed class Drafter
         {
             gaps.Add(middle - 3 - random.Range(0, 3));
         }
-        for (var y = landBottom; y <= landTop; y++)
+        var walled = Enumerable.Range(landBottom, landTop - landBottom + 1)
+            .Where(y => !gaps.Any(g => y == g || y == g + 1) && layout.IsOpen(x, y)).ToHashSet();
+        // A piece cut off by a gap next to the shore or a rock closes nothing and reads as a stray block.
+        foreach (var y in walled.Where(y => walled.Contains(y - 1) || walled.Contains(y + 1)))
         {
-            if (!gaps.Any(g => y == g || y == g + 1))
-            {
-                layout.TryWall(x, y, enemy: true);
-            }
+            layout.TryWall(x, y, enemy: true);
         }
     }
 

@@ -173,6 +173,21 @@ public sealed partial class LayoutTests
         Assert.Empty(wrong);
     }
 
+    [Theory]
+    [MemberData(nameof(AllLayouts))]
+    public void NoWallPieceStandsAlone(string file)
+    {
+        var map = Load(file);
+        var alone = new List<string>();
+        foreach (var layer in new[] { "wall", "twall" })
+        {
+            bool At(int x, int y) => map.TileName(layer, x, y) is not null;
+            alone.AddRange(Cells().Where(c => At(c.X, c.Y) && !At(c.X, c.Y + 1) && !At(c.X - 1, c.Y) && !At(c.X, c.Y - 1) && !At(c.X + 1, c.Y))
+                .Select(c => $"{layer} ({c.X},{c.Y})"));
+        }
+        Assert.Empty(alone);
+    }
+
     private static int Count(TiledMap map, params string[] tiles) =>
         Cells().Count(c => map.TileName("object", c.X, c.Y) is { } t && tiles.Contains(t));
 
