@@ -16,7 +16,7 @@ public static class Towns
         new(5, "abasiri", 4, 9574, Terrain.DriftIce, Coast.North),
         new(6, "muroran", 5, 7486, Terrain.Mountain, Coast.South),
         new(7, "nemuro", 4, 5398, Terrain.Plain, Coast.North | Coast.South),
-        new(8, "wakkanai", 7, 3311, Terrain.Plain, Coast.North), // the draft of 3310 held out far longer than its peers
+        new(8, "wakkanai", 7, 3314, Terrain.Plain, Coast.North), // 3310 and 3311 ran out of time far more often than their peers
         new(9, "akkesi", 1, 1222, Terrain.Marsh, Coast.South),
         new(10, "bekkai", 1, 9141, Terrain.Snow),
         new(11, "taiki", 0, 7053, Terrain.Plain, Coast.South),
@@ -53,12 +53,12 @@ public static class Towns
         new(42, "haboro", 4, 2367, Terrain.Plain, Coast.West),
         new(43, "iwamizawa", 5, 279, Terrain.DeepSnow),
         new(44, "yubari", 5, 8198, Terrain.Mountain, Coast.None, Caves: 1),
-        new(45, "isikari", 8, 6110, Terrain.River, Coast.North),
-        new(46, "titose", 8, 4022, Terrain.Lake),
+        new(45, "isikari", 8, 6112, Terrain.River, Coast.North), // most drafts stall at the fords; 6110 fell once in eight
+        new(46, "titose", 8, 4023, Terrain.Lake), // 4022 fell less than half as often as hakodate
         new(47, "tomakomai", 7, 1934, Terrain.Plain, Coast.South),
         new(48, "hidaka", 5, 9853, Terrain.Mountain, Coast.South, Caves: 1),
         new(49, "otaru", 7, 7765, Terrain.River, Coast.North),
-        new(50, "yoiti", 7, 5677, Terrain.Plain, Coast.North),
+        new(50, "yoiti", 7, 5678, Terrain.Plain, Coast.North), // 5677 ran out of time in half its battles
         new(51, "iwanai", 7, 3589, Terrain.Mountain, Coast.West),
         new(52, "kuchan", 7, 1501, Terrain.Snow, Coast.None, Caves: 1),
         new(53, "date", 7, 9420, Terrain.Lake, Coast.South),
