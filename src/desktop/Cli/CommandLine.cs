@@ -14,10 +14,12 @@ internal static class CommandLine
     public const int Failure = 1;
     public const int Usage = 2;
 
-    public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null) => Run(args, stdout, stderr, WholeProgram);
+    // The switch must stay the condition right here: the native compiler folds it and drops the other branch.
+    public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null) =>
+        WholeProgram ? Run(args, stdout, stderr, Build) : RunBattleOnly(args, stdout, stderr);
 
-    internal static int Run(string[] args, TextWriter? stdout, TextWriter? stderr, bool wholeProgram) =>
-        Run(args, stdout, stderr, wholeProgram ? Build : BuildBattleOnly);
+    internal static int RunBattleOnly(string[] args, TextWriter? stdout = null, TextWriter? stderr = null) =>
+        Run(args, stdout, stderr, BuildBattleOnly);
 
     private const string WholeProgramSwitch = "Hyogen.Desktop.WholeCommandLine";
 

@@ -98,7 +98,7 @@ public sealed class CommandLineTests : IDisposable
         {
             var o = new StringWriter();
             var e = new StringWriter();
-            var code = CommandLine.Run(args, o, e, wholeProgram: false);
+            var code = CommandLine.RunBattleOnly(args, o, e);
             return (code, o.ToString().Trim(), e.ToString());
         }
         static string WithoutWallTime(string line) => System.Text.RegularExpressions.Regex.Replace(line, "\"wallSeconds\":[0-9.]+,", "");
