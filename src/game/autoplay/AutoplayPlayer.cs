@@ -15,14 +15,16 @@ public sealed class AutoplayStats
     public int Placements { get; internal set; }
     public int Refusals { get; internal set; }
     public int Flicks { get; internal set; }
+    public int Walls { get; internal set; }
 }
 
 /// <summary>
 /// A player of the battle that uses only a person's hand: it presses buttons, taps the field, flicks the camera and
 /// turns the wheel, one pointer state per frame, and reads only what the screen shows (purse, shadows, actors,
 /// caution line). Its plan is plain: harvest on, an army of mixed kinds saved up for and placed together at the edge
-/// of the own ground nearest the enemy, defenders when the enemy comes close to a base, walls only when the army is
-/// full. Before all that, a couple of soldiers by the rice fields near home: their harvests pay more than any building.
+/// of the own ground nearest the enemy, defenders when the enemy comes close to a base, walls in the way of an enemy
+/// dragon that nears a base, and other walls only when the army is full. Before all that, a couple of soldiers by the
+/// rice fields near home: their harvests pay more than any building.
 /// It builds no watch-towers or ballistas: measured over many towns and seeds, the gold they cost won fewer battles
 /// than the same gold in units. It has no random source: the same battle gets the same hand.
 /// </summary>
@@ -61,6 +63,14 @@ public sealed class AutoplayPlayer
     private const int MaxWalls = 8;
     private const float WallPause = 25f;
 
+    // A dragon that nears a base is walled off: it breaks a wall with one blow, and every blow on a wall costs it a
+    // twentieth of its hit points, so twenty walls (600 gold) undo a dragon worth 2000.
+    private const float DragonWallRadius = 8f;
+    private const int DragonWallTaps = 4;
+    private const int MaxDragonWalls = 40;
+    private const float DragonWallPause = 1f;
+    private const string DragonName = "doragon(Clone)";
+
     // Soldiers kept by the home fields; more would only queue for the same harvests.
     public const int Harvesters = 3;
     private const float HomeFieldRadius = 6f;
@@ -97,10 +107,12 @@ public sealed class AutoplayPlayer
     private bool zoomed;
     private int mixIndex;
     private int wallsBuilt;
+    private int dragonWalls;
     private float unitsAgainAt;
     private float structuresAgainAt;
     private float nextWallAt;
     private float nextSpellAt;
+    private float nextDragonWallAt;
 
     public AutoplayPlayer(Engine engine)
     {
@@ -133,7 +145,7 @@ public sealed class AutoplayPlayer
     }
 
     /// <summary>Where to place what: a structure, a fixed unit kind up to a count, defenders, or the army's mix.</summary>
-    private sealed record Visit(Vector2 Focus, Vector2 Aim, int? Structure, bool Defence, int? Unit = null, int Taps = TapsPerVisit);
+    private sealed record Visit(Vector2 Focus, Vector2 Aim, int? Structure, bool Defence, int? Unit = null, int Taps = TapsPerVisit, bool AgainstDragon = false);
 
     private float Now => engine.Clock.Time;
 
@@ -159,8 +171,8 @@ public sealed class AutoplayPlayer
             // A new battle: its camera starts at the default zoom and no pause is owed.
             battle = m;
             zoomed = false;
-            wallsBuilt = mixIndex = 0;
-            unitsAgainAt = structuresAgainAt = nextWallAt = nextSpellAt = 0;
+            wallsBuilt = dragonWalls = mixIndex = 0;
+            unitsAgainAt = structuresAgainAt = nextWallAt = nextSpellAt = nextDragonWallAt = 0;
         }
         return m;
     }
@@ -241,6 +253,11 @@ public sealed class AutoplayPlayer
         }
         var gold = sight.Gold;
 
+        if (DragonWall(sight) is { } wall)
+        {
+            return wall;
+        }
+
         // Enemy units close to a base are answered there first.
         foreach (var b in sight.OwnBases)
         {
@@ -279,6 +296,25 @@ public sealed class AutoplayPlayer
         if (CanPlaceUnits(sight) && NextOfMix(m, gold) != null && gold >= Math.Min(WaveGold, (map.UnitLimit - sight.OwnUnits) * WaveGoldPerPlace))
         {
             return new Visit(ahead, t.Position, null, false, Taps: WaveTaps);
+        }
+        return null;
+    }
+
+    /// <summary>Walls on the open ground nearest an enemy dragon that has come close to a base.</summary>
+    private Visit? DragonWall(FieldSight sight)
+    {
+        if (Now < structuresAgainAt || Now < nextDragonWallAt || dragonWalls >= MaxDragonWalls
+            || sight.Gold < Cost(UnitCatalogue.WallChangeUnit))
+        {
+            return null;
+        }
+        foreach (var e in sight.Enemy)
+        {
+            if (e.Name == DragonName && FieldSight.Nearest(sight.OwnBases, e.Position) is { } home
+                && Vector2.Distance(home.Position, e.Position) < DragonWallRadius)
+            {
+                return new Visit(e.Position, e.Position, UnitCatalogue.WallChangeUnit, false, Taps: DragonWallTaps, AgainstDragon: true);
+            }
         }
         return null;
     }
@@ -378,7 +414,7 @@ public sealed class AutoplayPlayer
         {
             var sight = FieldSight.Look(m);
             int? choice = visit.Structure ?? (!CanPlaceUnits(sight) ? null : visit.Unit ?? (visit.Defence ? Defender(m, sight.Gold) : NextOfMix(m, sight.Gold)));
-            if (choice is not { } selection || (visit.Structure != null && tap > 0) || sight.Gold < Cost(selection))
+            if (choice is not { } selection || (visit.Structure != null && tap > 0 && !visit.AgainstDragon) || sight.Gold < Cost(selection))
             {
                 break;
             }
@@ -455,7 +491,16 @@ public sealed class AutoplayPlayer
         switch (selection)
         {
             case map.SpellSelection: nextSpellAt = Now + SpellPause; break;
-            case UnitCatalogue.WallChangeUnit: nextWallAt = Now + WallPause; wallsBuilt++; break;
+            case UnitCatalogue.WallChangeUnit when visit.AgainstDragon:
+                Stats.Walls++;
+                dragonWalls++;
+                nextDragonWallAt = Now + DragonWallPause;
+                break;
+            case UnitCatalogue.WallChangeUnit:
+                Stats.Walls++;
+                wallsBuilt++;
+                nextWallAt = Now + WallPause;
+                break;
             default:
                 if (!visit.Defence && visit.Unit == null)
                 {

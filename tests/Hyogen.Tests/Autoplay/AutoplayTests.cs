@@ -134,6 +134,32 @@ public sealed class AutoplayTests
         Assert.InRange(Spent(b) - earlyCost, AutoplayPlayer.WaveGold - UnitCatalogue.BySelectionNumber(9)!.Cost, int.MaxValue);
     }
 
+    [Fact]
+    public void Walls_off_an_enemy_dragon_that_comes_at_a_base_and_each_wall_costs_it_hit_points()
+    {
+        // The same dragon with and without the player's hand: the ballistas strike it alike, only walls differ.
+        var (idle, _) = DragonAtTheCastle(deliver: false);
+        var (walled, player) = DragonAtTheCastle(deliver: true);
+        Assert.InRange(player.Stats.Walls, 3, int.MaxValue);
+        var recoil = (int)(walled.MaxHp * c4.WallRecoilShare);
+        Assert.True(walled.Object.IsDestroyed || idle.hp - walled.hp >= 2 * recoil,
+            $"dragon at {walled.hp} against {idle.hp} without walls, {player.Stats.Walls} walls built");
+    }
+
+    private static (c4 Dragon, AutoplayPlayer Player) DragonAtTheCastle(bool deliver)
+    {
+        var (b, player) = Start(48);
+        var m = b.Map;
+        m.Bgold = 5 * UnitCatalogue.BySelectionNumber(UnitCatalogue.WallChangeUnit)!.Cost;
+        m.goldtext();
+        var castle = b.Engine.World.FindAll<c4>().First(a => a.PorE == m.OwnSide && a.Object.Name == c4.CastleName);
+        var dragon = b.Engine.World.Instantiate(m.Templates.doragon, castle.Position + new Vector3(7, 0, 0)).Require<c4>();
+        dragon.UnitNo = 13;
+        dragon.SetSide(0);
+        Run(b, player, 900, deliver);
+        return (dragon, player);
+    }
+
     private static int Spent(BattleHarness b) => OwnUnits(b).Sum(u => UnitCatalogue.ByUnitNo(u.UnitNo)!.Cost);
 
     /// <summary>Seeds of a four-star town that the player used to lose while it won others: now it wins them all.</summary>
