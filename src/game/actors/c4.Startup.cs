@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hyogen.Battle;
 using Hyogen.Data;
 using Hyogen.Platform.Navigation;
@@ -31,7 +30,6 @@ public sealed partial class c4
 
     private const int Dragon = 13;
     private const int Cavalry = 9;
-    private const int Fairy = 5;
     private const int Ballista = 100;
     private const int Cannon = 101;
     private const int Tower = 102;
@@ -66,15 +64,7 @@ public sealed partial class c4
             TakeOnlineValues();
         }
 
-        // 5. The sprite follows the actor.
-        if (my != null)
-        {
-            if (my.Parent != Object)
-            {
-                my.SetParent(Object, keepWorldPosition: false);
-            }
-            my.LocalPosition = Vector3.Zero;
-        }
+        // 5. The sprite is made as the actor's child at its point, so it follows the actor already.
         bpos = Position;
 
         // 6. Own collider and label.
@@ -82,21 +72,16 @@ public sealed partial class c4
         hptext = my?.GetBehaviourInChildren<WorldText>();
         slidervar();
 
-        // 7. Walkers get their agent.
-        var onField = !IsWallOrBuilding;
-        var walker = UnitNo != Fairy && onField;
-        if (walker)
+        // 7. Walkers get their agent: only they carry one, fairies and structures not.
+        agent = Object.GetBehaviour<NavAgent>();
+        if (agent != null)
         {
-            agent = Object.GetBehaviour<NavAgent>();
-            if (agent != null)
-            {
-                agent.Speed = MoveSpeed;
-            }
+            agent.Speed = MoveSpeed;
         }
         MoveSpeedNow = MoveSpeed;
 
         // 8. The attack speed is the animation's speed.
-        if (onField)
+        if (!IsWallOrBuilding)
         {
             if (anim != null)
             {
@@ -118,7 +103,7 @@ public sealed partial class c4
         }
 
         // 11. Each side is kept out of the other side's walls.
-        if (walker && agent != null)
+        if (agent != null)
         {
             agent.AreaMask = PorE == 0 ? EnemyAreaMask : PlayerAreaMask;
             if (UnitNo == Cavalry)
