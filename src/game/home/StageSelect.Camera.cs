@@ -49,6 +49,8 @@ public sealed partial class StageSelect
 
     protected override void Frame()
     {
+        // The window may have changed its shape since the last frame.
+        MainCamera.OrthographicSize = v * NarrowWindowFactor;
         if (MenuNo != 0)
         {
             return;
@@ -177,13 +179,29 @@ public sealed partial class StageSelect
         scrollstartpos += new Vector2(pos.X - before.X, pos.Y - before.Y);
     }
 
+    /// <summary>
+    /// How much taller than the zoom the view is in a window narrower than the reference shape: such a window shows
+    /// the reference's whole width of the map, with more sea above and below, so the map keeps its size beside the
+    /// screen's boxes (which shrink with the width), the west coast's towns stay clear of the info box, and the east
+    /// cape and the compass stay in the window.
+    /// </summary>
+    private float NarrowWindowFactor
+    {
+        get
+        {
+            var screen = Engine.Input.ScreenSize;
+            var reference = Platform.Ui.Canvas.Reference;
+            return screen.X > 0 && screen.Y > 0 ? MathF.Max(1f, reference.X / reference.Y * screen.Y / screen.X) : 1f;
+        }
+    }
+
     /// <summary>Zoomed out further than this, the towns stand too close for their names: only the markers show.</summary>
     public const float NamesUpToZoom = 3.75f;
 
     private void Zoom(float size)
     {
         v = Math.Clamp(size, vMin, vMax);
-        MainCamera.OrthographicSize = v;
+        MainCamera.OrthographicSize = v * NarrowWindowFactor;
         ShowNames(v <= NamesUpToZoom);
         // Further out than the default, the pins shrink a little with the map, down to 0.7 of their size.
         var pin = Math.Clamp(DefaultZoom / v, 0.7f, 1f);

@@ -4,6 +4,7 @@ using Hyogen.Home;
 using Hyogen.Platform.Input;
 using Hyogen.Platform.Rendering;
 using Hyogen.Platform.Store;
+using Hyogen.Platform.Ui;
 
 namespace Hyogen.Tests.Home;
 
@@ -11,6 +12,36 @@ public class CameraAndMenuTests
 {
     // A point of the map where nothing of the screen lies: the sea east of the island, above the house advert's place.
     private static readonly Vector2 OpenSea = new(1180, 150);
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 800)]
+    [InlineData(2560, 1080)]
+    public void In_any_window_shape_the_default_view_shows_every_town_clear_of_the_info_box_and_the_whole_compass(int width, int height)
+    {
+        var h = new HomeHarness(s =>
+        {
+            HomeHarness.AfterTutorial(s);
+            s.SetInt(SaveKeys.WestGateTown, 1);
+        });
+        h.Engine.Input.SetScreenSize(new Vector2(width, height));
+        h.Host.Frame();
+        var camera = h.Engine.World.Find("Main Camera")!.Require<Camera>();
+        var (boxMin, boxSize) = h.Engine.World.Find("CityInfo")!.Require<UiRect>().ScreenRect();
+        foreach (var town in CityCatalogue.Towns)
+        {
+            var marker = h.Home.Marker(town.Number).Position;
+            var at = camera.WorldToScreen(new Vector2(marker.X, marker.Y));
+            var underBox = at.X >= boxMin.X && at.X <= boxMin.X + boxSize.X && at.Y >= boxMin.Y && at.Y <= boxMin.Y + boxSize.Y;
+            Assert.False(underBox, $"{town.Name} at {at} lies under the info box in {width}x{height}");
+        }
+        var compass = h.Engine.World.Find("Compass")!;
+        var sprite = compass.Require<SpriteRenderer>();
+        var (min, size) = camera.VisibleWorld();
+        Assert.InRange(compass.Position.X + sprite.Size.X / 2, min.X, min.X + size.X);
+        Assert.InRange(compass.Position.Y - sprite.Size.Y / 2, min.Y, min.Y + size.Y);
+    }
 
     [Fact]
     public void A_finger_drags_the_map_and_it_stops_at_the_limit_on_one_axis_only()
