@@ -50,6 +50,9 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly Dictionary<long, Touch> touching = new();
     private long step;
 
+    // Whether a body of this step can be pushed: without one, no pair needs pushing apart.
+    private bool anyPushable;
+
     // Known pairs met again in this step's search, counted twice when neither collider is still and once when one is;
     // the touches of this step's still colliders as it began; and the pairs known as it began.
     private long movingSeen;
@@ -166,11 +169,13 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         colliders.Clear();
         var bodies = world.OfKind<Rigidbody>();
+        anyPushable = false;
         for (var i = 0; i < bodies.Count; i++)
         {
             if (bodies[i] is Rigidbody body && body.IsActiveAndEnabled)
             {
                 body.Integrate(Clock.FixedDelta);
+                anyPushable |= !body.IsKinematic;
             }
         }
         // Every collider is numbered in the order it was attached, so pairs order by creation whenever they first
@@ -429,7 +434,7 @@ public sealed class PhysicsWorld : IWorldSystem
                 continue;
             }
             // Only a pair with a body to push needs pushing apart.
-            if (separation < 0 && !a.IsTrigger && !b.IsTrigger && (a.Body is { IsPushable: true } || b.Body is { IsPushable: true }))
+            if (separation < 0 && anyPushable && !a.IsTrigger && !b.IsTrigger && (a.Body is { IsPushable: true } || b.Body is { IsPushable: true }))
             {
                 solidContacts.Add(new CandidatePair(i, j));
             }
