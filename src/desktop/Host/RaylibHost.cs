@@ -187,9 +187,12 @@ public sealed class RaylibHost : IDisposable
                 + (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
         }
         startup.Mark("window");
-        // Loading the graphics driver read most of its compiler library, which drawing needs little of; the font and
-        // the scene are still being made meanwhile.
+        // Loading the graphics driver read most of its compiler library, and its first draw reads much of it again
+        // to set the compiler up; drawing needs little of either afterwards. Both are given back, in turn (pages given
+        // back while that draw runs are only read again), while the font and the scene are still being made.
         var released = ResidentMemory.GiveBack();
+        RendererWarmUp.Run();
+        released += ResidentMemory.GiveBack();
         startup.Mark("memory given back");
         (string Path, GlyphFont Font) loaded;
         try

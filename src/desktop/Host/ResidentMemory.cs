@@ -17,6 +17,8 @@ internal static partial class ResidentMemory
     /// <summary>What was given back: bytes of free heap returned and of file pages let go.</summary>
     public readonly record struct Released(long HeapTrimmed, long FilePages)
     {
+        public static Released operator +(Released a, Released b) => new(a.HeapTrimmed + b.HeapTrimmed, a.FilePages + b.FilePages);
+
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
             $"{(HeapTrimmed + FilePages) / 1048576.0:0.0} MB ({FilePages / 1048576.0:0.0} MB of library pages, {HeapTrimmed / 1048576.0:0.0} MB of free heap)");
     }
