@@ -188,11 +188,12 @@ public sealed class RaylibHost : IDisposable
         }
         startup.Mark("window");
         // Loading the graphics driver read most of its compiler library, and its first draw reads much of it again
-        // to set the compiler up; drawing needs little of either afterwards. Both are given back, in turn (pages given
-        // back while that draw runs are only read again), while the font and the scene are still being made.
-        var released = ResidentMemory.GiveBack();
+        // to set the compiler up; drawing needs little of either afterwards. Both are given back, in turn so they
+        // never add up, while the font and the scene are still being made.
+        var pages = ResidentMemory.LibraryPages.Find();
+        var released = pages.GiveBack();
         RendererWarmUp.Run();
-        released += ResidentMemory.GiveBack();
+        released += pages.GiveBack();
         startup.Mark("memory given back");
         (string Path, GlyphFont Font) loaded;
         try
@@ -225,7 +226,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         log.Info($"desktop: window {options.Width}x{options.Height}, font {loaded.Path}; gave back {released}");
-        var giveBack = new GiveBackSchedule(message => log.Info($"desktop: {message}"));
+        var giveBack = new GiveBackSchedule(pages, message => log.Info($"desktop: {message}"));
         return (new RaylibHost(options, log, loaded.Font, made.Audio, app, maps, startup, giveBack), made.Value);
     }
 

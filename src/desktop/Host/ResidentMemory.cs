@@ -8,44 +8,74 @@ namespace Hyogen.Desktop.Host;
 /// and the pages of the big libraries that were read once while they were loaded (the software renderer's compiler
 /// library alone is read almost whole by its own loading, some 50 MB). A page given back that is needed again is
 /// read back from the file cache at the cost of a page fault, which is what the system would do under pressure.
-/// Only Linux has the maps this reads; elsewhere it does nothing.
+/// Only Linux has the maps this reads; elsewhere it gives nothing back.
 /// </summary>
 internal static partial class ResidentMemory
 {
     private const int DontNeed = 4;  // MADV_DONTNEED
 
-    /// <summary>What was given back: bytes of free heap returned and of file pages let go.</summary>
-    public readonly record struct Released(long HeapTrimmed, long FilePages)
+    /// <summary>What was given back: bytes of free heap returned and of library pages let go.</summary>
+    public readonly record struct Released(long HeapTrimmed, long LibraryPages)
     {
-        public static Released operator +(Released a, Released b) => new(a.HeapTrimmed + b.HeapTrimmed, a.FilePages + b.FilePages);
+        public static Released operator +(Released a, Released b) => new(a.HeapTrimmed + b.HeapTrimmed, a.LibraryPages + b.LibraryPages);
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"{(HeapTrimmed + FilePages) / 1048576.0:0.0} MB ({FilePages / 1048576.0:0.0} MB of library pages, {HeapTrimmed / 1048576.0:0.0} MB of free heap)");
+            $"{(HeapTrimmed + LibraryPages) / 1048576.0:0.0} MB ({LibraryPages / 1048576.0:0.0} MB of library pages, {HeapTrimmed / 1048576.0:0.0} MB of free heap)");
     }
 
-    public static Released GiveBack()
+    /// <summary>
+    /// The library mappings that can be given back, found once: they neither move nor gain written pages while
+    /// the window is open, so later give-backs need not read the kernel's detailed map again (a few tens of
+    /// milliseconds each).
+    /// </summary>
+    public sealed class LibraryPages
     {
-        if (!OperatingSystem.IsLinux())
+        private readonly List<(long Start, long End)> mappings;
+
+        private LibraryPages(List<(long Start, long End)> mappings) => this.mappings = mappings;
+
+        public int Count => mappings.Count;
+
+        public static LibraryPages Find()
         {
-            return default;
+            if (!OperatingSystem.IsLinux())
+            {
+                return new LibraryPages([]);
+            }
+            try
+            {
+                return new LibraryPages(Droppable(File.ReadLines("/proc/self/smaps")));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Without the whole map nothing is let go: a written page is never risked.
+                return new LibraryPages([]);
+            }
         }
-        var before = Resident();
-        try
+
+        /// <summary>Returns the heaps' free pages and lets go of these mappings' pages.</summary>
+        public Released GiveBack()
         {
-            malloc_trim(0);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Not glibc: its heaps are left as they are.
-        }
-        var trimmed = Math.Max(0, before - Resident());
-        try
-        {
-            return new Released(trimmed, DropLibraryPages(File.ReadLines("/proc/self/smaps")));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
-        {
-            return new Released(trimmed, 0);
+            if (!OperatingSystem.IsLinux())
+            {
+                return default;
+            }
+            try
+            {
+                var before = Resident();
+                malloc_trim(0);
+                var trimmed = Resident();
+                foreach (var (start, end) in mappings)
+                {
+                    madvise((nint)start, (nuint)(end - start), DontNeed);
+                }
+                return new Released(Math.Max(0, before - trimmed), Math.Max(0, trimmed - Resident()));
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Not glibc: nothing is given back.
+                return default;
+            }
         }
     }
 
@@ -66,24 +96,20 @@ internal static partial class ResidentMemory
     /// mappings of such a library in which no page was ever written (a written page, such as a relocated table, is
     /// the process's only copy of it; so is one swapped out). A read-only mapping cannot gain one meanwhile.
     /// </summary>
-    internal static List<(long Start, long End, long Resident)> Droppable(IEnumerable<string> smaps)
+    internal static List<(long Start, long End)> Droppable(IEnumerable<string> smaps)
     {
-        var found = new List<(long Start, long End, long Resident)>();
-        (long Start, long End, long Resident, bool Candidate, bool Written) current = default;
+        var found = new List<(long Start, long End)>();
+        (long Start, long End, bool Candidate, bool Written) current = default;
         foreach (var line in smaps)
         {
             if (Mapping(line) is { } header)
             {
                 Take(current);
-                current = (header.Start, header.End, 0, header.Candidate, false);
+                current = (header.Start, header.End, header.Candidate, false);
             }
             else if (!current.Candidate)
             {
                 continue;
-            }
-            else if (line.StartsWith("Rss:", StringComparison.Ordinal))
-            {
-                current.Resident = Kilobytes(line) * 1024;
             }
             else if (line.StartsWith("Anonymous:", StringComparison.Ordinal) || line.StartsWith("Swap:", StringComparison.Ordinal))
             {
@@ -93,26 +119,13 @@ internal static partial class ResidentMemory
         Take(current);
         return found;
 
-        void Take((long Start, long End, long Resident, bool Candidate, bool Written) mapping)
+        void Take((long Start, long End, bool Candidate, bool Written) mapping)
         {
-            if (mapping.Candidate && !mapping.Written && mapping.Resident > 0)
+            if (mapping.Candidate && !mapping.Written)
             {
-                found.Add((mapping.Start, mapping.End, mapping.Resident));
+                found.Add((mapping.Start, mapping.End));
             }
         }
-    }
-
-    private static long DropLibraryPages(IEnumerable<string> smaps)
-    {
-        long released = 0;
-        foreach (var (start, end, resident) in Droppable(smaps))
-        {
-            if (madvise((nint)start, (nuint)(end - start), DontNeed) == 0)
-            {
-                released += resident;
-            }
-        }
-        return released;
     }
 
     /// <summary>
@@ -172,7 +185,7 @@ internal static partial class ResidentMemory
 /// When the window gives memory back while it runs: in the first seconds of each scene, on a worker, so no frame
 /// waits for it.
 /// </summary>
-internal sealed class GiveBackSchedule(Action<string> report)
+internal sealed class GiveBackSchedule(ResidentMemory.LibraryPages pages, Action<string> report)
 {
     /// <summary>
     /// How long after a scene starts its memory is given back: its first frames paint pictures and compile the
@@ -191,7 +204,7 @@ internal sealed class GiveBackSchedule(Action<string> report)
         {
             return;
         }
-        running = Task.Run(() => report($"gave back {ResidentMemory.GiveBack()}"));
+        running = Task.Run(() => report($"gave back {pages.GiveBack()}"));
     }
 
     /// <summary>Called every frame with the scene on show.</summary>

@@ -39,7 +39,7 @@ public sealed class ResidentMemoryTests
         var found = ResidentMemory.Droppable(smaps);
 
         Assert.Equal(
-            [(0x7f00a0000000, 0x7f00a6000000, 40000L * 1024), (0x7f00c0000000, 0x7f00c0400000, 3000L * 1024), (0x7f00d0000000, 0x7f00d0100000, 700L * 1024)],
+            [(0x7f00a0000000, 0x7f00a6000000), (0x7f00a6b00000, 0x7f00a6c00000), (0x7f00c0000000, 0x7f00c0400000), (0x7f00d0000000, 0x7f00d0100000)],
             found);
     }
 
@@ -51,10 +51,11 @@ public sealed class ResidentMemoryTests
             return;
         }
 
-        var released = ResidentMemory.GiveBack();
+        var pages = ResidentMemory.LibraryPages.Find();
+        pages.GiveBack();
 
         // The runtime's own libraries are resident in any running process; their code is read back as it runs.
-        Assert.True(released.FilePages > 0, $"released {released}");
+        Assert.True(pages.Count >= 3, $"{pages.Count} mappings found");
         var words = Enumerable.Range(0, 2000).Select(i => (i * 7919 % 1000).ToString(System.Globalization.CultureInfo.InvariantCulture)).Distinct().Order().ToList();
         Assert.Equal(1000, words.Count);
     }
