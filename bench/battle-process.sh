@@ -2,7 +2,7 @@
 # The whole headless 900-s battle as a process (town 43, seed 4: a battle that lasts the full 900 s), timed from the
 # outside with a fresh store each run. Several variants are run in turn, run by run, so that a machine whose load
 # changes treats them alike; prints each run and, per variant, the median wall time, process CPU time and peak RSS.
-# Usage: bench/battle-process.sh [runs] [variant ...]
+# Usage: [TOWN=43] [SEED=4] [BATTLE_SECONDS=900] bench/battle-process.sh [runs] [variant ...]
 #   a variant is "label" or "label:ENV=VALUE,ENV=VALUE" (environment for that variant) or "label@COMMAND" (another
 #   build's command line, e.g. "main@dotnet /tmp/main/Hyogen.Desktop.dll"); the default is this build as it is.
 set -euo pipefail
@@ -12,6 +12,7 @@ shift || true
 [ $# -gt 0 ] || set -- "this"
 town="${TOWN:-43}"
 seed="${SEED:-4}"
+seconds="${BATTLE_SECONDS:-900}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 "$here/hyogen" save path --store "$work/warm.json" >/dev/null   # builds once, outside the runs
@@ -27,7 +28,7 @@ for i in $(seq 1 "$runs"); do
     esac
     store="$work/$label-$i.json"
     /usr/bin/time -f "%e %U %S %M" -o "$work/time" env "${envs[@]}" "${cmd[@]}" battle --headless --town "$town" --autoplay \
-      --seconds 900 --seed "$seed" --store "$store" >"$work/out" 2>/dev/null
+      --seconds "$seconds" --seed "$seed" --store "$store" >"$work/out" 2>/dev/null
     read -r wall user sys rss < "$work/time"
     hash=$(grep -o '"hash":"[0-9a-f]*"' "$work/out" | cut -d'"' -f4)
     cpu=$(echo "$user + $sys" | bc)
