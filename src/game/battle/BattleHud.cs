@@ -247,9 +247,9 @@ public sealed class BattleHud
             var buttonPicture = world.Create("Picture", parent: b.Object);
             buttonPicture.AddBehaviour(new UiRect { Anchor = new(0.5f, 0), Pivot = new(0.5f, 0), Offset = new(0, 3), Size = new(48, 48) });
             var pictureImage = buttonPicture.AddBehaviour(new UiImage { Sprite = PanelSprite(kind), RaycastTarget = false, Rounding = 0 });
-            // The name keeps two pixels of the face clear on each side, so even an outlined long name never touches
-            // the button's border: short names draw at 14 pixels a glyph, the longer ones shrink to fit.
-            var name = ui.Label(b.Object, "Name", kind.DisplayName, 20, Color.White, size: new(FaceSize.X - 4, 20), anchor: new(0.5f, 0.646f));
+            // The name keeps four pixels of the face clear on each side, so even an outlined long name never touches
+            // the button's border in a small window: short names draw at 14 pixels a glyph, the longer ones shrink to fit.
+            var name = ui.Label(b.Object, "Name", kind.DisplayName, 20, Color.White, size: new(FaceSize.X - 8, 20), anchor: new(0.5f, 0.646f));
             name.Outline = true;
             name.BestFit = true;
             var costText = (kind.ChangeUnit == UnitCatalogue.LightningChangeUnit ? UnitCatalogue.LightningCharges : kind.Cost).ToString(CultureInfo.InvariantCulture);
