@@ -25,8 +25,13 @@ public enum Coast
     West = 4,
 }
 
-/// <summary>A few parameters per town from which its first draft is made.</summary>
-public sealed record TownRecipe(int No, string Name, int TownLv, ulong Seed, Terrain Terrain, Coast Coast = Coast.None, int Caves = 0);
+/// <summary>
+/// A few parameters per town from which its first draft is made. <see cref="EnemyLv"/>, when given, is the strength
+/// the enemy's buildings are drafted at instead of <see cref="TownLv"/>: the stars the map shows, where the town shows
+/// more than its troops fight at.
+/// </summary>
+public sealed record TownRecipe(int No, string Name, int TownLv, ulong Seed, Terrain Terrain, Coast Coast = Coast.None, int Caves = 0,
+    int? EnemyLv = null);
 
 /// <summary>
 /// How much the enemy holds in a town of a given troop strength; walls go from none (0) to double lines and a closed
@@ -82,7 +87,7 @@ public sealed class Drafter
     private Drafter(TownRecipe recipe)
     {
         this.recipe = recipe;
-        strength = Strength.For(recipe.TownLv);
+        strength = Strength.For(recipe.EnemyLv ?? recipe.TownLv);
         random = new SeededRandom(recipe.Seed);
         layout = new Layout(recipe.Name);
     }

@@ -47,8 +47,10 @@ public static class Towns
         new(36, "hukagawa", 4, 4888, Terrain.Farmland),
         new(37, "asibetu", 4, 2800, Terrain.Mountain),
         new(38, "furano", 4, 712, Terrain.Farmland),
-        new(39, "nissyo", 4, 8631, Terrain.Pass),
-        new(40, "situgen", 4, 6543, Terrain.Marsh),
+        // The pass and the wetland show five stars but fight at four: drafted as four-star towns they fell as fast
+        // as those, so the enemy holds what a five-star town holds.
+        new(39, "nissyo", 4, 8631, Terrain.Pass, EnemyLv: 5),
+        new(40, "situgen", 4, 6543, Terrain.Marsh, EnemyLv: 5),
         new(41, "sibe", 4, 4455, Terrain.Snow),
         new(42, "haboro", 4, 2367, Terrain.Plain, Coast.West),
         new(43, "iwamizawa", 5, 279, Terrain.DeepSnow),
