@@ -307,6 +307,8 @@ public sealed partial class map
     private void ShowResult(string text)
     {
         GamenLockBool = true;
+        // The battle is over: a hint or notice of it would only show through the result.
+        Hud.cauntionText.Enabled = false;
         Hud.InfoGamen.SetActive(true);
         SetPanelText(text, Hud.InfoPicture.Object.ActiveSelf, besideButtons: true);
         ShowOnlyReturn();

@@ -296,9 +296,15 @@ public class ResultTests
     [Fact]
     public void The_tutorial_town_grants_its_sword_once_and_then_nothing()
     {
-        var b = new ResultBattle(map.TutorialTown).Win();
+        var b = new ResultBattle(map.TutorialTown);
+        b.Battle.Host.Frame();
+        Assert.True(b.Hud.cauntionText.Enabled);
+        b.Win();
+        b.Battle.Host.Frames(3);
         Assert.Equal(1, b.Int(SaveKeys.GameStart));
         Assert.True(b.Hud.YubiMark.ActiveSelf);
+        // The last hint of the battle does not stay up behind the result.
+        Assert.False(b.Hud.cauntionText.Enabled);
         Assert.Equal(101, b.Int("w1"));
         b.AssertEnded(Won("斬鉄剣"));
 
