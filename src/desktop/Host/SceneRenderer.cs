@@ -570,6 +570,21 @@ internal sealed class SceneRenderer : IDisposable
             var source = new Rectangle(0, 0, texture.Width * fill, image.FlipVertical ? -texture.Height : texture.Height);
             Raylib.DrawTexturePro(texture, source, shown, Vector2.Zero, 0f, ToRaylib(image.Color));
         }
+        else if (image.FrameWidth > 0 && fill >= 1f)
+        {
+            // One pixel more inward than asked, under the inside's own edge, so no seam opens between the two at a
+            // window scale that is not whole.
+            var width = MathF.Round(image.FrameWidth * k) + 1;
+            var inside = new Rectangle(min.X + width, min.Y + width, size.X - 2 * width, size.Y - 2 * width);
+            if (inside.Width <= 0 || inside.Height <= 0)
+            {
+                FillRounded(shown, image.Rounding * k, ToRaylib(image.Color));
+            }
+            else
+            {
+                shapes.Outline(inside, MathF.Max(0, image.Rounding * k - width), width, ToRaylib(image.Color));
+            }
+        }
         else
         {
             FillRounded(shown, image.Rounding * k, ToRaylib(image.Color));

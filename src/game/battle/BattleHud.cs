@@ -240,7 +240,11 @@ public sealed class BattleHud
             var handlerName = Handlers[kind.ChangeUnit];
             var b = ui.Button(row, kind.ButtonField, "", new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(72, 96), handlerName, handler(handlerName), ButtonColour);
             b.Object.FindChild("Text")!.SetActive(false);
-            b.Object.GetBehaviour<UiImage>()!.Border = null;
+            var frame = b.Object.GetBehaviour<UiImage>()!;
+            frame.Border = null;
+            // Only the frame around the face is drawn: its corners run round the face's, an even 3 pixels wide.
+            frame.FrameWidth = (72 - FaceSize.X) / 2;
+            frame.Rounding = 5 + frame.FrameWidth;
             var faceObject = world.Create("Face", parent: b.Object);
             faceObject.AddBehaviour(new UiRect { Size = FaceSize });
             var face = faceObject.AddBehaviour(new UiImage { Color = ButtonColour, RaycastTarget = false, Rounding = 5 });

@@ -115,6 +115,12 @@ public sealed class UiImage : Behaviour
     public bool FlipVertical { get; set; }
 
     public Color? Border { get; set; }
+
+    /// <summary>
+    /// When above zero, the image is drawn as a frame this wide (reference units) along its rounded edge instead of
+    /// filled: for an image whose children cover its inside, so the window need not fill it twice.
+    /// </summary>
+    public float FrameWidth { get; set; }
 }
 
 public enum TextAlign
