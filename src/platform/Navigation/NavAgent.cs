@@ -185,7 +185,10 @@ public sealed class NavAgent : Behaviour
     /// <summary>One fixed step of walking; returns the position it reached.</summary>
     internal Vector2 Walk(NavigationSystem owner, float delta)
     {
-        system = owner;
+        if (!ReferenceEquals(system, owner))
+        {
+            system = owner;
+        }
         var grid = owner.Grid;
         var position = Position;
         if (grid != null && hasDestination)

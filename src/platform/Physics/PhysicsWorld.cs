@@ -355,7 +355,7 @@ public sealed class PhysicsWorld : IWorldSystem
             colliders.Add(c, layer, still: true);
             return bit;
         }
-        if (c.TakesPartInContacts && c.IsActiveAndEnabled && HasValidLayer(c))
+        if (c.TakesPartInContacts && c.IsActiveAndEnabled && (bit != 0 || RefuseLayer(c)))
         {
             colliders.Add(c, layer, still: false);
             return bit;
@@ -622,12 +622,9 @@ public sealed class PhysicsWorld : IWorldSystem
     private static bool Queryable(Collider c, int layerMask) =>
         c.IsActiveAndEnabled && c.Layer is >= 0 and < LayerCount && ((uint)layerMask & (1u << c.Layer)) != 0;
 
-    private bool HasValidLayer(Collider c)
+    /// <summary>Says once that the collider's layer is outside 0..31; it takes part in nothing.</summary>
+    private bool RefuseLayer(Collider c)
     {
-        if (c.Layer is >= 0 and < LayerCount)
-        {
-            return true;
-        }
         if (!c.LayerWarned)
         {
             c.LayerWarned = true;
