@@ -16,6 +16,10 @@ try
 {
     foreach (var recipe in Towns.Drafted)
     {
+        if (recipe.EnemyLv is { } shown && Hyogen.Data.CityCatalogue.Get(recipe.No).Stars != shown)
+        {
+            throw new InvalidOperationException($"{recipe.Name}: drafted at {shown} stars, but the map shows it with others");
+        }
         layouts.Add((recipe.No, recipe.TownLv, Drafter.Draft(recipe)));
     }
     layouts.Add((1, 10, HandDesigns.Sapporo()));
