@@ -27,6 +27,8 @@ internal static class Play
                 error.WriteLine($"hyogen: {problem}");
             }
             engine.Scenes.LoadNow(HyogenGame.LaunchScene);
+            // The scenes' start-up (the launch scene hands over to the home) runs here too, beside the window.
+            engine.Frame(0);
             return engine;
         }, (host, engine) =>
         {
