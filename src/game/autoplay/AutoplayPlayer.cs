@@ -96,7 +96,8 @@ public sealed class AutoplayPlayer
 
     /// <summary>
     /// Defenders, preferred first: the sniper outranges every enemy kind, so it shoots the attackers from behind the
-    /// base while they are busy there; soldiers and barbarians when the purse is short of it.
+    /// base while they are busy there; soldiers and barbarians when the purse is short of it. They stand by the base,
+    /// not out at the attackers, where they won far fewer battles.
     /// </summary>
     private static readonly int[] Defenders = [11, 1, 8];
 
@@ -265,7 +266,7 @@ public sealed class AutoplayPlayer
             if (near is { } threat && Vector2.Distance(threat.Position, b.Position) < ThreatRadius
                 && CanPlaceUnits(sight) && Defender(m, gold) != null)
             {
-                return new Visit(b.Position, threat.Position, null, Defence: true);
+                return new Visit(b.Position, b.Position, null, Defence: true);
             }
         }
 

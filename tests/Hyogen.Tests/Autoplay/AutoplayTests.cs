@@ -135,6 +135,28 @@ public sealed class AutoplayTests
     }
 
     [Fact]
+    public void Places_defenders_by_the_threatened_base_where_they_shoot_from_behind_it()
+    {
+        var (b, player) = Start(48);
+        var m = b.Map;
+        var castle = b.Engine.World.FindAll<c4>().First(a => a.PorE == m.OwnSide && a.Object.Name == c4.CastleName);
+        var threat = castle.Position + new Vector3(5, 0, 0);
+        foreach (var offset in new[] { 0f, 0.5f })
+        {
+            var enemy = b.Engine.World.Instantiate(m.Templates.heisi, threat + new Vector3(0, offset, 0)).Require<c4>();
+            enemy.UnitNo = 1;
+            enemy.SetSide(0);
+            // Held where they are: the test is about where the player answers, not about the fight.
+            enemy.MoveSpeed = 0;
+        }
+        Run(b, player, 200);
+        var snipers = OwnUnits(b).Where(u => u.UnitNo == 11).ToList();
+        Assert.NotEmpty(snipers);
+        Assert.All(snipers, s => Assert.True(Vector3.Distance(s.Position, castle.Position) < Vector3.Distance(s.Position, threat),
+            $"sniper at {s.Position}, castle at {castle.Position}, threat at {threat}"));
+    }
+
+    [Fact]
     public void Walls_off_an_enemy_dragon_that_comes_at_a_base_and_each_wall_costs_it_hit_points()
     {
         // The same dragon with and without the player's hand: the ballistas strike it alike, only walls differ.
