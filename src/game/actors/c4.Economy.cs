@@ -34,11 +34,11 @@ public sealed partial class c4
         (6, int.MinValue), (7, 3), (8, int.MinValue), (9, int.MinValue), (12, 2), (11, 2),
     ];
 
-    public bool IsTower => Object.Name == TowerName;
-    public bool IsCave => Object.Name == CaveName;
+    public bool IsTower => (NameKinds & NameKind.Tower) != 0;
+    public bool IsCave => (NameKinds & NameKind.Cave) != 0;
 
     /// <summary>Castles, houses, pubs, farms and caves: the buildings that stand on a side's tile.</summary>
-    public bool IsTownBuilding => Object.Name is CastleName or HouseName or PubName or FarmName or CaveName;
+    public bool IsTownBuilding => (NameKinds & NameKind.TownBuilding) != 0;
 
     /// <summary>Income every 8 s by kind; enemy houses, pubs and castles buy a random unit every 6 s, caves bring a dragon every 120 s.</summary>
     partial void EconomyStep(ref bool ended)

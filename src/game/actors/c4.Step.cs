@@ -39,23 +39,35 @@ public sealed partial class c4
     /// <summary>Neither wall nor building: something that walks or flies.</summary>
     public bool IsMobile => !OnWallLayer && !OnBuildingLayer;
 
-    public bool IsBallistaOrCannon
+    public bool IsBallistaOrCannon => (NameKinds & NameKind.BallistaOrCannon) != 0;
+
+    [Flags]
+    private enum NameKind
     {
-        get
-        {
-            // Asked several times a step by every actor; the name is compared again only when it changed.
-            var name = Object.Name;
-            if (!ReferenceEquals(name, ballistaOrCannonName))
-            {
-                ballistaOrCannonName = name;
-                ballistaOrCannon = name is "arch(Clone)" or "taiho(Clone)";
-            }
-            return ballistaOrCannon;
-        }
+        None = 0,
+        BallistaOrCannon = 1,
+        Tower = 2,
+        Cave = 4,
+        TownBuilding = 8,
     }
 
-    private string? ballistaOrCannonName;
-    private bool ballistaOrCannon;
+    /// <summary>What the object's name makes this actor.</summary>
+    // Asked several times a step by every actor; the name is compared again only when it changed.
+    private NameKind NameKinds => ReferenceEquals(Object.Name, kindsOfName) ? nameKinds : KindsOfNewName();
+
+    private NameKind KindsOfNewName()
+    {
+        var name = Object.Name;
+        kindsOfName = name;
+        nameKinds = (name is "arch(Clone)" or "taiho(Clone)" ? NameKind.BallistaOrCannon : NameKind.None)
+            | (name == TowerName ? NameKind.Tower : NameKind.None)
+            | (name == CaveName ? NameKind.Cave : NameKind.None)
+            | (name is CastleName or HouseName or PubName or FarmName or CaveName ? NameKind.TownBuilding : NameKind.None);
+        return nameKinds;
+    }
+
+    private string? kindsOfName;
+    private NameKind nameKinds;
     public bool IsFairy => UnitNo == 5;
     public bool IsRanged => UnitCatalogue.IsRanged(UnitNo);
 

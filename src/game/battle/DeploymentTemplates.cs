@@ -21,7 +21,7 @@ public sealed class DeploymentTemplates
         {
             o.Layer = BattleLayers.Shadow;
             o.AddBehaviour(new BoxCollider { IsTrigger = true, Size = Vector2.One });
-            o.AddBehaviour<SakuCollider>();
+            o.AddBehaviour(new SakuCollider());
             o.AddBehaviour(new SpriteRenderer { Sprite = "shadow", Order = ShadowOrder });
         });
         walldelete = new ObjectTemplate("walldelete", o =>

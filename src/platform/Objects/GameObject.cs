@@ -99,6 +99,8 @@ public sealed class GameObject
     /// <summary>Active itself and under active parents, and not destroyed.</summary>
     public bool ActiveInHierarchy
     {
+        // Asked for every behaviour in every step; inlined, the usual object without a parent costs two tests.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get
         {
             for (var o = this; o != null; o = o.Parent)
