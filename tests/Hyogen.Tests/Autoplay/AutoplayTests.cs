@@ -184,18 +184,23 @@ public sealed class AutoplayTests
 
     private static int Spent(BattleHarness b) => OwnUnits(b).Sum(u => UnitCatalogue.ByUnitNo(u.UnitNo)!.Cost);
 
-    /// <summary>Seeds of a four-star town that the player used to lose while it won others: now it wins them all.</summary>
+    /// <summary>
+    /// Seeds that the player used to lose while it won the same town on others: town 5 (four stars), and town 43 (five
+    /// stars), lost on five seeds of eight while defenders stood out at the attackers. Now it wins them all.
+    /// </summary>
     [Theory]
-    [InlineData(3)]
-    [InlineData(5)]
-    [InlineData(6)]
-    public void Wins_a_four_star_town_whatever_the_seed(ulong seed)
+    [InlineData(5, 3)]
+    [InlineData(5, 5)]
+    [InlineData(5, 6)]
+    [InlineData(43, 3)]
+    [InlineData(43, 5)]
+    public void Wins_a_town_whatever_the_seed(int town, ulong seed)
     {
         var store = new MemorySaveStore();
         store.SetInt(SaveKeys.Online, 0);
-        store.SetInt(SaveKeys.City, 5);
+        store.SetInt(SaveKeys.City, town);
         var engine = HyogenGame.CreateEngine(new EngineOptions { Store = store, RandomForScene = _ => new SeededRandom(seed) });
-        using var doc = JsonDocument.Parse(BattleCommand.RunHeadless(engine, 5, 900f, autoplay: true));
+        using var doc = JsonDocument.Parse(BattleCommand.RunHeadless(engine, town, 900f, autoplay: true));
         Assert.Equal("victory", doc.RootElement.GetProperty("result").GetString());
     }
 
