@@ -40,4 +40,17 @@ public sealed class TiledEdgeTests
         var map = Parse("{\"firstgid\":6," + Walls + "},{\"firstgid\":1," + Field + "}", "[1,6,7]");
         Assert.Equal("daiti tw1 tw2", string.Join(" ", Enumerable.Range(0, 3).Select(x => map.TileName("daiti", x, 0))));
     }
+
+    [Fact]
+    public void A_map_without_tile_sets_reads_as_empty_cells_and_refuses_any_tile()
+    {
+        const string Layout = """
+            {"type":"map","orientation":"orthogonal","infinite":false,"width":2,"height":1,"tilewidth":32,"tileheight":32,
+             "layers":[{"type":"tilelayer","name":"daiti","width":2,"height":1,"data":[DATA]}]}
+            """;
+        var map = TiledReader.Parse(Layout.Replace("DATA", "0,0"), "maps/bare.tmj");
+        Assert.Null(map.TileName("daiti", 1, 0));
+        var e = Assert.Throws<TiledFormatException>(() => TiledReader.Parse(Layout.Replace("DATA", "0,1"), "maps/bare.tmj"));
+        Assert.Contains("gid 1 at (1, 0) has no tile in any tile set", e.Message);
+    }
 }
