@@ -38,6 +38,9 @@ public abstract class Behaviour
 
     internal bool Started { get; set; }
 
+    /// <summary>A behaviour that a system keeps by its object's layer: the object then tells the world of a new layer.</summary>
+    internal virtual bool KeptByLayer => false;
+
     /// <summary>Attach order in the world: every behaviour list of the world is sorted by it.</summary>
     internal long AttachSerial { get; set; }
 

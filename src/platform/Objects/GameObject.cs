@@ -62,7 +62,10 @@ public sealed class GameObject
             if (layer != value)
             {
                 layer = value;
-                World.LayerVersion++;
+                if (HoldsKeptByLayer)
+                {
+                    World.LayerVersion++;
+                }
                 Changed();
             }
         }
@@ -211,9 +214,13 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Holds a behaviour that a system keeps by this object's layer (see <see cref="Behaviour.KeptByLayer"/>).</summary>
+    internal bool HoldsKeptByLayer { get; private set; }
+
     public T AddBehaviour<T>(T behaviour) where T : Behaviour
     {
         behaviour.Attach(this);
+        HoldsKeptByLayer |= behaviour.KeptByLayer;
         behaviours.Add(behaviour);
         World.Track(behaviour);
         return behaviour;

@@ -357,7 +357,7 @@ public sealed class World
     /// </summary>
     internal long ActivationVersion { get; set; }
 
-    /// <summary>Changes whenever an object changes layer.</summary>
+    /// <summary>Changes whenever an object holding a behaviour kept by its layer (a collider) changes layer.</summary>
     internal long LayerVersion { get; set; }
 
     /// <summary>Counts every change an object notes (see <see cref="GameObject.ChangedAt"/>).</summary>

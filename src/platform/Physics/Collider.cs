@@ -37,6 +37,8 @@ public abstract class Collider : Behaviour
 
     public int Layer => Object.Layer;
 
+    internal override bool KeptByLayer => true;
+
     /// <summary>Numbered by the physics world the first time it sees the collider; orders pairs stably.</summary>
     internal int PhysicsId { get; set; }
 

@@ -28,11 +28,13 @@ public sealed class PhysicsWorld : IWorldSystem
     // The layers colliders were on in the last step.
     private uint existingLayers;
 
-    // The colliders the layer pre-filter keeps, with their layers, and what reading the world's colliders found: the
-    // layers they are on, and those that the ones left out meet.
+    // The colliders the layer pre-filter keeps and those it leaves out, with their layers; how many colliders are on
+    // each layer, the layers that makes present, and the layers that the ones left out meet.
     private readonly ColliderList members = new();
+    private readonly ColliderList leftOut = new();
+    private readonly int[] collidersOnLayer = new int[LayerCount];
     private bool membersValid;
-    private int membersRead;
+    private long membersLastSerial = -1;
     private int membersDrops;
     private long membersLayerVersion;
     private uint membersAssumed;
@@ -155,6 +157,7 @@ public sealed class PhysicsWorld : IWorldSystem
         touching.Clear();
         colliders.Clear();
         members.Clear();
+        leftOut.Clear();
         membersValid = false;
         everythingMoves = true;
         begun.Clear();
@@ -291,25 +294,46 @@ public sealed class PhysicsWorld : IWorldSystem
 
     /// <summary>
     /// Brings <see cref="members"/> up to date: every collider of the world, numbered in attach order, less those whose
-    /// layer meets none of <paramref name="assumed"/>. The whole list is read again only after a collider left the
-    /// world, an object changed layer or the layers assumed or their rules changed; else only the newcomers at its end.
+    /// layer meets none of <paramref name="assumed"/>, which are kept apart. The whole list is read again only after a
+    /// collider's object changed layer or the layers assumed or their rules changed; else only the newcomers at its
+    /// end, and after a flush the colliders gone are dropped from both lists.
     /// </summary>
     private void ReadMembers(uint assumed)
     {
         var index = world.OfKind<Collider>();
-        var from = membersRead;
-        if (!membersValid || !KeepsStillColliders || index.Drops != membersDrops || world.LayerVersion != membersLayerVersion || assumed != membersAssumed)
+        var all = CollectionsMarshal.AsSpan(index.Items);
+        var from = all.Length;
+        if (!membersValid || !KeepsStillColliders || world.LayerVersion != membersLayerVersion || assumed != membersAssumed)
         {
             members.Clear();
+            leftOut.Clear();
+            Array.Clear(collidersOnLayer);
             from = 0;
-            membersExisting = 0;
             membersLeftOutMeet = 0;
             membersDrops = index.Drops;
             membersLayerVersion = world.LayerVersion;
             membersAssumed = assumed;
             membersValid = true;
         }
-        var all = CollectionsMarshal.AsSpan(index.Items);
+        else
+        {
+            if (index.Drops != membersDrops)
+            {
+                membersDrops = index.Drops;
+                DropGone(members);
+                DropGone(leftOut);
+                membersLeftOutMeet = 0;
+                for (var i = 0; i < leftOut.Count; i++)
+                {
+                    membersLeftOutMeet |= layerMasks[leftOut.LayerAt(i)];
+                }
+            }
+            // The world's list is in attach order and only grows at its end between flushes.
+            while (from > 0 && all[from - 1].AttachSerial > membersLastSerial)
+            {
+                from--;
+            }
+        }
         for (var i = from; i < all.Length; i++)
         {
             var c = Unsafe.As<Collider>(all[i]);
@@ -319,15 +343,49 @@ public sealed class PhysicsWorld : IWorldSystem
             }
             var layer = c.Layer;
             var bit = LayerBit(layer);
-            membersExisting |= bit;
-            if (bit != 0 && (layerMasks[layer] & assumed) == 0)
+            if (bit != 0)
             {
-                membersLeftOutMeet |= layerMasks[layer];
-                continue;
+                collidersOnLayer[layer]++;
+                if ((layerMasks[layer] & assumed) == 0)
+                {
+                    membersLeftOutMeet |= layerMasks[layer];
+                    leftOut.Add(c, layer, still: false);
+                    continue;
+                }
             }
             members.Add(c, layer, still: false);
         }
-        membersRead = all.Length;
+        if (all.Length > 0)
+        {
+            membersLastSerial = all[^1].AttachSerial;
+        }
+        membersExisting = 0;
+        for (var layer = 0; layer < LayerCount; layer++)
+        {
+            membersExisting |= collidersOnLayer[layer] > 0 ? 1u << layer : 0;
+        }
+    }
+
+    /// <summary>Drops the destroyed colliders from a kept list, and from the count of their layer.</summary>
+    private void DropGone(ColliderList list)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Object.IsDestroyed)
+            {
+                var layer = list.LayerAt(i);
+                if (LayerBit(layer) != 0)
+                {
+                    collidersOnLayer[layer]--;
+                }
+            }
+            else
+            {
+                list.CopySlot(i, kept++);
+            }
+        }
+        list.Truncate(kept);
     }
 
     /// <summary>Whether a layer of <paramref name="present"/> meets no layer of it.</summary>

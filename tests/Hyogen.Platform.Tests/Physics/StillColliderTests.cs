@@ -85,10 +85,11 @@ public class StillColliderTests
             // Dropped at the end of the next step, so the newcomer takes its place in the world's list.
             f.World.Destroy(gone);
             f.Steps(1);
-            f.Circle("newcomer", 0, -0.4f, 0.3f);
+            // A bare collider, attached right after the last one the step has read.
+            f.World.Create("newcomer", new Vector3(0, -0.4f, 0)).AddBehaviour(new CircleCollider { Radius = 0.3f });
         }
         f.Steps(2);
-        Assert.Equal(byRule ? ["wall>scout", "scout>wall"] : ["wall>newcomer", "newcomer>wall"], f.Contacts);
+        Assert.Equal(byRule ? ["wall>scout", "scout>wall"] : ["wall>newcomer"], f.Contacts);
     }
 
     private enum Kind
