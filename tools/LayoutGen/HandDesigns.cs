@@ -36,10 +36,9 @@ public static class HandDesigns
 
     /// <summary>
     /// The capital: a river with three bridges, a city wall with three gates, a walled inner fortress with the
-    /// castle inside, two houses and two pubs without, two ballistas. Its troops are twice as strong as a plain
+    /// castle and a cannon inside, two houses and two pubs without. Its troops are twice as strong as a plain
     /// town's, so it holds few bases: with three castles, eleven bases and a cave its twenty units stood before the
-    /// first gate at once and no army of the campaign took a single base. A cannon in the fortress, or in front of
-    /// a house, made a third turret that the army reaching the capital beat in one battle of eight or fewer.
+    /// first gate at once and no army of the campaign took a single base.
     /// </summary>
     public static Layout Sapporo() => Sketch.Read("sapporo",
     [
@@ -52,7 +51,7 @@ public static class HandDesigns
         "...........~.........b.h.",
         "......rr..~~..w..........",
         "......rr..~...w.p.wwwww..",
-        "..........~.......w...w..",
+        "..........~.......wt..w..",
         "...C...B.......b..w.c.w..",
         "..........~.......w...w..",
         "..........~...w.p.wwwww..",

@@ -305,10 +305,8 @@ public sealed partial class LayoutTests
             // Defended, but by one castle and few spawning bases: the enemy's purse there is always full, so every
             // extra base fills its twenty-unit limit sooner, and played as a campaign a second castle or the
             // capital's old eleven bases made a wall that a grown army could not get over.
-            // The capital's doubled troops stand in for the third turret of the other strong towns.
             var castles = Count(map, "Esiro");
-            var leastTurrets = townLv >= 10 ? 2 : 3;
-            Assert.True(walls >= 15 && turrets >= leastTurrets && castles == 1 && bases is >= 4 and <= 7,
+            Assert.True(walls >= 15 && turrets >= 3 && castles == 1 && bases is >= 4 and <= 7,
                 $"TownLv {townLv}: {walls} walls, {turrets} turrets, {castles} castles, {bases} bases");
         }
     }
