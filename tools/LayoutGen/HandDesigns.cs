@@ -38,7 +38,8 @@ public static class HandDesigns
     /// The capital: a river with three bridges, a city wall with three gates, a walled inner fortress with the
     /// castle and a cannon inside, two houses and two pubs without. Its troops are twice as strong as a plain
     /// town's, so it holds few bases: with three castles, eleven bases and a cave its twenty units stood before the
-    /// first gate at once and no army of the campaign took a single base.
+    /// first gate at once and no army of the campaign took a single base. The cannon in the fortress makes it the
+    /// last hard step: without it the campaign's army took the capital at every first try.
     /// </summary>
     public static Layout Sapporo() => Sketch.Read("sapporo",
     [
