@@ -28,7 +28,9 @@ for i in $(seq 1 "$runs"); do
     esac
     store="$work/$label-$i.json"
     /usr/bin/time -f "%e %U %S %M" -o "$work/time" env "${envs[@]}" "${cmd[@]}" battle --headless --town "$town" --autoplay \
-      --seconds "$seconds" --seed "$seed" --store "$store" >"$work/out" 2>/dev/null
+      --seconds "$seconds" --seed "$seed" --store "$store" >"$work/out" 2>"$work/err"
+    # The launcher says here when it fell back from the native build: a figure that would otherwise mislead.
+    [ ! -s "$work/err" ] || sed "s/^/$label: /" "$work/err" >&2
     read -r wall user sys rss < "$work/time"
     hash=$(grep -o '"hash":"[0-9a-f]*"' "$work/out" | cut -d'"' -f4)
     cpu=$(echo "$user + $sys" | bc)
