@@ -204,7 +204,18 @@ internal sealed class GiveBackSchedule(ResidentMemory.LibraryPages pages, Action
         {
             return;
         }
-        running = Task.Run(() => report($"gave back {pages.GiveBack()}"));
+        running = Task.Run(() =>
+        {
+            // Giving back is only ever a saving: a failure costs the memory, never the game.
+            try
+            {
+                report($"gave back {pages.GiveBack()}");
+            }
+            catch (Exception e)
+            {
+                report($"could not give memory back: {e.Message}");
+            }
+        });
     }
 
     /// <summary>Called every frame with the scene on show.</summary>
