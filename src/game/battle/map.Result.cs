@@ -307,8 +307,6 @@ public sealed partial class map
     private void ShowResult(string text)
     {
         GamenLockBool = true;
-        // The battle is over: a hint or notice of it would only show through the result.
-        Hud.cauntionText.Enabled = false;
         Hud.InfoGamen.SetActive(true);
         SetPanelText(text, Hud.InfoPicture.Object.ActiveSelf, besideButtons: true);
         ShowOnlyReturn();
@@ -316,6 +314,8 @@ public sealed partial class map
 
     private void ShowOnlyReturn()
     {
+        // The battle is over: a hint or notice of it (通信が不安定です on a dead connection) would only show through.
+        Hud.cauntionText.Enabled = false;
         InfoExitBt.Object.SetActive(false);
         Hud.ExitBt.Object.SetActive(false);
         Hud.CancelBt.Object.SetActive(false);

@@ -107,6 +107,7 @@ internal sealed class ResultBattle
         Assert.False(Hud.ExitBt.Object.ActiveSelf);
         Assert.False(Hud.CancelBt.Object.ActiveSelf);
         Assert.False(Map.InfoExitBt.Object.ActiveSelf);
+        Assert.False(Hud.cauntionText.Enabled);
     }
 }
 
@@ -397,6 +398,7 @@ public class ResultTests
         var b = new ResultBattle(0, online: true, onlinePlayer: role);
         b.Map.tim = b.Battle.Engine.Clock.Time - seconds;
         b.Random.Then(0, 2, 0);
+        b.Map.Caution(map.StalledText);
         b.Map.OpponentLeft();
 
         Assert.True(b.Map.OnlinePlayerDisconnect);
@@ -411,6 +413,17 @@ public class ResultTests
             Assert.Equal(0, b.Int("w1"));
             Assert.Empty(b.Random.Asked);
         }
+    }
+
+    [Fact]
+    public void A_dropped_connection_takes_the_stall_notice_off_the_field()
+    {
+        // The stall notice runs on game time, which stands still once the connection is gone: left on, it would
+        // show through the dialog for good.
+        var b = new ResultBattle(0, online: true);
+        b.Map.Caution(map.StalledText);
+        b.Map.OnDisconnected("test");
+        b.AssertEnded(map.ConnectionLostText);
     }
 
     [Fact]
