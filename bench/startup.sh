@@ -4,7 +4,8 @@
 # scene's start-up and the first frame's preparing and drawing. Opens the game as a player does (SCENE=home) or
 # takes a screenshot of SCENE after no game time (any other SCENE; that figure includes writing the picture).
 # Runs under the current DISPLAY (start an Xvfb for a headless machine). Prints each run and the median of the
-# warm runs.
+# warm runs. The pictures' cache is the run's own, so the first run paints the map and the others find it (another
+# build or save elsewhere on the machine would otherwise make any run paint it again).
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 runs="${1:-7}"
@@ -17,7 +18,7 @@ times=()
 for i in $(seq 1 "$runs"); do
   : > "$work/log.txt"
   if [ "$scene" = home ]; then
-    XDG_CONFIG_HOME="$work" "$here/hyogen" --store "$store" --verbose > /dev/null 2> "$work/log.txt" &
+    XDG_CONFIG_HOME="$work" XDG_CACHE_HOME="$work/cache" "$here/hyogen" --store "$store" --verbose > /dev/null 2> "$work/log.txt" &
     game=$!
     for _ in $(seq 1 300); do
       grep -q "first frame drawn" "$work/log.txt" && break
@@ -27,7 +28,7 @@ for i in $(seq 1 "$runs"); do
     kill "$game" 2>/dev/null || true
     wait "$game" 2>/dev/null || true
   else
-    XDG_CONFIG_HOME="$work" "$here/hyogen" screenshot --scene "$scene" --after 0 --out "$work/frame.png" --store "$store" --verbose \
+    XDG_CONFIG_HOME="$work" XDG_CACHE_HOME="$work/cache" "$here/hyogen" screenshot --scene "$scene" --after 0 --out "$work/frame.png" --store "$store" --verbose \
       > /dev/null 2> "$work/log.txt"
   fi
   line=$(grep -o "first frame drawn.*" "$work/log.txt" || true)
