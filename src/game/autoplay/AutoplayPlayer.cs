@@ -48,7 +48,7 @@ public sealed class AutoplayPlayer
     /// Gold saved before an army is placed (or what fills the free places at <see cref="WaveGoldPerPlace"/> each):
     /// units that arrive together win fights that a trickle of single ones loses.
     /// </summary>
-    public const int WaveGold = 800;
+    public const int WaveGold = 1000;
     public const int WaveGoldPerPlace = 100;
 
     /// <summary>Taps of one wave: enough for the whole army at once.</summary>
