@@ -1,10 +1,11 @@
 using System.Numerics;
+using Hyogen.Platform.Networking;
 using Hyogen.Platform.Ui;
 
 namespace Hyogen.Home;
 
 /// <summary>The online button: a search for an opponent through the matchmaking, and its cancel.</summary>
-public sealed partial class StageSelect
+public sealed partial class StageSelect : INetworkCallbacks
 {
     public const string OnlineButtonLabel = "オンライン\n対戦";
     public const string OnlineCancelLabel = "キャンセル";
@@ -60,19 +61,56 @@ public sealed partial class StageSelect
         OnlineSwitc = true;
     }
 
+    /// <summary>The search was asked while the last connection was still closing, so it has not really begun.</summary>
+    private bool searchWaitsForClose;
+
     private void StartOnlineSearch(bool withBackgroundNote)
     {
         OnlineSwitc = true;
+        Engine.Network.AddCallbackTarget(this);
+        searchWaitsForClose = Engine.Network.IsConnected;
         Matchmaking.Connect();
         PointAt(OnlineBt);
         OnlineLabel.Text = OnlineCancelLabel;
         SayOnMap(withBackgroundNote ? OnlineSearchText + OnlineBackgroundNote : OnlineSearchText);
     }
 
+    /// <summary>
+    /// A search's connection ended without a cancel. If it was only the last connection closing, the search begins
+    /// now; otherwise the server could not be reached or went, and the screen stops saying it is searching.
+    /// </summary>
+    void INetworkCallbacks.OnDisconnected(string reason)
+    {
+        if (!OnlineSwitc)
+        {
+            return;
+        }
+        if (searchWaitsForClose)
+        {
+            // After every other listener has heard of the close, so none of them ends the new connection.
+            searchWaitsForClose = false;
+            Invoke(() =>
+            {
+                if (OnlineSwitc)
+                {
+                    Matchmaking.Connect();
+                }
+            }, 0f);
+            return;
+        }
+        Engine.Log.Info($"home: the online search ended ({reason})");
+        OnlineSwitc = false;
+        tapmark.SetActive(false);
+        OnlineLabel.Text = OnlineButtonLabel;
+        SayOnMap(OnlineOfflineText);
+    }
+
+    protected override void OnDestroyed() => Engine.Network.RemoveCallbackTarget(this);
+
     private void CancelOnlineSearch()
     {
-        Matchmaking.Disconnect();
         OnlineSwitc = false;
+        Matchmaking.Disconnect();
         tapmark.SetActive(false);
         OnlineLabel.Text = OnlineButtonLabel;
         SayOnMap(OnlineCancelledText);

@@ -1,3 +1,4 @@
+using Hyogen.Platform.Networking;
 using Hyogen.Home;
 using Hyogen.Platform;
 using Hyogen.Platform.Hosting;
@@ -24,12 +25,12 @@ internal sealed class HomeHarness
 {
     /// <param name="interstitialLoaded">The launch's interstitial has loaded by the time home starts.</param>
     public HomeHarness(Action<ISaveStore>? prepare = null, IRandom? random = null, GameSettings? settings = null,
-        string version = "1.0", bool online = true, bool interstitialLoaded = true)
+        string version = "1.0", bool online = true, bool interstitialLoaded = true, INetworkService? network = null)
     {
         Store = new MemorySaveStore();
         prepare?.Invoke(Store);
         App = new HeadlessAppServices { Version = version, InternetReachable = online };
-        Engine = HyogenGame.CreateEngine(new EngineOptions { Store = Store, App = App, RandomForScene = _ => random ?? new SeededRandom(3) });
+        Engine = HyogenGame.CreateEngine(new EngineOptions { Store = Store, App = App, RandomForScene = _ => random ?? new SeededRandom(3), Network = network ?? new UnansweredNetwork() });
         Engine.Services.Set<IAdvertService>(Ads);
         Engine.Services.Set<IPurchaseService>(Purchases);
         if (settings != null)

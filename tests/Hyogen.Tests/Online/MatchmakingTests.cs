@@ -1,5 +1,7 @@
 using Hyogen.Battle;
 using Hyogen.Data;
+using Hyogen.Home;
+using Hyogen.Platform.Diagnostics;
 using Hyogen.Desktop.Net;
 using Hyogen.Platform.Networking;
 using Hyogen.Services;
@@ -157,6 +159,65 @@ public sealed class MatchmakingTests
         b.Client.Dispose();
         OnlineFixture.Until(() => creator.Map().OnlinePlayerDisconnect, creator);
         Assert.Equal(map.OpponentLeftText, creator.Map().Hud.InfoText.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_search_whose_server_is_gone_or_never_there_stops_saying_it_searches(bool serverAnswersFirst)
+    {
+        using var online = new OnlineFixture();
+        var address = serverAnswersFirst ? online.Address : new ServerAddress("127.0.0.1", FreeUdpPort());
+        using var client = new LiteNetClient(address, Log.ToWriter(new StringWriter()));
+        var h = new Tests.Home.HomeHarness(Tests.Home.HomeHarness.AfterTutorial, network: client);
+        h.Press("OnlineBtPush");
+        Assert.Equal(StageSelect.OnlineCancelLabel, h.Text("OnlineBt"));
+        if (serverAnswersFirst)
+        {
+            FramesUntil(h, () => client.CurrentRoom != null);
+            online.Server.Stop();
+        }
+        FramesUntil(h, () => !h.Home.OnlineSwitc);
+        Assert.Equal(StageSelect.OnlineButtonLabel, h.Text("OnlineBt"));
+        Assert.Equal(StageSelect.OnlineOfflineText, h.Text("CityInfot"));
+        Assert.False(h.Shown("tapmark"));
+        // The button starts a fresh search again.
+        h.Press("OnlineBtPush");
+        Assert.True(h.Home.OnlineSwitc);
+    }
+
+    [Fact]
+    public void A_search_pressed_while_the_cancelled_one_still_closes_begins_once_it_has_closed()
+    {
+        using var online = new OnlineFixture();
+        using var client = new LiteNetClient(online.Address, Log.ToWriter(new StringWriter()));
+        var h = new Tests.Home.HomeHarness(Tests.Home.HomeHarness.AfterTutorial, network: client);
+        h.Press("OnlineBtPush");
+        FramesUntil(h, () => client.CurrentRoom != null);
+        // Cancel and press again within one frame: the old connection has not closed yet.
+        h.Home.OnlineBtPush();
+        h.Home.OnlineBtPush();
+        Assert.Equal(NetworkState.Disconnecting, client.State);
+        FramesUntil(h, () => client.CurrentRoom != null && client.State != NetworkState.Disconnecting);
+        Assert.True(h.Home.OnlineSwitc);
+        Assert.StartsWith(StageSelect.OnlineSearchText, h.Text("CityInfot"), StringComparison.Ordinal);
+    }
+
+    private static void FramesUntil(Tests.Home.HomeHarness h, Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the screen never got there");
+            h.Host.Frames(1);
+            Thread.Sleep(5);
+        }
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var socket = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        return ((System.Net.IPEndPoint)socket.Client.LocalEndPoint!).Port;
     }
 
     [Fact]
