@@ -176,9 +176,12 @@ internal static class Play
                 LetAutoplayPlay(host, engine);
             }
             engine.Scenes.LoadNow(HyogenGame.HomeScene);
-            // The home scene's start-up, which ends any connection, runs before the search starts.
+            // The home scene's start-up, which ends any connection and greets in the info box, runs before the
+            // search starts: the scene comes in at the end of the first frame and starts in the second.
             engine.Frame(0);
-            Net.OnlineBattleRun.FindOrAddLauncher(engine).Connect();
+            engine.Frame(0);
+            // Through the home screen's own button, so the screen says it searches and offers the cancel.
+            engine.World.FindAll<Hyogen.Home.StageSelect>().Single().OnlineBtPush();
             host.Run(engine);
             return CommandLine.Ok;
         });
