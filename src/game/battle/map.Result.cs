@@ -314,8 +314,10 @@ public sealed partial class map
 
     private void ShowOnlyReturn()
     {
-        // The battle is over: a hint or notice of it (通信が不安定です on a dead connection) would only show through.
+        // The battle is over: a hint or notice of it (通信が不安定です on a dead connection) would only show through,
+        // and the placement's × beside the dialog would answer nothing.
         Hud.cauntionText.Enabled = false;
+        Hud.exitBt.Object.SetActive(false);
         InfoExitBt.Object.SetActive(false);
         Hud.ExitBt.Object.SetActive(false);
         Hud.CancelBt.Object.SetActive(false);

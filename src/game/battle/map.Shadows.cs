@@ -20,7 +20,8 @@ public sealed partial class map
     /// <summary>Lays a shadow cell on every cell of the field, row by row.</summary>
     public void sakuteki()
     {
-        Hud.exitBt.Object.SetActive(true);
+        // Online the field reopens after a check, also one that ended the battle: the dialog keeps the × away.
+        Hud.exitBt.Object.SetActive(!ResultShown);
         if (Objmap == null)
         {
             return;

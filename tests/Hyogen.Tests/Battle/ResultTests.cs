@@ -108,6 +108,7 @@ internal sealed class ResultBattle
         Assert.False(Hud.CancelBt.Object.ActiveSelf);
         Assert.False(Map.InfoExitBt.Object.ActiveSelf);
         Assert.False(Hud.cauntionText.Enabled);
+        Assert.False(Hud.exitBt.Object.ActiveSelf);
     }
 }
 
@@ -413,6 +414,22 @@ public class ResultTests
             Assert.Equal(0, b.Int("w1"));
             Assert.Empty(b.Random.Asked);
         }
+    }
+
+    [Fact]
+    public void An_online_battle_won_while_placing_keeps_the_placement_cross_away_from_the_result()
+    {
+        var b = new ResultBattle(0, online: true);
+        b.Map.tim = b.Battle.Engine.Clock.Time - 70f;
+        b.Random.Then(0, 2, 0);
+        b.Map.ChangeUnit = 1;
+        b.Map.nin();
+        Assert.True(b.Map.Hud.exitBt.Object.ActiveSelf);
+        b.Map.OpponentLeft();
+        // The check reopens the field for placing a moment later, as it does in any online check.
+        b.Battle.Host.RunGameSeconds(0.1f);
+        Assert.True(b.Map.HaitiBool);
+        b.AssertEnded(map.OpponentLeftWinText + "炎の剣" + map.GainedText);
     }
 
     [Fact]
