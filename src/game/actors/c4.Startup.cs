@@ -99,6 +99,7 @@ public sealed partial class c4
             if (Object.Layer == BattleLayers.Building && (PorE == 1 || online))
             {
                 hptext.Text = OwnBaseLabel;
+                battle?.BaseLabelMarked(hptext);
             }
         }
 

@@ -146,7 +146,10 @@ public sealed partial class map
         KeepBaseLabelsApart();
     }
 
-    private readonly List<WorldText> hiddenBaseLabels = new();
+    /// <summary>The bases' marked labels, told by each base as it starts.</summary>
+    private readonly List<WorldText> baseLabels = new();
+
+    private bool baseLabelsShown = true;
 
     /// <summary>
     /// Whether the bases' labels still shrink with the field: zoomed out further, they keep their least readable size
@@ -154,29 +157,40 @@ public sealed partial class map
     /// </summary>
     public bool BaseLabelsFit => BattleTemplates.HpLabelHeight * Engine.Input.ScreenSize.Y / (2f * v) >= BattleTemplates.HpLabelMinPixels;
 
-    /// <summary>Zoomed out, the bases show without their label; zoomed in again, it comes back where no hit points replaced it.</summary>
+    /// <summary>A base marked its label as it started: zoomed out, it shows without it until the view comes in.</summary>
+    public void BaseLabelMarked(WorldText label)
+    {
+        baseLabels.Add(label);
+        if (!baseLabelsShown)
+        {
+            label.Text = "";
+        }
+    }
+
+    /// <summary>
+    /// Zoomed out, the bases show without their label; zoomed in again, it comes back where no hit points replaced it.
+    /// Acts only when the zoom crosses the line, not every frame.
+    /// </summary>
     private void KeepBaseLabelsApart()
     {
-        if (!BaseLabelsFit)
+        var fit = BaseLabelsFit;
+        if (fit == baseLabelsShown)
         {
-            foreach (var actor in World.FindAll<c4>())
-            {
-                if (actor.hptext is { } label && label.Text == c4.OwnBaseLabel)
-                {
-                    label.Text = "";
-                    hiddenBaseLabels.Add(label);
-                }
-            }
             return;
         }
-        foreach (var label in hiddenBaseLabels)
+        baseLabelsShown = fit;
+        baseLabels.RemoveAll(label => label.Object.IsDestroyed);
+        foreach (var label in baseLabels)
         {
-            if (label.Text.Length == 0)
+            if (!fit && label.Text == c4.OwnBaseLabel)
+            {
+                label.Text = "";
+            }
+            else if (fit && label.Text.Length == 0)
             {
                 label.Text = c4.OwnBaseLabel;
             }
         }
-        hiddenBaseLabels.Clear();
     }
 
     /// <summary>Moves the camera by a world distance within its limits, as a drag would; nothing under the screen lock.</summary>

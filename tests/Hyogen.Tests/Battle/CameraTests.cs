@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Hyogen.Actors;
+using Hyogen.Battle;
 using Hyogen.Platform.Input;
 
 namespace Hyogen.Tests.Battle;
@@ -137,12 +138,21 @@ public class CameraTests
         Assert.False(b.Map.BaseLabelsFit);
         Assert.All(bases, a => Assert.Equal("", a.hptext!.Text));
 
+        // A base that starts while zoomed out shows without its label too.
+        var built = b.Engine.World.Instantiate(b.Map.Templates.ie, new Vector3(2, 2, 0));
+        built.Layer = BattleLayers.Building;
+        built.Tag = c4.TagOf(1);
+        var late = built.Require<c4>();
+        late.PorE = 1;
+        b.Host.Frame();
+        Assert.Equal("", late.hptext!.Text);
+
         var hit = bases[0];
         hit.hp -= 10;
         hit.slidervar();
         Turn(1, 20);
         Assert.Equal(hit.hp.ToString(CultureInfo.InvariantCulture), hit.hptext!.Text);
-        Assert.All(bases.Skip(1), a => Assert.Equal(c4.OwnBaseLabel, a.hptext!.Text));
+        Assert.All(bases.Skip(1).Append(late), a => Assert.Equal(c4.OwnBaseLabel, a.hptext!.Text));
     }
 
     [Fact]
