@@ -16,6 +16,17 @@ public sealed class AutoplayStats
     public int Refusals { get; internal set; }
     public int Flicks { get; internal set; }
     public int Walls { get; internal set; }
+
+    private readonly Dictionary<int, int> placedKinds = new();
+
+    /// <summary>Placements by selection number, over every battle this player has fought.</summary>
+    public IReadOnlyDictionary<int, int> PlacedKinds => placedKinds;
+
+    internal void Placed(int selection)
+    {
+        Placements++;
+        placedKinds[selection] = placedKinds.GetValueOrDefault(selection) + 1;
+    }
 }
 
 /// <summary>
@@ -451,7 +462,7 @@ public sealed class AutoplayPlayer
             Stats.Taps++;
             if (m.Bgold == goldBefore - kind.Cost)
             {
-                Stats.Placements++;
+                Stats.Placed(selection);
                 refusals = 0;
                 Placed(selection, visit);
                 continue;
