@@ -109,6 +109,12 @@ internal static class CampaignCommand
             w.WriteNumber("wallSeconds", Math.Round(watch.Elapsed.TotalSeconds, 2));
             // The rest of the wall time went to the home screens: equipping, shopping, choosing the town.
             w.WriteNumber("battleWallSeconds", Math.Round(battleWall, 2));
+            w.WriteStartObject("placed");
+            foreach (var (kind, count) in runner.Placed())
+            {
+                w.WriteNumber(kind, count);
+            }
+            w.WriteEndObject();
         }));
         return CommandLine.Ok;
     }

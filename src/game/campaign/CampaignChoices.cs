@@ -110,6 +110,12 @@ public static class ArmyChoices
     public const int DragonPrice = 10000;
     public const int DrawPrice = 50;
 
+    /// <summary>The most emeralds spent on the EXP a level lacks: four item draws. The price doubles with each
+    /// point bought and never falls back, so this buys a first level or two of the units fielded most.</summary>
+    public const int MaxExpSpend = 4 * DrawPrice;
+
+    private static readonly string[] PrefixOrder = [.. SaveKeys.UnitPrefixes];
+
     // A fifth of the enemy's troops are of the knight kind (knights, cavalry), which the knight bonus hits.
     private const float KnightShare = 0.2f;
 
@@ -124,21 +130,37 @@ public static class ArmyChoices
     private const float GoldWorth = 0.15f;
 
     /// <summary>
-    /// The units a mix of selection numbers fields, most fielded first, each with its share of the army: how often the
-    /// mix places it times its cost. The king counts once bought. During the tutorial the equipment screen answers
-    /// only for the soldier, whose sword the tutorial asks for, wherever the soldier stands in the mix.
+    /// The units the army fields, most fielded first, each with its share of the army: the gold spent on it, from the
+    /// kinds placed in past battles (by selection number) and one round of the mix, which stands for the plan while
+    /// few battles are behind. Walls, the spell and the dragon carry no level and count for nothing; the king counts
+    /// once bought. During the tutorial the equipment screen answers only for the soldier, whose sword the tutorial
+    /// asks for.
     /// </summary>
-    public static List<(string Prefix, float Share)> FieldedShares(IReadOnlyList<int> mix, bool kingOwned, bool tutorial)
+    public static List<(string Prefix, float Share)> FieldedShares(IReadOnlyList<int> mix, IReadOnlyDictionary<int, int> placed,
+        bool kingOwned, bool tutorial)
     {
         if (tutorial)
         {
             return [(SaveKeys.Heisi, 1f)];
         }
-        var kinds = mix.Distinct().Select(k => UnitCatalogue.BySelectionNumber(k)
-                ?? throw new ArgumentException($"the mix holds {k}, which is no unit", nameof(mix)))
-            .Where(k => k.KeyPrefix is not null && (kingOwned || k.KeyPrefix != SaveKeys.King)).ToList();
-        var total = (float)kinds.Sum(k => k.Cost * mix.Count(m => m == k.ChangeUnit));
-        return kinds.Select(k => (k.KeyPrefix!, total > 0 ? k.Cost * mix.Count(m => m == k.ChangeUnit) / total : 0f)).ToList();
+        var counts = new Dictionary<UnitKind, int>();
+        foreach (var k in mix)
+        {
+            var kind = UnitCatalogue.BySelectionNumber(k) ?? throw new ArgumentException($"the mix holds {k}, which is no unit", nameof(mix));
+            counts[kind] = counts.GetValueOrDefault(kind) + 1;
+        }
+        foreach (var (k, n) in placed)
+        {
+            if (UnitCatalogue.BySelectionNumber(k) is { } kind)
+            {
+                counts[kind] = counts.GetValueOrDefault(kind) + n;
+            }
+        }
+        var fielded = counts.Where(c => c.Key.KeyPrefix is not null && (kingOwned || c.Key.KeyPrefix != SaveKeys.King))
+            .Select(c => (Prefix: c.Key.KeyPrefix!, Gold: (float)c.Key.Cost * c.Value, Order: Array.IndexOf(PrefixOrder, c.Key.KeyPrefix)))
+            .OrderByDescending(c => c.Gold).ThenBy(c => c.Order).ToList();
+        var total = fielded.Sum(c => c.Gold);
+        return fielded.Select(c => (c.Prefix, total > 0 ? c.Gold / total : 0f)).ToList();
     }
 
     /// <summary>
@@ -216,6 +238,14 @@ public static class ArmyChoices
         return moves;
     }
 
+    /// <summary>What the unit's next level adds to the army: its gain in strength with the items it carries, by its share.</summary>
+    public static float LevelWorth(UnitView unit) =>
+        unit.Share * MathF.Log(Strength(unit with { Level = unit.Level + 1 }, unit.Weapon, unit.Armour) / Strength(unit, unit.Weapon, unit.Armour));
+
+    /// <summary>Emeralds for this many EXP points bought one after another: the price doubles with each point.</summary>
+    public static long ExpCost(int price, long points) =>
+        points >= 62 ? long.MaxValue : (long)Math.Min((decimal)price * ((1L << (int)points) - 1), long.MaxValue);
+
     /// <summary>
     /// The inventory slot (1..10) of the item the army needs least, to make room for a draw: the one whose best use
     /// on any fielded unit adds least; 0 when the family has a free slot or nothing to discard.
@@ -246,8 +276,9 @@ public static class ArmyChoices
 
     /// <summary>
     /// The next purchase, or null: the battle king first (saving for it), then every level-up the EXP already pays
-    /// for, the last EXP point a level lacks while it is cheap, the dragon when rich, and item draws with what is left
-    /// over beyond the next level-up in sight, in the family the army is worse off in.
+    /// for, the one that adds most to the army for its emeralds first; the dragon when rich; the EXP a fielded unit's
+    /// next level lacks while those points are cheap, for the unit whose level is worth most; and item draws with what
+    /// is left over beyond the next level-up in sight, in the family the army is worse off in.
     /// </summary>
     public static Purchase? NextPurchase(ShopView shop)
     {
@@ -257,20 +288,24 @@ public static class ArmyChoices
             return eme >= KingPrice ? new Purchase(PurchaseKind.King) : null;
         }
         var ready = shop.Units.Where(u => u.Exp >= EquipmentUnit.Need(u.Level) && EquipmentUnit.EmeraldCost(u.Level) <= eme)
-            .OrderBy(u => EquipmentUnit.EmeraldCost(u.Level)).FirstOrDefault();
+            .OrderByDescending(u => LevelWorth(u) / EquipmentUnit.EmeraldCost(u.Level)).ThenBy(u => EquipmentUnit.EmeraldCost(u.Level))
+            .FirstOrDefault();
         if (ready != null)
         {
             return new Purchase(PurchaseKind.LevelUp, ready.Prefix);
         }
-        var almost = shop.Units.Where(u => EquipmentUnit.Need(u.Level) - u.Exp == 1 && shop.ExpPrice + EquipmentUnit.EmeraldCost(u.Level) <= eme)
-            .OrderBy(u => EquipmentUnit.EmeraldCost(u.Level)).FirstOrDefault();
-        if (almost != null)
-        {
-            return new Purchase(PurchaseKind.ExpPoint, almost.Prefix);
-        }
         if (!shop.DragonOwned && eme >= DragonPrice)
         {
             return new Purchase(PurchaseKind.Dragon);
+        }
+        var lacking = shop.Units.Where(u => u.Share > 0 && u.Exp < EquipmentUnit.Need(u.Level))
+            .Select(u => (Unit: u, Points: ExpCost(shop.ExpPrice, EquipmentUnit.Need(u.Level) - u.Exp)))
+            .Where(c => c.Points <= MaxExpSpend && c.Points + EquipmentUnit.EmeraldCost(c.Unit.Level) <= eme)
+            .OrderByDescending(c => LevelWorth(c.Unit) / (c.Points + EquipmentUnit.EmeraldCost(c.Unit.Level)))
+            .Select(c => c.Unit).FirstOrDefault();
+        if (lacking != null)
+        {
+            return new Purchase(PurchaseKind.ExpPoint, lacking.Prefix);
         }
         // Emeralds kept for the cheapest level-up whose EXP is at least half there.
         var reserve = shop.Units.Where(u => u.Exp * 2 >= EquipmentUnit.Need(u.Level))

@@ -45,6 +45,11 @@ public sealed class CampaignRunner
 
     public CampaignPlan Plan => plan;
 
+    /// <summary>What the player has placed in all battles so far, by kind (the key prefix, else the kind's name).</summary>
+    public SortedDictionary<string, int> Placed() =>
+        new(player.Stats.PlacedKinds.ToDictionary(p => UnitCatalogue.BySelectionNumber(p.Key) is { } k ? k.KeyPrefix ?? k.InternalName : p.Key.ToString(),
+            p => p.Value), StringComparer.Ordinal);
+
     private StageSelect Home => engine.World.FindFirst<StageSelect>()
         ?? throw new CampaignStuckException("the home scene has no controller");
 
@@ -100,11 +105,14 @@ public sealed class CampaignRunner
         Press("map");
     }
 
-    /// <summary>The units the autoplay player fields, each with its share of the army, as the equipment cards show them.</summary>
+    /// <summary>
+    /// The units the autoplay player fields, each with its share of the army (from what it placed in the battles so far,
+    /// as a player remembers it), as the equipment cards show them.
+    /// </summary>
     private List<UnitView> Fielded()
     {
         var store = engine.Store;
-        var shares = ArmyChoices.FieldedShares(AutoplayPlayer.Mix, store.GetInt(SaveKeys.KingBought, 0) == 1, Home.gamestart < 3);
+        var shares = ArmyChoices.FieldedShares(AutoplayPlayer.Mix, player.Stats.PlacedKinds, store.GetInt(SaveKeys.KingBought, 0) == 1, Home.gamestart < 3);
         return shares.Select(s => View(s.Prefix, s.Share)).ToList();
     }
 

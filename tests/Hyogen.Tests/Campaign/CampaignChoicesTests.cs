@@ -60,20 +60,36 @@ public sealed class CampaignChoicesTests
         Assert.Equal(12, plan.NextTown(towns));
     }
 
+    private static readonly Dictionary<int, int> NothingPlaced = new();
+
     [Theory]
     [InlineData(new[] { 1, 9, 2, 9, 8, 7, 9 })]
     [InlineData(new[] { 9, 2, 1, 7 })]
     [InlineData(new[] { 9, 2, 8 })]
     public void The_tutorial_equips_the_soldier_wherever_the_mix_puts_it_and_later_every_fielded_unit_has_its_share(int[] mix)
     {
-        Assert.Equal([(SaveKeys.Heisi, 1f)], ArmyChoices.FieldedShares(mix, kingOwned: true, tutorial: true));
+        Assert.Equal([(SaveKeys.Heisi, 1f)], ArmyChoices.FieldedShares(mix, NothingPlaced, kingOwned: true, tutorial: true));
 
-        var withoutKing = ArmyChoices.FieldedShares(mix, kingOwned: false, tutorial: false);
+        var withoutKing = ArmyChoices.FieldedShares(mix, NothingPlaced, kingOwned: false, tutorial: false);
         Assert.DoesNotContain(withoutKing, u => u.Prefix == SaveKeys.King);
-        var all = ArmyChoices.FieldedShares(mix, kingOwned: true, tutorial: false);
-        Assert.Equal(mix.Distinct().Select(k => UnitCatalogue.BySelectionNumber(k)!.KeyPrefix), all.Select(u => u.Prefix));
+        var all = ArmyChoices.FieldedShares(mix, NothingPlaced, kingOwned: true, tutorial: false);
+        Assert.Equal(mix.Distinct().Select(k => UnitCatalogue.BySelectionNumber(k)!.KeyPrefix).Order(), all.Select(u => u.Prefix).Order());
         Assert.Equal(1f, all.Sum(u => u.Share), 3);
         Assert.Equal(1f, withoutKing.Sum(u => u.Share), 3);
+        Assert.Throws<ArgumentException>(() => ArmyChoices.FieldedShares([1, 77], NothingPlaced, kingOwned: true, tutorial: false));
+    }
+
+    [Fact]
+    public void What_the_army_places_in_battle_outweighs_the_plan_and_only_units_count()
+    {
+        // Snipers (11, 150 gold) placed as defenders though the mix has none; soldiers (1, 50) by the fields; walls,
+        // the spell and the dragon carry no level.
+        var placed = new Dictionary<int, int> { [11] = 60, [1] = 100, [9] = 20, [UnitCatalogue.WallChangeUnit] = 40, [UnitCatalogue.LightningChangeUnit] = 3, [13] = 2 };
+        var shares = ArmyChoices.FieldedShares([1, 9], placed, kingOwned: false, tutorial: false);
+        Assert.Equal([SaveKeys.YumiL, SaveKeys.Heisi, SaveKeys.Uma], shares.Select(s => s.Prefix));
+        // Gold: snipers 9000, soldiers 101 * 50 = 5050, cavalry 21 * 150 = 3150 (the mix counts once).
+        Assert.Equal(9000f / 17200f, shares[0].Share, 4);
+        Assert.Equal(1f, shares.Sum(s => s.Share), 4);
     }
 
     [Fact]
@@ -139,8 +155,18 @@ public sealed class CampaignChoicesTests
         {
             { "the king first", new ShopView(300, false, false, 5, 5, [U(SaveKeys.Heisi, 0, 10)], 10), new Purchase(PurchaseKind.King) },
             { "saving for the king", new ShopView(299, false, false, 5, 5, [U(SaveKeys.Heisi, 0, 10)], 10), null },
-            { "the cheapest level-up the EXP pays for", new ShopView(100, true, false, 5, 5, [U(SaveKeys.Heisi, 1, 8), U(SaveKeys.Yumi, 0, 4)], 10),
+            { "the level-up the EXP pays for that adds most for its emeralds", new ShopView(100, true, false, 5, 5, [U(SaveKeys.Heisi, 1, 8), U(SaveKeys.Yumi, 0, 4)], 10),
                 new Purchase(PurchaseKind.LevelUp, SaveKeys.Yumi) },
+            { "of two level-ups at one price, that of the unit fielded more", new ShopView(16, true, false, 5, 5,
+                    [new(SaveKeys.Heisi, 0, 4, 0, 0, Share: 0.2f), new(SaveKeys.YumiL, 0, 4, 0, 0, Share: 0.5f), new(SaveKeys.Arch, 0, 4, 0, 0, Share: 0f)], 10),
+                new Purchase(PurchaseKind.LevelUp, SaveKeys.YumiL) },
+            { "the EXP the most fielded unit's first level lacks", new ShopView(166, true, true, 0, 0,
+                    [new(SaveKeys.Heisi, 0, 0, 0, 0, Share: 0.2f), new(SaveKeys.YumiL, 0, 0, 0, 0, Share: 0.5f)], 10),
+                new Purchase(PurchaseKind.ExpPoint, SaveKeys.YumiL) },
+            { "a draw, not EXP for a unit the army does not field", new ShopView(166, true, true, 0, 0, [new(SaveKeys.Arch, 0, 0, 0, 0, Share: 0f)], 10),
+                new Purchase(PurchaseKind.WeaponDraw) },
+            { "a draw, not EXP whose doubling price is beyond four draws", new ShopView(1000, true, true, 0, 0, [U(SaveKeys.YumiL, 1, 6)], 160),
+                new Purchase(PurchaseKind.WeaponDraw) },
             { "a level-up too dear for the emeralds", new ShopView(79, true, false, 0, 0, [U(SaveKeys.Heisi, 2, 20)], 10), null },
             { "the one EXP point a level lacks", new ShopView(26, true, false, 0, 0, [U(SaveKeys.Heisi, 0, 3)], 10),
                 new Purchase(PurchaseKind.ExpPoint, SaveKeys.Heisi) },
@@ -148,7 +174,7 @@ public sealed class CampaignChoicesTests
             { "the dragon when rich", new ShopView(10000, true, false, 5, 5, none, 10), new Purchase(PurchaseKind.Dragon) },
             { "a weapon draw with emeralds to spare", new ShopView(50, true, true, 3, 3, none, 10), new Purchase(PurchaseKind.WeaponDraw) },
             { "armour when its slots are the emptier", new ShopView(50, true, true, 2, 3, none, 10), new Purchase(PurchaseKind.ArmourDraw) },
-            { "a draw with the inventory full (room is made first)", new ShopView(5000, true, true, 0, 0, none, 10), new Purchase(PurchaseKind.WeaponDraw) },
+            { "a draw with the inventory full (room is made first)", new ShopView(5000, true, true, 0, 0, none, 1000), new Purchase(PurchaseKind.WeaponDraw) },
             { "armour when the army's armour is the weaker", new ShopView(50, true, true, 5, 0, [new(SaveKeys.Heisi, 0, 0, 101, 3)], 10),
                 new Purchase(PurchaseKind.ArmourDraw) },
             { "emeralds kept for a level-up in sight", new ShopView(300, true, true, 5, 5, [U(SaveKeys.Heisi, 4, 40)], 10), null },

@@ -116,7 +116,8 @@ public sealed class CampaignRunTests : IDisposable
         // armour it could hope for (301), so a weapon draw promises more.
         string[] settings =
         [
-            "gamestart=3", "honbetu=1", "KingE=1", "eme=400",
+            // EXP dear enough that no level is bought instead of the draws.
+            "gamestart=3", "honbetu=1", "KingE=1", "eme=400", "DailyUnitPrice=1000",
             .. Enumerable.Range(1, 10).SelectMany(i => new[] { $"w{i}=1", $"d{i}=1" }),
             .. new[] { "heisi", "yumi", "knight", "wiz", "faily", "king", "ba", "uma", "yumiL", "seiji" }.SelectMany(p => new[] { $"{p}bu=15", $"{p}bo=301" }),
         ];
