@@ -431,7 +431,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
         Then(Registered(new ListedRoom(name, options.Node, PublicHost, Port, token, visible)), null, registered =>
         {
             player.Asking = false;
-            if (registered != true || !player.Connected || player.Room != null || roomsByName.ContainsKey(name))
+            if (registered == false || !player.Connected || player.Room != null || roomsByName.ContainsKey(name))
             {
                 if (registered == true)
                 {
@@ -440,10 +440,15 @@ public sealed class MatchServer : INetEventListener, IDisposable
                 if (player.Connected)
                 {
                     Begin(ServerMessage.CreateRoomFailed);
-                    Wire.PutString(writer, registered == null ? "the lobby cannot be reached" : $"a room named \"{name}\" exists", Wire.MaxReasonLength);
+                    Wire.PutString(writer, player.Room != null ? "already in a room" : $"a room named \"{name}\" exists", Wire.MaxReasonLength);
                     Send(player);
                 }
                 return;
+            }
+            if (registered == null)
+            {
+                // Refusing would leave every player of this node searching for ever; its own players can still meet.
+                log.Warn($"server: the lobby cannot be reached; room {name} is made on this node alone, unlisted");
             }
             var room = new Room(name, visible, max, BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)), token) { MasterNumber = player.Number };
             rooms.Add(room);
