@@ -47,10 +47,7 @@ public abstract class Collider : Behaviour
     /// <summary>Its item number in the physics world's step that last gathered it, and that step.</summary>
     internal int SweepSlot { get; set; }
 
-    internal long SweepStep { get; set; }
-
-    /// <summary>In the physics world's kept broad-phase order.</summary>
-    internal bool InSweep { get; set; }
+    internal long SweepStep { get; set; } = -1;
 
     /// <summary>Its shape as the physics world's step last took it; used again while nothing under it changed.</summary>
     internal Shape GatheredShape { get; set; }

@@ -42,8 +42,11 @@ public sealed class PhysicsWorld : IWorldSystem
     private uint membersLeftOutMeet;
     private readonly SweepAndPrune broadPhase = new();
 
-    // The colliders of the last step in the broad phase's order; the next step starts its sort from it.
-    private readonly ColliderList sweepOrder = new();
+    // The slots of the last step in the broad phase's order, which the next step starts its sort from, and where
+    // each of those slots went in this step (-1: gone). Kept as numbers, so carrying the order over reads no collider.
+    private int[] lastOrder = new int[64];
+    private int lastCount;
+    private int[] slotNow = new int[64];
     private int[] order = new int[64];
     private readonly List<CandidatePair> candidates = new();
     private readonly List<CandidatePair> solidContacts = new();
@@ -161,11 +164,9 @@ public sealed class PhysicsWorld : IWorldSystem
         membersValid = false;
         everythingMoves = true;
         begun.Clear();
-        for (var k = 0; k < sweepOrder.Count; k++)
-        {
-            sweepOrder[k].InSweep = false;
-        }
-        sweepOrder.Clear();
+        lastCount = 0;
+        // No collider counts as gathered in the step before the next one.
+        step++;
     }
 
     private void GatherAndMove()
@@ -233,8 +234,12 @@ public sealed class PhysicsWorld : IWorldSystem
             var size = Math.Max(n, shapes.Length * 2);
             shapes = new Shape[size];
             stillItems = new bool[size];
-            order = new int[size];
         }
+        if (order.Length < n)
+        {
+            order = new int[Math.Max(n, order.Length * 2)];
+        }
+        slotNow.AsSpan(0, lastCount).Fill(-1);
         broadPhase.Clear(n);
         stillTouches = 0;
         everythingMoves = !KeepsStillColliders;
@@ -261,36 +266,35 @@ public sealed class PhysicsWorld : IWorldSystem
             shapes[i] = shape;
             stillItems[i] = still;
             broadPhase.Insert(shape.Min - margin, shape.Max + margin, 1u << layer, layerMasks[layer], still);
-            c.SweepSlot = i;
-            c.SweepStep = step;
-            if (!c.InSweep)
+            if (InLastStep(c))
             {
-                c.InSweep = true;
-                newcomers.Add(i);
-            }
-        }
-        // Last step's order, less the colliders gone from this one, then the newcomers.
-        var kept = 0;
-        for (var k = 0; k < sweepOrder.Count; k++)
-        {
-            var c = sweepOrder[k];
-            if (c.SweepStep == step)
-            {
-                order[kept] = c.SweepSlot;
-                sweepOrder[kept++] = c;
+                slotNow[c.SweepSlot] = i;
             }
             else
             {
-                c.InSweep = false;
+                newcomers.Add(i);
+            }
+            c.SweepSlot = i;
+            c.SweepStep = step;
+        }
+        // Last step's order, less the colliders gone from this one, then the newcomers.
+        var kept = 0;
+        for (var k = 0; k < lastCount; k++)
+        {
+            var now = slotNow[lastOrder[k]];
+            if (now >= 0)
+            {
+                order[kept++] = now;
             }
         }
-        sweepOrder.Truncate(kept);
         foreach (var i in newcomers)
         {
             order[kept++] = i;
-            sweepOrder.Add(colliders[i]);
         }
     }
+
+    /// <summary>Gathered in the step before this one: its slot of then is in <see cref="lastOrder"/>.</summary>
+    private bool InLastStep(Collider c) => c.SweepStep == step - 1;
 
     /// <summary>
     /// Brings <see cref="members"/> up to date: every collider of the world, numbered in attach order, less those whose
@@ -408,7 +412,7 @@ public sealed class PhysicsWorld : IWorldSystem
     /// </summary>
     private uint Gather(Collider c, int layer, uint bit, long changesSeen)
     {
-        if (c.InSweep && !everythingMoves && UnchangedSince(c, changesSeen))
+        if (InLastStep(c) && !everythingMoves && UnchangedSince(c, changesSeen))
         {
             colliders.Add(c, layer, still: true);
             return bit;
@@ -440,11 +444,13 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private void FindContacts()
     {
-        var sorted = order.AsSpan(0, colliders.Count);
-        broadPhase.CollectPairs(sorted, candidates);
-        for (var k = 0; k < sorted.Length; k++)
+        var n = colliders.Count;
+        broadPhase.CollectPairs(order.AsSpan(0, n), candidates);
+        (lastOrder, order) = (order, lastOrder);
+        lastCount = n;
+        if (slotNow.Length < n)
         {
-            sweepOrder[k] = colliders[sorted[k]];
+            slotNow = new int[lastOrder.Length];
         }
         solidContacts.Clear();
         begun.Clear();
