@@ -122,6 +122,7 @@ public sealed class GameObject
         if (value && !activeSelf)
         {
             World.ActivationVersion++;
+            World.WakeBelow(this);
         }
         if (activeSelf != value)
         {
@@ -191,6 +192,7 @@ public sealed class GameObject
     {
         World.HierarchyVersion++;
         World.ActivationVersion++;
+        World.WakeBelow(this);
         var world = Position;
         Parent?.children.Remove(this);
         Parent = parent;

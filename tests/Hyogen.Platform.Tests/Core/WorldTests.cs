@@ -227,6 +227,97 @@ public class WorldTests
         Assert.True(child.Steps > 0);
     }
 
+    /// <summary>
+    /// A started behaviour that was switched off is passed over by the walks until something switches it on again;
+    /// each way of doing so brings back its steps and frames from the next step on.
+    /// </summary>
+    [Theory]
+    [InlineData("enabled")]
+    [InlineData("own object")]
+    [InlineData("ancestor")]
+    [InlineData("moved under an active parent")]
+    [InlineData("moved to the root")]
+    public void A_behaviour_switched_off_runs_again_however_it_is_switched_on(string how)
+    {
+        var host = TestWorld.Host();
+        var w = host.Engine.World;
+        var grandparent = w.Create("grandparent");
+        var parent = w.Create("parent", parent: grandparent);
+        var obj = w.Create("obj", parent: parent);
+        var other = w.Create("other");
+        var hidden = w.Create("hidden");
+        hidden.SetActive(false);
+        var r = obj.AddBehaviour(new Recorder());
+        host.RunGameSeconds(0.04f);
+        Action on;
+        switch (how)
+        {
+            case "enabled":
+                r.Enabled = false;
+                on = () => r.Enabled = true;
+                break;
+            case "own object":
+                obj.SetActive(false);
+                on = () => obj.SetActive(true);
+                break;
+            case "ancestor":
+                grandparent.SetActive(false);
+                on = () => grandparent.SetActive(true);
+                break;
+            case "moved under an active parent":
+                obj.SetParent(hidden);
+                on = () => obj.SetParent(other);
+                break;
+            default:
+                obj.SetParent(hidden);
+                on = () => obj.SetParent(null);
+                break;
+        }
+        var (steps, frames) = (r.Steps, r.Frames);
+        host.RunGameSeconds(0.1f);
+        Assert.Equal((steps, frames), (r.Steps, r.Frames));
+        on();
+        host.RunGameSeconds(0.1f);
+        Assert.Equal(steps + 5, r.Steps);
+        Assert.True(r.Frames > frames);
+    }
+
+    [Fact]
+    public void A_behaviour_switched_on_during_a_step_runs_in_it_only_when_it_comes_later_in_the_walk()
+    {
+        var host = TestWorld.Host();
+        var w = host.Engine.World;
+        var switchOn = false;
+        GameObject late = null!, early = null!;
+        w.Create("before").AddBehaviour(new Stepper(() =>
+        {
+            if (switchOn)
+            {
+                late.SetActive(true);
+            }
+        }));
+        var earlyRecorder = (early = w.Create("early")).AddBehaviour(new Recorder());
+        var lateRecorder = (late = w.Create("late")).AddBehaviour(new Recorder());
+        w.Create("after").AddBehaviour(new Stepper(() =>
+        {
+            if (switchOn)
+            {
+                early.SetActive(true);
+                switchOn = false;
+            }
+        }));
+        host.RunGameSeconds(0.02f);
+        early.SetActive(false);
+        late.SetActive(false);
+        host.RunGameSeconds(0.04f);
+        var (earlySteps, lateSteps) = (earlyRecorder.Steps, lateRecorder.Steps);
+        switchOn = true;
+        host.RunGameSeconds(0.02f);
+        Assert.Equal((earlySteps, lateSteps + 1), (earlyRecorder.Steps, lateRecorder.Steps));
+        host.RunGameSeconds(0.02f);
+        Assert.Equal((earlySteps + 1, lateSteps + 2), (earlyRecorder.Steps, lateRecorder.Steps));
+    }
+
     [Fact]
     public void Behaviours_attached_during_a_step_are_stepped_from_the_next_one_and_the_rest_of_the_step_goes_on()
     {
