@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Hyogen.Platform.Diagnostics;
 using Hyogen.Platform.Store;
@@ -42,13 +43,38 @@ internal static class CommandLine
         {
             foreach (var e in parse.Errors)
             {
-                error.WriteLine($"hyogen: {e.Message}");
+                error.WriteLine($"hyogen: {Explain(e)}");
             }
             error.WriteLine(UsageLine(parse.CommandResult.Command));
             return Usage;
         }
         return Faults.Guard(error, parse.GetValue(store) != null,
             () => parse.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false }));
+    }
+
+    /// <summary>A value that is no number is named with what the option takes; the parser's own words name a .NET type.</summary>
+    private static string Explain(ParseError e)
+    {
+        var option = e.SymbolResult switch
+        {
+            OptionResult o => o,
+            ArgumentResult { Parent: OptionResult o } => o,
+            _ => null,
+        };
+        if (option is not { Tokens: [.., var token] })
+        {
+            return e.Message;
+        }
+        var type = Nullable.GetUnderlyingType(option.Option.ValueType) ?? option.Option.ValueType;
+        var (takes, reads) = type switch
+        {
+            _ when type == typeof(int) => ("a whole number", int.TryParse(token.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)),
+            _ when type == typeof(ulong) => ("a whole number from 0", ulong.TryParse(token.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)),
+            _ when type == typeof(float) || type == typeof(double) =>
+                ("a number", double.TryParse(token.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out _)),
+            _ => (null, true),
+        };
+        return reads ? e.Message : $"{option.Option.Name} takes {takes}, not \"{token.Value}\"";
     }
 
     /// <summary>Says what is wrong with the arguments, shows the command's usage, and gives the usage exit status.</summary>

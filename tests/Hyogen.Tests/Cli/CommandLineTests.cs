@@ -61,6 +61,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(File.Exists(Store));
     }
 
+    [Theory]
+    [InlineData("--town takes a whole number, not \"x\"", "battle", "--town", "x")]
+    [InlineData("--seconds takes a number, not \"abc\"", "battle", "--town", "3", "--headless", "--seconds", "abc")]
+    [InlineData("--seed takes a whole number from 0, not \"-1\"", "battle", "--town", "3", "--headless", "--seed", "-1")]
+    [InlineData("--battles takes a whole number, not \"many\"", "campaign", "--headless", "--battles", "many")]
+    [InlineData("--wait takes a number, not \"soon\"", "ui", "--wait", "soon")]
+    public void A_value_that_is_no_number_says_what_the_option_takes(string said, params string[] args)
+    {
+        var (code, _, err) = Run([.. args, "--store", Store]);
+        Assert.Equal(2, code);
+        Assert.Equal("hyogen: " + said, err.Split('\n')[0]);
+        Assert.DoesNotContain("System.", err);
+    }
+
     [Fact]
     public void A_gift_flag_is_a_known_key()
     {
