@@ -109,6 +109,14 @@ if (args is ["window", var windowText] && float.TryParse(windowText, CultureInfo
     WindowLoad.Run(gameSeconds, Console.Out);
     return;
 }
+// `session HOME BATTLE`: a player's session in a window: HOME seconds on the home scene, the full-load battle for BATTLE
+// seconds, home again; the process's peak memory for each part and the whole.
+if (args is ["session", var homeText, var battleText] && double.TryParse(homeText, CultureInfo.InvariantCulture, out var homeFor) && homeFor > 0
+    && double.TryParse(battleText, CultureInfo.InvariantCulture, out var battleFor) && battleFor > 0)
+{
+    WindowSession.Run(homeFor, battleFor, Console.Out);
+    return;
+}
 // `tap [N]` and `relay ROOMS SECONDS`: online latencies on loopback (see OnlineLatency).
 if (args is ["tap", ..])
 {
