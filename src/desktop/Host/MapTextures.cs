@@ -1,5 +1,6 @@
 using Hyogen.Data;
 using Hyogen.Desktop.Art;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Hyogen.Desktop.Host;
@@ -8,7 +9,7 @@ namespace Hyogen.Desktop.Host;
 /// The campaign map's pictures. The island's is large (16 MB with its smaller levels), so all of them are released as
 /// soon as a frame shows no map, and painted again when the map returns.
 /// </summary>
-internal sealed class MapTextures : IDisposable
+internal sealed partial class MapTextures : IDisposable
 {
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     private readonly string contentRoot;
@@ -82,18 +83,18 @@ internal sealed class MapTextures : IDisposable
         }
     }
 
-    /// <summary>A picture on the way to the graphics side: kept in the library's memory, painted, or failed.</summary>
-    private readonly record struct Picture(Image? Kept, MipChain? Painted, string? Problem);
+    /// <summary>A picture on the way to the graphics side: kept on disk, painted, or failed.</summary>
+    private readonly record struct Picture(KeptPicture? Kept, MipChain? Painted, string? Problem);
 
     // Any thread: touches no graphics state.
-    private Picture Make(string sprite)
+    private Picture Make(string sprite, bool kept = true)
     {
         try
         {
             var (campaign, source) = map ??= Load();
-            if (cache.Read(sprite, source) is { } kept)
+            if (kept && cache.Read(sprite, source) is { } found)
             {
-                return new Picture(kept, null, null);
+                return new Picture(found, null, null);
             }
             var chain = MipChain.Of(MapPainter.Paint(campaign, sprite));
             cache.Write(sprite, source, chain);
@@ -105,15 +106,20 @@ internal sealed class MapTextures : IDisposable
         }
     }
 
-    // A kept picture goes from the file to the graphics side without a copy in managed memory; a painted one is
-    // uploaded from its own array.
+    // A painted picture is uploaded from its own array.
     private unsafe Texture2D Upload(string sprite, Picture picture)
     {
         if (picture.Kept is { } kept)
         {
-            var texture = Raylib.LoadTextureFromImage(kept);
-            Raylib.UnloadImage(kept);
-            return texture;
+            using (kept)
+            {
+                if (UploadKept(kept) is { } texture)
+                {
+                    return texture;
+                }
+            }
+            // The file ended while it was read (a full disk, a file cut short in place): painted anew.
+            picture = Make(sprite, kept: false);
         }
         if (picture.Painted is { } chain)
         {
@@ -129,6 +135,56 @@ internal sealed class MapTextures : IDisposable
         Raylib.UnloadImage(placeholder);
         return shown;
     }
+
+    private const int BandBytes = 256 * 1024;
+
+    /// <summary>
+    /// A kept picture goes from the file to the graphics side a band of rows at a time, into a texture made empty
+    /// first: the island is 16 MB, and a whole copy of it beside the texture while it is uploaded would be the
+    /// window's peak. Null when the file ended early.
+    /// </summary>
+    private static unsafe Texture2D? UploadKept(KeptPicture kept)
+    {
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, kept.Width, kept.Height, PixelFormat.UncompressedR8G8B8A8, kept.Levels),
+            Width = kept.Width,
+            Height = kept.Height,
+            Mipmaps = kept.Levels,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var size = Math.Max(BandBytes, kept.Width * 4);
+        var buffer = NativeMemory.Alloc((nuint)size);
+        Rlgl.EnableTexture(texture.Id);
+        try
+        {
+            if (kept.ReadLevels(new Span<byte>(buffer, size), (level, y, width, rows, pixels) =>
+            {
+                fixed (byte* band = pixels)
+                {
+                    TexSubImage2D(GlTexture2D, level, 0, y, width, rows, GlRgba, GlUnsignedByte, band);
+                }
+            }))
+            {
+                return texture;
+            }
+        }
+        finally
+        {
+            Rlgl.DisableTexture();
+            NativeMemory.Free(buffer);
+        }
+        Raylib.UnloadTexture(texture);
+        return null;
+    }
+
+    // Core since the first version, so the system's GL library serves it to whichever context is current.
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexSubImage2D")]
+    private static unsafe partial void TexSubImage2D(int target, int level, int x, int y, int width, int height, int format, int type, void* pixels);
+
+    private const int GlTexture2D = 0x0DE1;
+    private const int GlRgba = 0x1908;
+    private const int GlUnsignedByte = 0x1401;
 
     private (CampaignMap, byte[]) Load()
     {
@@ -152,10 +208,7 @@ internal sealed class MapTextures : IDisposable
         FinishReadingAhead();
         foreach (var picture in readAhead.Values)
         {
-            if (picture.Kept is { } kept)
-            {
-                Raylib.UnloadImage(kept);
-            }
+            picture.Kept?.Dispose();
         }
         readAhead.Clear();
         foreach (var texture in textures.Values)

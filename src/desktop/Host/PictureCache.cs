@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 using Hyogen.Platform.Files;
-using Raylib_cs;
 
 namespace Hyogen.Desktop.Host;
 
@@ -39,48 +38,38 @@ internal sealed class PictureCache
     }
 
     /// <summary>
-    /// The kept picture for <paramref name="name"/> made from <paramref name="source"/>, read straight into memory
-    /// of the native library (the caller unloads it), or null when there is none that reads back whole.
+    /// The kept picture for <paramref name="name"/> made from <paramref name="source"/>, found whole and held open
+    /// until disposed (a newer file put in its place meanwhile does not change it), or null when there is none
+    /// that reads back whole.
     /// </summary>
-    public Image? Read(string name, ReadOnlySpan<byte> source)
+    public KeptPicture? Read(string name, ReadOnlySpan<byte> source)
     {
         if (folder == null)
         {
             return null;
         }
+        FileStream? file = null;
         try
         {
-            using var file = new FileStream(PathFor(name, source), FileMode.Open, FileAccess.Read, FileShare.Read);
+            file = new FileStream(PathFor(name, source), FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
             Span<byte> header = stackalloc byte[HeaderSize];
-            if (file.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) != HeaderSize || !header[..Magic.Length].SequenceEqual(Magic))
+            if (file.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) == HeaderSize && header[..Magic.Length].SequenceEqual(Magic))
             {
-                return null;
+                var width = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+                var height = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+                var levels = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
+                if (width is >= 1 and <= MaxSide && height is >= 1 and <= MaxSide && levels >= 1 && levels <= MipChain.LevelsFor(width, height)
+                    && file.Length == HeaderSize + MipChain.SizeOf(width, height, levels))
+                {
+                    return new KeptPicture(file, HeaderSize, width, height, levels);
+                }
             }
-            var width = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
-            var height = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
-            var levels = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
-            if (width is < 1 or > MaxSide || height is < 1 or > MaxSide || levels < 1 || levels > MipChain.LevelsFor(width, height))
-            {
-                return null;
-            }
-            var size = MipChain.SizeOf(width, height, levels);
-            return file.Length == HeaderSize + size ? ReadPixels(file, width, height, levels, (int)size) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null;
         }
-    }
-
-    private static unsafe Image? ReadPixels(FileStream file, int width, int height, int levels, int size)
-    {
-        var data = Raylib.MemAlloc((uint)size);
-        if (file.ReadAtLeast(new Span<byte>(data, size), size, throwOnEndOfStream: false) != size)
-        {
-            Raylib.MemFree(data);
-            return null;
-        }
-        return new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        file?.Dispose();
+        return null;
     }
 
     /// <summary>Keeps a painted picture for the next run; a failure only costs painting it again.</summary>
@@ -131,4 +120,57 @@ internal sealed class PictureCache
             warn($"the picture \"{name}\" cannot be kept in {folder}: {e.Message}; it is painted again next time");
         }
     }
+}
+
+/// <summary>
+/// A picture kept on disk, open for reading. Its pixels are read a band of rows at a time, so a large picture never
+/// needs a second whole copy in memory on its way to the graphics side.
+/// </summary>
+internal sealed class KeptPicture(FileStream file, long start, int width, int height, int levels) : IDisposable
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public int Levels { get; } = levels;
+
+    /// <summary><paramref name="rows"/> rows of one level from row <paramref name="y"/>, each the level's width wide.</summary>
+    public delegate void Band(int level, int y, int width, int rows, ReadOnlySpan<byte> pixels);
+
+    /// <summary>
+    /// Hands every level to <paramref name="band"/>, largest first, in bands that fit <paramref name="buffer"/>
+    /// (room for at least one row of the largest level). False when the file ended early: what was handed over
+    /// is then incomplete.
+    /// </summary>
+    public bool ReadLevels(Span<byte> buffer, Band band)
+    {
+        if (buffer.Length < Width * 4)
+        {
+            throw new ArgumentException($"a band needs room for one row of {Width} pixels", nameof(buffer));
+        }
+        var at = start;
+        for (var level = 0; level < Levels; level++)
+        {
+            var (w, h) = (Math.Max(1, Width >> level), Math.Max(1, Height >> level));
+            var rowsPerBand = buffer.Length / (w * 4);
+            for (var y = 0; y < h; y += rowsPerBand)
+            {
+                var rows = Math.Min(rowsPerBand, h - y);
+                var pixels = buffer[..(rows * w * 4)];
+                // A read may return less than asked for without the file having ended.
+                for (var got = 0; got < pixels.Length;)
+                {
+                    var read = RandomAccess.Read(file.SafeFileHandle, pixels[got..], at + got);
+                    if (read == 0)
+                    {
+                        return false;
+                    }
+                    got += read;
+                }
+                band(level, y, w, rows, pixels);
+                at += pixels.Length;
+            }
+        }
+        return true;
+    }
+
+    public void Dispose() => file.Dispose();
 }

@@ -86,4 +86,45 @@ public sealed class MapTexturesTests : IDisposable
         Assert.NotEqual(0u, broken.Get(CampaignMapPicture.IslandSprite).Id);
         Assert.Contains(warnings, w => w.Contains("hokkaido.json") && w.Contains("\"coast\""));
     }
+
+    [Fact]
+    public void AKeptPictureReachesTheGraphicsSideWithEveryLevelAsPainted()
+    {
+        using var display = XvfbDisplay.Ensure();
+        using var log = Log.Silent();
+        using var host = RaylibHost.Open(new DesktopOptions { Hidden = true }, log);
+        var warnings = new List<string>();
+        var cache = new PictureCache(Path.Combine(folder, "cache"), warnings.Add);
+        using (var painting = new MapTextures(GameContent.Root, cache, warnings.Add))
+        {
+            painting.Get(CampaignMapPicture.SeaSprite);
+        }
+        // The sea is more than one band high: the bands of the first level and every smaller level land in place.
+        var file = File.ReadAllBytes(Directory.GetFiles(Path.Combine(folder, "cache")).Single());
+        using var reading = new MapTextures(GameContent.Root, cache, warnings.Add);
+        var texture = reading.Get(CampaignMapPicture.SeaSprite);
+        var (at, width, height) = (20, texture.Width, texture.Height);
+        Assert.True(width * height * 4 > 256 * 1024);
+        Raylib_cs.Rlgl.EnableTexture(texture.Id);
+        try
+        {
+            for (var level = 0; level < texture.Mipmaps; level++)
+            {
+                var shown = new byte[width * height * 4];
+                GetTexImage(0x0DE1, level, 0x1908, 0x1401, shown);
+                Assert.True(file.AsSpan(at, shown.Length).SequenceEqual(shown), $"level {level} differs");
+                at += shown.Length;
+                (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+            }
+        }
+        finally
+        {
+            Raylib_cs.Rlgl.DisableTexture();
+        }
+        Assert.Equal(file.Length, at);
+        Assert.Empty(warnings);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetTexImage")]
+    private static extern void GetTexImage(int target, int level, int format, int type, [System.Runtime.InteropServices.Out] byte[] pixels);
 }

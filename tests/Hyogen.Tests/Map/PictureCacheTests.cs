@@ -1,6 +1,5 @@
 using Hyogen.Desktop.Art;
 using Hyogen.Desktop.Host;
-using Raylib_cs;
 
 namespace Hyogen.Tests.Map;
 
@@ -20,25 +19,19 @@ public sealed class PictureCacheTests : IDisposable
         }
     }
 
-    // The first level's pixels, read back through the library.
-    private static byte[] Bytes(Image image)
+    // Every level's pixels as the bands hand them over, with where each band goes.
+    private static (byte[] Pixels, List<(int Level, int Y, int Width, int Rows)> Bands) Bands(KeptPicture kept, int bufferBytes)
     {
-        try
+        using (kept)
         {
-            var bytes = new List<byte>();
-            for (var y = 0; y < image.Height; y++)
+            var pixels = new List<byte>();
+            var bands = new List<(int, int, int, int)>();
+            Assert.True(kept.ReadLevels(new byte[bufferBytes], (level, y, width, rows, band) =>
             {
-                for (var x = 0; x < image.Width; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    bytes.AddRange([c.R, c.G, c.B, c.A]);
-                }
-            }
-            return [.. bytes];
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
+                bands.Add((level, y, width, rows));
+                pixels.AddRange(band.ToArray());
+            }));
+            return ([.. pixels], bands);
         }
     }
 
@@ -50,8 +43,12 @@ public sealed class PictureCacheTests : IDisposable
         cache.Write("map.x", Source, Picture);
         var kept = cache.Read("map.x", Source);
         Assert.NotNull(kept);
-        Assert.Equal((3, 2, 2), (kept.Value.Width, kept.Value.Height, kept.Value.Mipmaps));
-        Assert.Equal(Picture.Data[..24], Bytes(kept.Value));
+        Assert.Equal((3, 2, 2), (kept.Width, kept.Height, kept.Levels));
+        // Bands of one row of the first level: two bands of it, then the second level's one row.
+        var (pixels, bands) = Bands(kept, 12);
+        Assert.Equal(Picture.Data, pixels);
+        Assert.Equal([(0, 0, 3, 1), (0, 1, 3, 1), (1, 0, 1, 1)], bands);
+        Assert.Equal(Picture.Data, Bands(cache.Read("map.x", Source)!, 1000).Pixels);
         Assert.Null(cache.Read("map.x", "another map"u8));
         Assert.Null(cache.Read("map.y", Source));
         // A new source replaces the old file instead of piling up beside it.
@@ -82,6 +79,20 @@ public sealed class PictureCacheTests : IDisposable
         };
         File.WriteAllBytes(file, bytes);
         Assert.Null(cache.Read("map.x", Source));
+    }
+
+    [Fact]
+    public void AFileCutShortAfterItWasFoundSaysSo()
+    {
+        var cache = new PictureCache(folder, warnings.Add);
+        cache.Write("map.x", Source, Picture);
+        using var kept = cache.Read("map.x", Source)!;
+        using (var cut = new FileStream(Directory.GetFiles(folder, "map.x-*").Single(), FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+        {
+            cut.SetLength(cut.Length - 4);
+        }
+        Assert.False(kept.ReadLevels(new byte[12], (_, _, _, _, _) => { }));
+        Assert.Throws<ArgumentException>(() => kept.ReadLevels(new byte[11], (_, _, _, _, _) => { }));
     }
 
     [Fact]
