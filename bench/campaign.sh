@@ -3,6 +3,7 @@
 # end line and the difficulty curve by stars: battles fought at a town until it fell (farm battles for it apart),
 # the win rate of the first try, and the minutes of battle a town of those stars cost, all per town. With "towns"
 # as the third argument it also prints each town's own line, to find the ones far off the others of their stars.
+# Last, what the army brought to each star level: battle minutes fought before it, emeralds in hand, levels bought.
 # Usage: bench/campaign.sh [seeds] [battles] [towns]   (seeds: a count, 1..N; HYOGEN may name another command to run the game)
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
@@ -73,6 +74,28 @@ for s in sorted(tries):
     label = "tutorial" if s < 0 else "★" * s if s > 0 else "0"
     mean = f"{sum(done) / len(done):.1f}" if done else "-"
     print(f"| {label} | {len(towns[s])} | {len(done)}/{runs} | {mean} | {farm[s] / runs:.1f} | {100 * sum(first[s]) / runs:.0f} % | {minutes[s] / runs:.1f} |")
+# What the army brings to each star level: before its first battle there, the battle minutes the run had fought,
+# the emeralds in hand and the levels bought (all units together), medians over the runs.
+print()
+print("| stars | battle minutes before | emeralds in hand | levels bought |")
+print("|---|---|---|---|")
+def median(xs):
+    xs = sorted(xs)
+    return xs[len(xs) // 2] if len(xs) % 2 else (xs[len(xs) // 2 - 1] + xs[len(xs) // 2]) / 2
+before = collections.defaultdict(list)
+for seed in range(1, seeds + 1):
+    lines = [json.loads(l) for l in open(f"{work}/{seed}.jsonl")][:-1]
+    seen, spent = set(), 0.0
+    for i, b in enumerate(lines):
+        if not b["farm"] and b["stars"] not in seen:
+            seen.add(b["stars"])
+            prev = lines[i - 1] if i > 0 else None
+            before[b["stars"]].append((spent / 60, prev["emeralds"] if prev else 0, sum(prev["levels"].values()) if prev else 0))
+        spent += b["battleSeconds"]
+for s in sorted(before):
+    label = "tutorial" if s < 0 else "★" * s if s > 0 else "0"
+    m, e, l = (median([r[k] for r in before[s]]) for k in range(3))
+    print(f"| {label} | {m:.0f} | {e:.0f} | {l:.0f} |")
 if by_town:
     print()
     print("| town | stars | conquered | battles to conquer (mean) | first try won | battle minutes | timeouts |")

@@ -110,8 +110,9 @@ public static class ArmyChoices
     public const int DragonPrice = 10000;
     public const int DrawPrice = 50;
 
-    /// <summary>The most emeralds spent on the EXP a level lacks: four item draws. The price doubles with each
-    /// point bought and never falls back, so this buys a first level or two of the units fielded most.</summary>
+    /// <summary>The most emeralds spent on the EXP points a level lacks: four item draws. The price doubles with
+    /// each point bought and falls back only after a victory, so this finishes a level a few points short. (Cheap
+    /// points bought toward a level still far off grew the campaign's army no faster: the emeralds are what runs short.)</summary>
     public const int MaxExpSpend = 4 * DrawPrice;
 
     private static readonly string[] PrefixOrder = [.. SaveKeys.UnitPrefixes];
