@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hyogen.Platform;
+using Hyogen.Platform.Input;
 using Hyogen.Platform.Objects;
 using Hyogen.Platform.Rendering;
 using Hyogen.Platform.Services;
@@ -183,6 +184,12 @@ public sealed class DesktopAdvertService : IAdvertService
 
     private void Tick()
     {
+        // Escape over an advert is its close button (or nothing while it cannot be closed yet), as the back key is
+        // over a full-screen advert: the game under it never sees the key.
+        if (showing != null && engine.Input.Take(Key.Escape))
+        {
+            Close();
+        }
         var now = Now;
         for (var i = 0; i < loading.Count; i++)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hyogen.Platform;
+using Hyogen.Platform.Input;
 using Hyogen.Platform.Objects;
 using Hyogen.Platform.Rendering;
 using Hyogen.Platform.Services;
@@ -231,6 +232,11 @@ public sealed class DesktopPurchaseService : IPurchaseService, IPurchaseStore, I
             if (service.initialisationAsked)
             {
                 service.AnswerInitialisation();
+            }
+            // Escape on the sheet is its cancel, as the back key is on a store's own dialog; the game never sees it.
+            if (service.SheetShown && service.engine.Input.Take(Key.Escape))
+            {
+                service.Cancel();
             }
         }
     }

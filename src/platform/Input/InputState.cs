@@ -88,6 +88,10 @@ public sealed class InputState
     public bool IsHeld(Key key) => held.Contains(key);
     public bool WasPressed(Key key) => pressed.Contains(key);
 
+    /// <summary>Whether the key went down this frame; for whatever reads the keys after this call, it did not. An
+    /// overlay that answers a key (a dialog's cancel) keeps it from what lies under the overlay.</summary>
+    public bool Take(Key key) => pressed.Remove(key);
+
     public void SetScreenSize(Vector2 size) => ScreenSize = new Vector2(MathF.Max(1, size.X), MathF.Max(1, size.Y));
 
     /// <summary>Sets this frame's pointer from the mouse alone (no finger on the screen).</summary>

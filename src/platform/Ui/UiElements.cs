@@ -241,7 +241,8 @@ public sealed class UiSlider : Behaviour
     public void SetWithoutNotify(float v) => value = Math.Clamp(v, Min, Max);
 }
 
-/// <summary>A one-line text field: a press focuses it, typing edits it, Enter ends the edit.</summary>
+/// <summary>A one-line text field: a press focuses it, typing edits it, Enter ends the edit; Escape or a press
+/// elsewhere leaves it without ending the edit.</summary>
 public sealed class UiInputField : Behaviour
 {
     public string Text { get; set; } = "";

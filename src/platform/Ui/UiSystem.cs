@@ -113,7 +113,7 @@ public sealed class UiSystem
         // Nothing moved, pressed or typed: the interface has nothing to do (this keeps idle frames cheap).
         var idle = !input.PointerPressed && !input.PointerHeld && !input.PointerReleased && input.Touches.Count == 0
             && input.TypedText.Length == 0 && input.Wheel == 0 && input.PointerPosition == lastPointer
-            && !input.WasPressed(Key.Backspace) && !input.WasPressed(Key.Enter);
+            && !input.WasPressed(Key.Backspace) && !input.WasPressed(Key.Enter) && !input.WasPressed(Key.Escape);
         lastPointer = input.PointerPosition;
         if (idle)
         {
@@ -211,6 +211,12 @@ public sealed class UiSystem
         }
         if (field == null)
         {
+            return;
+        }
+        // Escape leaves the field as a press elsewhere does, the text kept; nothing behind the field sees the key.
+        if (input.Take(Key.Escape))
+        {
+            field.Focused = false;
             return;
         }
         var text = field.Text;

@@ -2,6 +2,7 @@ using Hyogen.Desktop.Services;
 using Hyogen.Platform;
 using Hyogen.Platform.Diagnostics;
 using Hyogen.Platform.Hosting;
+using Hyogen.Platform.Input;
 using Hyogen.Platform.Services;
 using Hyogen.Platform.Store;
 using Hyogen.Platform.Ui;
@@ -135,6 +136,36 @@ public sealed class DesktopServicesTests : IDisposable
         service.Initialize([new("eme300ios", ProductKind.Consumable), new("eme2000ios", ProductKind.Consumable)], listener);
         host.Frame();
         return (host, service, listener);
+    }
+
+    [Fact]
+    public void Escape_on_the_sheet_or_an_advert_answers_it_and_never_reaches_the_game_underneath()
+    {
+        var (host, service, listener) = Store(new MemorySaveStore());
+        var ads = new DesktopAdvertService(host.Engine, new DesktopAdvertOptions(0f, LoadsFail: false, Online: () => true));
+        // Made after the services, as every scene's objects are.
+        host.Engine.World.Create("quit").AddBehaviour<QuitOnEscapeOrBack>();
+        host.Frame();
+
+        listener.Store!.StartPurchase("eme300ios");
+        host.PressKey(Key.Escape);
+        Assert.False(service.SheetShown);
+        Assert.Equal(["eme300ios"], listener.Failed);
+        Assert.Empty(listener.Processed);
+
+        var ad = ads.CreateInterstitial("unit");
+        ad.Load(AdRequest.Default);
+        host.Frame();
+        ad.Show();
+        host.PressKey(Key.Escape);
+        Assert.True(ads.Showing); // not closable yet
+        host.Frames((int)(60 * DesktopAdvertOptions.InterstitialClosableAfter));
+        host.PressKey(Key.Escape);
+        Assert.False(ads.Showing);
+        Assert.False(host.Engine.App.QuitRequested);
+
+        host.PressKey(Key.Escape);
+        Assert.True(host.Engine.App.QuitRequested);
     }
 
     [Fact]

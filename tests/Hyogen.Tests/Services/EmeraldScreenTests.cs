@@ -1,4 +1,5 @@
 using Hyogen.Data;
+using Hyogen.Platform.Input;
 using Hyogen.Platform.Rendering;
 using Hyogen.Platform.Services;
 using Hyogen.Services;
@@ -162,6 +163,22 @@ public class EmeraldScreenTests
             Assert.Equal($"エメラルドを{emeralds}個\n受け取りました", h.Home.EmeraldsText.Text);
             Assert.Equal($"エメラルド {emeralds}", h.Home.EmeText.Text);
         }
+    }
+
+    [Fact]
+    public void Escape_in_the_gift_field_leaves_it_with_the_text_kept_and_redeems_nothing_and_only_a_second_escape_quits()
+    {
+        var h = OnEmeraldScreen(Home());
+        h.Press("GiftInput");
+        h.Host.Type("HYOGEN2026");
+        h.Host.Frame();
+        h.Host.PressKey(Key.Escape);
+        Assert.False(h.App.QuitRequested);
+        Assert.False(h.Home.GiftInput.Focused);
+        Assert.Equal("HYOGEN2026", h.Home.GiftInput.Text);
+        Assert.Equal(0, Emeralds(h));
+        h.Host.PressKey(Key.Escape);
+        Assert.True(h.App.QuitRequested);
     }
 
     [Fact]
