@@ -69,6 +69,8 @@ public sealed class CampaignRunTests : IDisposable
         Assert.InRange(end.GetProperty("battleWallSeconds").GetDouble(), 0, end.GetProperty("wallSeconds").GetDouble());
         var conquered = end.GetProperty("townsConquered").GetInt32();
         Assert.Equal(lines.Count(l => l.TryGetProperty("result", out var r) && r.GetString() == "victory" && !l.GetProperty("farm").GetBoolean()), conquered);
+        // What the player placed, by kind, which the runner weighs the army by: at least the soldiers of the fields.
+        Assert.True(end.GetProperty("placed").GetProperty("heisi").GetInt32() > 0, end.ToString());
 
         // The tutorial is done, the soldier carries its sword, the king is owned, the emeralds went into draws.
         string Get(string key)
