@@ -258,6 +258,12 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
+            if (!writable)
+            {
+                // A reader holds no lock: the game may have replaced the file since, and moving that aside would lose it.
+                log.Warn($"save store {Path} could not be read ({e.Message}); read as the defaults, the file left as it is");
+                return;
+            }
             MoveAside(e.Message);
             return;
         }

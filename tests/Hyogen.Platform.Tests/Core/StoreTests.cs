@@ -173,6 +173,18 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_reader_of_a_file_that_is_not_a_store_leaves_it_where_it_is()
+    {
+        // A reader takes no lock: the writer may have put a whole store there meanwhile, which a move would take away.
+        System.IO.File.WriteAllText(File(), "[1,2,3]");
+        var store = Read();
+        Assert.Equal(0, store.GetInt("eme", 0));
+        Assert.Null(store.MovedAside);
+        Assert.Equal("[1,2,3]", System.IO.File.ReadAllText(File()));
+        Assert.Single(Directory.GetFiles(dir));
+    }
+
+    [Fact]
     public void A_float_that_is_not_finite_is_refused_and_later_writes_still_work()
     {
         using (var store = JsonFileSaveStore.Open(File(), Log.Silent()))

@@ -83,11 +83,14 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void A_corrupt_save_is_moved_aside_and_the_defaults_apply()
+    public void A_corrupt_save_reads_as_the_defaults_and_is_moved_aside_by_the_next_write()
     {
         File.WriteAllText(Store, "{ broken");
         Assert.Equal("0", Run("save", "get", "eme", "--store", Store).Out);
-        Assert.Single(Directory.GetFiles(dir, "save.json.broken-*"));
+        Assert.Empty(Directory.GetFiles(dir, "save.json.broken-*"));
+        Assert.Equal(0, Run("save", "set", "eme", "4", "--store", Store).Code);
+        Assert.Equal("{ broken", File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "save.json.broken-*"))));
+        Assert.Equal("4", Run("save", "get", "eme", "--store", Store).Out);
     }
 
     [Fact]
