@@ -54,6 +54,9 @@ public sealed class MatchServer : INetEventListener, IDisposable
     private const int LoggedRefusalsPerPlayer = 20;
     private const long KeptHashSteps = 500;
 
+    /// <summary>Room to spare: the longest client message (a call) is under 200 bytes, a datagram holds 500 at least.</summary>
+    internal const int MaxFragmentsOfAClientMessage = 4;
+
     private readonly ServerOptions options;
     private readonly Log log;
     private readonly Dictionary<int, Player> players = new();
@@ -83,6 +86,9 @@ public sealed class MatchServer : INetEventListener, IDisposable
             DisconnectTimeout = 10_000,
             IPv6Enabled = this.options.Bind.AddressFamily == AddressFamily.InterNetworkV6,
             UseNativeSockets = true,
+            // Every message of a client fits in one datagram; the library would otherwise gather one of up to
+            // 65535 pieces, some 90 MB a peer, before the server could refuse it.
+            MaxFragmentsCount = MaxFragmentsOfAClientMessage,
         };
     }
 

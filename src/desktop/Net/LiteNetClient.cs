@@ -87,6 +87,9 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
             AutoRecycle = true,
             DisconnectTimeout = 10_000,
             IPv6Enabled = true,
+            // The server's longest message, a confirmation of 64 calls, is some 8.5 KB: under 20 of the smallest
+            // datagrams. Without a bound the library would gather up to 90 MB of one before it could be refused.
+            MaxFragmentsCount = 64,
         };
         if (!manager.IsRunning && !manager.Start())
         {

@@ -198,6 +198,32 @@ public sealed class HostileMessageTests
         Assert.Null(run.Battle);
     }
 
+    [Fact]
+    public void A_message_too_long_for_any_client_is_dropped_in_pieces_and_logged_a_bounded_number_of_times()
+    {
+        using var online = new OnlineFixture();
+        using var hostile = new RawPeer(online.Server.Port);
+        Assert.True(hostile.Connected);
+        // A call a megabyte long: gathered whole, it would be held in memory before it could be refused.
+        var huge = new byte[1_000_000];
+        huge[0] = (byte)ClientMessage.Call;
+        hostile.SendRaw(huge);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(4) && !online.ServerLog.Contains("refused from player", StringComparison.Ordinal))
+        {
+            hostile.Poll();
+            Thread.Sleep(2);
+        }
+        var log = online.ServerLog;
+        Assert.DoesNotContain("refused from player", log, StringComparison.Ordinal);
+        Assert.Contains("network library", log, StringComparison.Ordinal);
+        Assert.InRange(log.Split('\n').Count(l => l.Contains("network library", StringComparison.Ordinal)), 1, LibraryLog.LinesOfAKind + 5);
+
+        // The server goes on serving everyone else.
+        var (creator, joiner, _, _) = online.Pair();
+        Assert.Equal(creator.Room, joiner.Room);
+    }
+
     /// <summary>A peer speaking the wire format by hand, as a hostile client would.</summary>
     private sealed class RawPeer : INetEventListener, IDisposable
     {
@@ -252,6 +278,8 @@ public sealed class HostileMessageTests
                 Thread.Sleep(1);
             }
         }
+
+        public void Poll() => manager.PollEvents();
 
         public void Dispose() => manager.Stop();
 
