@@ -23,6 +23,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly ColliderList colliders = new();
     private Shape[] shapes = new Shape[64];
     private bool[] stillItems = new bool[64];
+    private SlotFacts[] facts = new SlotFacts[64];
     private readonly List<int> newcomers = new();
 
     // The layers colliders were on in the last step.
@@ -75,8 +76,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         this.world = world ?? throw new ArgumentNullException(nameof(world));
         Array.Fill(layerMasks, ~0u);
-        byPairOrder = (x, y) => PairKey(colliders[x.A].PhysicsId, colliders[x.B].PhysicsId)
-            .CompareTo(PairKey(colliders[y.A].PhysicsId, colliders[y.B].PhysicsId));
+        byPairOrder = (x, y) => PairKey(facts[x.A].Id, facts[x.B].Id).CompareTo(PairKey(facts[y.A].Id, facts[y.B].Id));
     }
 
     /// <summary>
@@ -234,6 +234,7 @@ public sealed class PhysicsWorld : IWorldSystem
             var size = Math.Max(n, shapes.Length * 2);
             shapes = new Shape[size];
             stillItems = new bool[size];
+            facts = new SlotFacts[size];
         }
         if (order.Length < n)
         {
@@ -265,6 +266,7 @@ public sealed class PhysicsWorld : IWorldSystem
             }
             shapes[i] = shape;
             stillItems[i] = still;
+            facts[i] = new SlotFacts(RootOf(c.Object).Serial, c.PhysicsId, c.TouchCount);
             broadPhase.Insert(shape.Min - margin, shape.Max + margin, 1u << layer, layerMasks[layer], still);
             if (InLastStep(c))
             {
@@ -463,18 +465,18 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 continue;
             }
-            var a = colliders[i];
-            var b = colliders[j];
-            if (RootOf(a.Object) == RootOf(b.Object))
+            ref var factsA = ref facts[i];
+            ref var factsB = ref facts[j];
+            if (factsA.Root == factsB.Root)
             {
                 continue;
             }
-            if (separation >= 0 && (a.TouchCount == 0 || b.TouchCount == 0))
+            if (separation >= 0 && (factsA.Touches == 0 || factsB.Touches == 0))
             {
                 // Merely near each other and not a known pair: spares a look-up for every pair of adjacent cells.
                 continue;
             }
-            var key = PairKey(a.PhysicsId, b.PhysicsId);
+            var key = PairKey(factsA.Id, factsB.Id);
             ref var seen = ref CollectionsMarshal.GetValueRefOrNullRef(touching, key);
             if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref seen))
             {
@@ -487,9 +489,13 @@ public sealed class PhysicsWorld : IWorldSystem
             }
             else if (separation < 0)
             {
+                var a = colliders[i];
+                var b = colliders[j];
                 touching.Add(key, new Touch { Step = step, A = a, B = b });
                 a.TouchCount++;
                 b.TouchCount++;
+                factsA.Touches++;
+                factsB.Touches++;
                 // The search gives each pair in slot order, which is creation order: a is the older one.
                 begun.Add(new Begin(key, a, b));
             }
@@ -498,12 +504,15 @@ public sealed class PhysicsWorld : IWorldSystem
                 continue;
             }
             // Only a pair with a body to push needs pushing apart.
-            if (separation < 0 && anyPushable && !a.IsTrigger && !b.IsTrigger && (a.Body is { IsPushable: true } || b.Body is { IsPushable: true }))
+            if (separation < 0 && anyPushable && NeedsPushing(colliders[i], colliders[j]))
             {
                 solidContacts.Add(new CandidatePair(i, j));
             }
         }
     }
+
+    private static bool NeedsPushing(Collider a, Collider b) =>
+        !a.IsTrigger && !b.IsTrigger && (a.Body is { IsPushable: true } || b.Body is { IsPushable: true });
 
     private void PushApart()
     {
@@ -718,6 +727,17 @@ public sealed class PhysicsWorld : IWorldSystem
     }
 
     private readonly record struct Begin(long Key, Collider Low, Collider High);
+
+    /// <summary>
+    /// What the pair search asks of a slot's collider, taken as it is gathered so the search reads no collider: the
+    /// serial of its root object, its number and how many pairs it is in (counted on as pairs begin).
+    /// </summary>
+    private struct SlotFacts(long root, int id, int touches)
+    {
+        public readonly long Root = root;
+        public readonly int Id = id;
+        public int Touches = touches;
+    }
 
     private struct Touch
     {
