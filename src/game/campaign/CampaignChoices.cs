@@ -240,11 +240,11 @@ public static class ArmyChoices
     }
 
     /// <summary>What the unit's next level adds to the army: its gain in strength with the items it carries, by its share.</summary>
-    public static float LevelWorth(UnitView unit) =>
+    private static float LevelWorth(UnitView unit) =>
         unit.Share * MathF.Log(Strength(unit with { Level = unit.Level + 1 }, unit.Weapon, unit.Armour) / Strength(unit, unit.Weapon, unit.Armour));
 
     /// <summary>Emeralds for this many EXP points bought one after another: the price doubles with each point.</summary>
-    public static long ExpCost(int price, long points) =>
+    private static long ExpCost(int price, long points) =>
         points >= 62 ? long.MaxValue : (long)Math.Min((decimal)price * ((1L << (int)points) - 1), long.MaxValue);
 
     /// <summary>
