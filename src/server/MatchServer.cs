@@ -592,9 +592,16 @@ public sealed class MatchServer : INetEventListener, IDisposable
             Refuse(player, $"a hash of step {step}, which has not run");
             return;
         }
-        if (room.Hashes.Remove(step, out var other))
+        if (room.Hashes.TryGetValue(step, out var other))
         {
-            if (other.Player != player.Number && other.Hash != hash)
+            if (other.Player == player.Number)
+            {
+                // Taken as the other device's, a replay would clear the step unseen and hide a drift from the check.
+                Refuse(player, $"a second hash of step {step}");
+                return;
+            }
+            room.Hashes.Remove(step);
+            if (other.Hash != hash)
             {
                 Interlocked.Increment(ref desyncs);
                 log.Warn($"server: room {room.Name} differs at step {step}: {other.Hash} / {hash}");

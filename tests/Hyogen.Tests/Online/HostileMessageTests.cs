@@ -178,6 +178,40 @@ public sealed class HostileMessageTests
     }
 
     [Fact]
+    public void A_hash_sent_twice_by_one_device_does_not_clear_the_step_for_the_other()
+    {
+        using var online = new OnlineFixture();
+        using var hostile = new RawPeer(online.Server.Port);
+        hostile.Send(w => Wire.PutString(w, "Testroom2345", Wire.MaxRoomNameLength), ClientMessage.CreateRoom, then: w =>
+        {
+            w.Put(true);
+            w.Put((byte)2);
+        });
+        hostile.WaitFor(ServerMessage.JoinedRoom);
+        var device = online.Device();
+        var run = new OnlineBattleRun(device.Engine, 120, autoplay: false);
+        OnlineFixture.Until(() => device.Client.CurrentRoom != null, run);
+        hostile.WaitFor(ServerMessage.PlayerEntered);
+        hostile.Send(_ => { }, ClientMessage.SceneReady);
+        OnlineFixture.Until(() => run.Steps != null, run);
+        // The device waits short of its first report while the hostile peer reports that step twice, first.
+        var step = (long)Lockstep.HashEverySteps;
+        run.Steps!.StopAfter = step - 10;
+        OnlineFixture.Until(() => run.Steps.Step == step - 10, run);
+        OnlineFixture.Until(() => run.Steps.Confirmed > step, run);
+        for (var i = 0; i < 2; i++)
+        {
+            hostile.Send(w => w.Put(step), ClientMessage.Hash, then: w => Wire.PutString(w, "0123456789abcdef", Wire.MaxHashLength));
+        }
+        // Messages are taken in order: once the one after them is refused, both hashes have been handled.
+        hostile.SendRaw([99]);
+        OnlineFixture.Until(() => online.ServerLog.Contains("unknown message of kind 99", StringComparison.Ordinal), () => online.ServerLog, run);
+        run.Steps.StopAfter = long.MaxValue;
+        OnlineFixture.Until(() => run.Steps.DesyncCount > 0, () => online.ServerLog, run);
+        Assert.Equal(step, run.Steps.FirstDesyncStep);
+    }
+
+    [Fact]
     public void A_room_whose_creator_vanished_without_a_word_is_not_joined()
     {
         using var online = new OnlineFixture();
