@@ -50,10 +50,26 @@ run_once() {  # tree index
   fi
 }
 
+shaders() { find "$work/$1/cache/mesa_shader_cache" -type f 2>/dev/null | wc -l; }
+
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR) print v[int((NR + 1) / 2)]; else print "-" }'; }
 
+# The software renderer keeps the shaders it compiles in its own cache, but which ones a first frame needs varies from
+# run to run: its cache takes a few starts to hold them all, and until then a "warm" start still compiles some for
+# 30-120 ms. A player's machine keeps that cache across sessions; so, after the cold run, warm-up runs (not counted)
+# go on until a start adds nothing to it (at most 8). SETTLE=0 counts from the second run on, as before.
+settle="${SETTLE:-1}"
 for i in $(seq 1 "$runs"); do
   for t in "${!trees[@]}"; do
+    if [ "$i" = 2 ] && [ "$settle" != 0 ]; then
+      for w in $(seq 1 8); do
+        before=$(shaders "$t")
+        run_once "$t"
+        [ "$(shaders "$t")" != "$before" ] || break
+      done
+      printf 'warm-up%s: %d runs until a start added no shader to the renderer'"'"'s cache (%d held)\n' \
+        "$([ ${#trees[@]} -eq 1 ] || echo " of ${trees[$t]}")" "$w" "$(shaders "$t")"
+    fi
     run_once "$t"
     log="$work/$t/log.txt"
     line=$(grep -o "first frame drawn.*" "$log" || true)
@@ -67,7 +83,7 @@ for i in $(seq 1 "$runs"); do
     [ ${#trees[@]} -eq 1 ] || label=" ${trees[$t]}"
     printf 'run %d%s: %s\n' "$i" "$label" "$line"
     [ -z "$cpu" ] || printf '       %s\n' "$cpu"
-    # The first run of each tree is the cold one: it paints the map and fills the shader cache.
+    # The first run of each tree is the cold one: it paints the map and begins the shader cache.
     if [ "$i" -gt 1 ]; then
       wall[$t]+="$(echo "$line" | awk '{ print $4 }') "
       thread[$t]+="$(echo "$cpu" | sed -n 's/.*window thread \([0-9]*\) ms.*/\1/p') "
