@@ -1,3 +1,5 @@
+// The window's libraries load on a worker while the command line is read, when the arguments say a window opens.
+Hyogen.Desktop.Host.WindowLibraries.PreloadFor(args);
 try
 {
     return Hyogen.Desktop.Cli.CommandLine.Run(args);

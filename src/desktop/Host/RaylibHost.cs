@@ -88,6 +88,8 @@ public sealed class RaylibHost : IDisposable
     public static (RaylibHost Host, T Prepared) Open<T>(DesktopOptions options, Log log, Func<IAudioDevice, DesktopAppServices, T> prepare)
     {
         var startup = new StartupTimeline();
+        // What the window loads is told apart from what was loaded before it, for the next start to load ahead.
+        var mappedBefore = WindowLibraries.Preloading ? null : WindowLibraries.Mapped();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The font is found (fontconfig is a process of its own) and measured on a worker while the window is made,
         // hidden; it is shown only once the font is known to be good, so a missing font still fails before a window
@@ -100,7 +102,7 @@ public sealed class RaylibHost : IDisposable
         }
         try
         {
-            return Open(options, log, fontReady, maps, startup, prepare);
+            return Open(options, log, fontReady, maps, startup, mappedBefore, prepare);
         }
         catch
         {
@@ -140,7 +142,7 @@ public sealed class RaylibHost : IDisposable
         fontReady.GetAwaiter().GetResult();
 
     private static (RaylibHost Host, T Prepared) Open<T>(DesktopOptions options, Log log, Task<(string Path, GlyphFont Font)> fontReady,
-        MapTextures maps, StartupTimeline startup, Func<IAudioDevice, DesktopAppServices, T> prepare)
+        MapTextures maps, StartupTimeline startup, List<string>? mappedBefore, Func<IAudioDevice, DesktopAppServices, T> prepare)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -179,6 +181,7 @@ public sealed class RaylibHost : IDisposable
         // times over, and every curved edge is smoothed by its own texture already.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        var before = WindowLibraries.WindowOpened() ?? mappedBefore ?? [];
         if (!Raylib.IsWindowReady())
         {
             Abandon();
@@ -187,6 +190,7 @@ public sealed class RaylibHost : IDisposable
                 + (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
         }
         startup.Mark("window");
+        _ = Task.Run(() => WindowLibraries.Remember(before, log.Warn));
         // Loading the graphics driver read most of its compiler library, and its first draw reads much of it again
         // to set the compiler up; drawing needs little of either afterwards. Both are given back, in turn so they
         // never add up, while the font and the scene are still being made.

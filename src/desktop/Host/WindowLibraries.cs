@@ -1,0 +1,216 @@
+using System.Runtime.InteropServices;
+
+namespace Hyogen.Desktop.Host;
+
+/// <summary>
+/// The shared libraries that opening the window loads: the windowing system's, the graphics driver and its shader
+/// compiler, which alone takes tens of milliseconds to map and relocate. Which they are depends on the machine (the
+/// display server names the driver), so each window remembers what it loaded, and the next start loads the same on a
+/// worker while the runtime is still busy with the command line; the window then finds them loaded. A library the
+/// list names that this start does not need is let go again as soon as the window is open.
+/// </summary>
+internal sealed partial class WindowLibraries
+{
+    private const string ListName = "window-libraries";
+    private const int BindNow = 2;  // RTLD_NOW: the driver is opened so anyway; its relocations are the cost
+
+    private static WindowLibraries? started;
+
+    private readonly Thread worker;
+    private readonly List<nint> handles = [];
+    private List<string> mappedBefore = [];
+
+    private WindowLibraries(string list)
+    {
+        worker = new Thread(() =>
+        {
+            mappedBefore = Mapped();
+            foreach (var path in Trusted(Read(list)))
+            {
+                try
+                {
+                    if (dlopen(path, BindNow) is var handle and not 0)
+                    {
+                        handles.Add(handle);
+                    }
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+                {
+                    return;
+                }
+            }
+        })
+        { IsBackground = true, Name = "window libraries" };
+        worker.Start();
+    }
+
+    /// <summary>
+    /// Starts loading the libraries the last window loaded, when <paramref name="args"/> are those of a run that
+    /// opens a window (loading them for any other run would only cost memory).
+    /// </summary>
+    public static void PreloadFor(string[] args)
+    {
+        if (started == null && OperatingSystem.IsLinux() && OpensWindow(args) && ListPath() is { } list && File.Exists(list))
+        {
+            started = new WindowLibraries(list);
+        }
+    }
+
+    /// <summary>Whether a preload was started, which then knows what was loaded before it.</summary>
+    public static bool Preloading => started != null;
+
+    /// <summary>
+    /// Called once the window is open: waits for the worker and lets go of its hold on the libraries, so those the
+    /// window did not load are unloaded again (the window holds its own). Returns the libraries that were mapped
+    /// before the preload, or null when there was none.
+    /// </summary>
+    public static List<string>? WindowOpened()
+    {
+        if (Interlocked.Exchange(ref started, null) is not { } preload)
+        {
+            return null;
+        }
+        preload.worker.Join();
+        foreach (var handle in preload.handles)
+        {
+            _ = dlclose(handle);
+        }
+        return preload.mappedBefore;
+    }
+
+    /// <summary>
+    /// The runs that open a window: the game itself (no command, perhaps a save and the log named), a picture, and
+    /// a battle that is not headless. A wrong guess either way costs time or memory only, never behaviour.
+    /// </summary>
+    internal static bool OpensWindow(IReadOnlyList<string> args)
+    {
+        var rest = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "-h" or "--help" or "-?" or "--version":
+                    return false;
+                case "--store":
+                    i++;
+                    break;
+                case "--verbose":
+                    break;
+                default:
+                    rest.Add(args[i]);
+                    break;
+            }
+        }
+        return rest.Count == 0 || rest[0] == "screenshot" || (rest[0] == "battle" && !rest.Contains("--headless"));
+    }
+
+    /// <summary>The shared libraries mapped into this process now, each once, in the order of their mappings.</summary>
+    public static List<string> Mapped()
+    {
+        try
+        {
+            return OperatingSystem.IsLinux() ? LibrariesIn(File.ReadLines("/proc/self/maps")) : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    internal static List<string> LibrariesIn(IEnumerable<string> maps)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var found = new List<string>();
+        foreach (var line in maps)
+        {
+            // "start-end perms offset dev inode path": the path is what follows the inode, spaces and all.
+            var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            if (fields.Length == 6 && fields[5].Trim() is var path && path.StartsWith('/') && IsSharedLibrary(path) && seen.Add(path))
+            {
+                found.Add(path);
+            }
+        }
+        return found;
+    }
+
+    private static bool IsSharedLibrary(string path)
+    {
+        var name = Path.GetFileName(path);
+        return !path.EndsWith(" (deleted)", StringComparison.Ordinal)
+            && (name.EndsWith(".so", StringComparison.Ordinal) || name.Contains(".so.", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Keeps, for the next start, the libraries mapped now that were not before the window opened; written only
+    /// when they changed, whole or not at all.
+    /// </summary>
+    public static void Remember(IReadOnlyCollection<string> before, Action<string> warn)
+    {
+        if (!OperatingSystem.IsLinux() || ListPath() is not { } list)
+        {
+            return;
+        }
+        var known = new HashSet<string>(before, StringComparer.Ordinal);
+        var loaded = Mapped().Where(path => !known.Contains(path)).ToList();
+        if (loaded.Count == 0 || loaded.SequenceEqual(Read(list)))
+        {
+            return;
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(list)!);
+            var partial = $"{list}.{Environment.ProcessId}.tmp";
+            File.WriteAllLines(partial, loaded);
+            File.Move(partial, list, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warn($"desktop: could not keep the window's library list in {list}: {e.Message}");
+        }
+    }
+
+    private static string? ListPath() => PictureCache.DefaultFolder() is { } folder ? Path.Combine(folder, ListName) : null;
+
+    private static List<string> Read(string list)
+    {
+        try
+        {
+            return File.Exists(list) ? File.ReadLines(list).Where(line => line.Length > 0).ToList() : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>
+    /// Loading a library runs its code, and the list is only a file in the player's cache: only shared libraries
+    /// that nobody but their owner can change, in folders where nobody else can put one, are loaded.
+    /// </summary>
+    internal static List<string> Trusted(IEnumerable<string> paths)
+    {
+        const UnixFileMode othersWrite = UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
+        var trusted = new List<string>();
+        foreach (var path in paths)
+        {
+            try
+            {
+                if (Path.IsPathFullyQualified(path) && IsSharedLibrary(path) && new FileInfo(path) is { Exists: true, LinkTarget: null } file
+                    && (file.UnixFileMode & othersWrite) == 0 && file.Directory is { } folder && (folder.UnixFileMode & othersWrite) == 0)
+                {
+                    trusted.Add(path);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+            }
+        }
+        return trusted;
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint dlopen(string path, int flags);
+
+    [LibraryImport("libc")]
+    private static partial int dlclose(nint handle);
+}
