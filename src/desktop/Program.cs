@@ -1,5 +1,11 @@
 // The window's libraries load on a worker while the command line is read, when the arguments say a window opens.
 Hyogen.Desktop.Host.WindowLibraries.PreloadFor(args);
+if (Hyogen.Desktop.Host.WindowLibraries.OpensWindow(args))
+{
+    // Reading the settings the first time builds the serializer's picture of them by reflection, some 80 ms that
+    // the first scene would wait for: built here on a spare core, it is ready when the scene reads them.
+    ThreadPool.QueueUserWorkItem(_ => Hyogen.Services.GameSettings.Parse("{}", out string? _));
+}
 try
 {
     return Hyogen.Desktop.Cli.CommandLine.Run(args);

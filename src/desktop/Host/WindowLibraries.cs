@@ -146,32 +146,43 @@ internal sealed partial class WindowLibraries
     /// </summary>
     public static void Remember(IReadOnlyCollection<string> before, Action<string> warn)
     {
-        if (!OperatingSystem.IsLinux() || ListPath() is not { } list)
+        if (OperatingSystem.IsLinux() && ListPath() is { } list)
         {
-            return;
+            Remember(list, before, Mapped(), warn);
         }
+    }
+
+    internal static void Remember(string list, IReadOnlyCollection<string> before, IEnumerable<string> now, Action<string> warn)
+    {
         var known = new HashSet<string>(before, StringComparer.Ordinal);
-        var loaded = Mapped().Where(path => !known.Contains(path)).ToList();
+        var loaded = now.Where(path => !known.Contains(path)).ToList();
         if (loaded.Count == 0 || loaded.SequenceEqual(Read(list)))
         {
             return;
         }
+        var partial = $"{list}.{Environment.ProcessId}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(list)!);
-            var partial = $"{list}.{Environment.ProcessId}.tmp";
             File.WriteAllLines(partial, loaded);
             File.Move(partial, list, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             warn($"desktop: could not keep the window's library list in {list}: {e.Message}");
+            try
+            {
+                File.Delete(partial);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 
     private static string? ListPath() => PictureCache.DefaultFolder() is { } folder ? Path.Combine(folder, ListName) : null;
 
-    private static List<string> Read(string list)
+    internal static List<string> Read(string list)
     {
         try
         {
