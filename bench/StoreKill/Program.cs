@@ -28,7 +28,7 @@ if (args is ["check", var file, var lastText] && int.TryParse(lastText, out var 
 {
     using var store = JsonFileSaveStore.OpenForReading(file, Log.Silent());
     var first = store.GetInt("k0", 0);
-    var problem = store.MovedAside != null || store.Dropped.Count > 0 ? "broken: the file could not be read whole"
+    var problem = store.Unreadable != null || store.Dropped.Count > 0 ? "broken: the file could not be read whole"
         : Enumerable.Range(0, Keys).Any(k => store.GetInt($"k{k}", -1) != first) || (first > 0 && store.GetFloat("f", 0) != first + 0.5f)
             ? "mixed: values of two writes in one file"
         : first < last ? $"older: round {first} after round {last} was seen"

@@ -46,6 +46,9 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
     /// <summary>Where the unreadable original was put, if it was.</summary>
     public string? MovedAside { get; private set; }
 
+    /// <summary>Why the file could not be read as a store at all (read as the defaults), or null.</summary>
+    public string? Unreadable { get; private set; }
+
     /// <summary>The values of the file that could not be read and were dropped, each with the reason.</summary>
     public IReadOnlyList<string> Dropped { get; private set; } = [];
 
@@ -258,6 +261,7 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
+            Unreadable = e.Message;
             if (!writable)
             {
                 // A reader holds no lock: the game may have replaced the file since, and moving that aside would lose it.

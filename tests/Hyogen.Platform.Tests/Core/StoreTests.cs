@@ -180,6 +180,7 @@ public sealed class StoreTests : IDisposable
         var store = Read();
         Assert.Equal(0, store.GetInt("eme", 0));
         Assert.Null(store.MovedAside);
+        Assert.NotNull(store.Unreadable);
         Assert.Equal("[1,2,3]", System.IO.File.ReadAllText(File()));
         Assert.Single(Directory.GetFiles(dir));
     }
