@@ -173,7 +173,7 @@ public sealed class CampaignRunner
     private List<UnitView> Levelled()
     {
         var units = Fielded();
-        if (Home.gamestart >= 3)
+        if (Home.gamestart >= 3 && units.All(u => u.Prefix != SaveKeys.Arch))
         {
             units.Add(View(SaveKeys.Arch, 0f));
         }
