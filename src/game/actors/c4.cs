@@ -44,8 +44,21 @@ public sealed partial class c4 : Behaviour
     public ObjectTemplate? yumiL;
     public ObjectTemplate? doragon;
 
-    /// <summary>Side: 1 player, 0 enemy. The object's tag changes with it.</summary>
-    public int PorE;
+    /// <summary>Side: 1 player, 0 enemy. The object's tag changes with it (<see cref="SetSide"/>).</summary>
+    public int PorE
+    {
+        get => side;
+        set
+        {
+            side = value;
+            look?.SideChanged();
+        }
+    }
+
+    private int side;
+
+    /// <summary>A unit's look, told when the facing or the side changes; null for walls and buildings.</summary>
+    public ActorLook? look;
 
     public int UnitNo;
     public int MaxHp;
@@ -72,7 +85,17 @@ public sealed partial class c4 : Behaviour
     public float time;
 
     /// <summary>Facing angle in degrees, −180..180, 0 = +x, counter-clockwise.</summary>
-    public float rot;
+    public float rot
+    {
+        get => facing;
+        set
+        {
+            facing = value;
+            look?.Faced();
+        }
+    }
+
+    private float facing;
 
     public float tatemonotime;
     public float syatei;

@@ -142,7 +142,7 @@ public sealed class BattleTemplates
         o.Layer = BattleLayers.Unit;
         var actor = o.AddBehaviour(Actor(stat));
         actor.ya = Combat.ByName(stat.Projectile);
-        o.AddBehaviour<ActorLook>();
+        actor.look = o.AddBehaviour(new ActorLook());
         actor.col = o.AddBehaviour(new CircleCollider { Radius = radius });
         if (walks)
         {
@@ -161,7 +161,7 @@ public sealed class BattleTemplates
         o.Layer = BattleLayers.Building;
         var actor = o.AddBehaviour(Actor(stat));
         actor.ya = Combat.ByName(stat.Projectile);
-        o.AddBehaviour<ActorLook>();
+        o.AddBehaviour<BuildingLook>();
         actor.col = o.AddBehaviour(new BoxCollider { Size = Vector2.One });
         var size = stat.Size;
         var sprite = new SpriteRenderer { Size = size, Offset = new Vector2(0, (size.Y - 1) * 0.3f), Order = BuildingOrder };
