@@ -60,7 +60,11 @@ public sealed class AnimationClip
         FrameArray = frames.ToArray();
         WindowArray = windows.ToArray();
         EventArray = events.ToArray();
+        edgeTimes = [.. WindowArray.SelectMany(w => new[] { (double)w.Start, (double)w.End }).Concat(EventArray.Select(e => (double)e.Time)).Order()];
     }
+
+    // Every window edge and event of one cycle, ascending, as the animator places them.
+    private readonly double[] edgeTimes;
 
     public string Name { get; }
 
@@ -83,7 +87,30 @@ public sealed class AnimationClip
     internal AnimationEvent[] EventArray { get; }
 
     /// <summary>False for a clip without windows and events: playing it passes no edge.</summary>
-    internal bool HasEdges => WindowArray.Length + EventArray.Length > 0;
+    internal bool HasEdges => edgeTimes.Length > 0;
+
+    /// <summary>
+    /// Whether an edge lies in (lo, hi] of the clip's time counted from the start of the current cycle, later cycles of
+    /// a looping clip included: the same test, in the same arithmetic, as the animator's collection of edges, so most
+    /// steps, which pass none, are spared it.
+    /// </summary>
+    internal bool HasEdgeWithin(double lo, double hi)
+    {
+        var lastCycle = Loop ? (long)Math.Floor(hi) : 0;
+        for (long k = 0; k <= lastCycle; k++)
+        {
+            // The times ascend, so the first one past lo is the nearest of all.
+            foreach (var t in edgeTimes)
+            {
+                var position = k + t;
+                if (position > lo)
+                {
+                    return position <= hi;
+                }
+            }
+        }
+        return false;
+    }
 
     /// <summary>The sprite at a normalised time; null for a clip without frames.</summary>
     public string? FrameAt(double normalizedTime)

@@ -31,6 +31,9 @@ public sealed class Animator : Behaviour
     private bool[] windowOn = [];
     private double phase;
     private float speed = 1f;
+    private float advanceSeconds = float.NaN;
+    private AnimationClip? advanceClip;
+    private double advanceCycles;
     private AnimatorState? defaultState;
 
     // The choice depends only on the bools, the states and the default: it is made again only after one changed.
@@ -166,13 +169,20 @@ public sealed class Animator : Behaviour
         {
             return;
         }
+        // Every step advances by the same seconds on the same clip; the division is made again only when one changed.
+        if (seconds != advanceSeconds || !ReferenceEquals(clip, advanceClip))
+        {
+            advanceSeconds = seconds;
+            advanceClip = clip;
+            advanceCycles = seconds / (double)clip.Length;
+        }
         var from = phase;
-        var to = from + seconds / (double)clip.Length;
+        var to = from + advanceCycles;
         if (!clip.Loop)
         {
             to = Math.Min(to, 1);
         }
-        if (clip.HasEdges)
+        if (clip.HasEdges && clip.HasEdgeWithin(from + EdgeTolerance, to + EdgeTolerance))
         {
             CollectEdges(clip, from, to);
             RaiseEdges(clip);
