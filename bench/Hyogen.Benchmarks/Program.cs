@@ -5,8 +5,8 @@ using Hyogen.Benchmarks;
 
 // Run with: dotnet run -c Release --project bench/Hyogen.Benchmarks -- --filter '*'
 // For a profiler: `-- soak SECONDS` plays the full-load battle over and over for that long and prints the rate.
-// `soak SECONDS setup` plays only the set-up of each round: a profile of it, taken from a profile of the whole, leaves
-// the measured stretches.
+// `soak SECONDS setup` plays only the set-up of each round. Under `perf record --control` (bench/profile.sh) the
+// measured stretches alone are sampled (see PerfControl).
 if (args is ["soak", var text, ..] && int.TryParse(text, out var wallSeconds))
 {
     var setupOnly = args is [_, _, "setup"];
@@ -16,9 +16,11 @@ if (args is ["soak", var text, ..] && int.TryParse(text, out var wallSeconds))
     var measured = TimeSpan.Zero;
     var ran = 0L;
     var allocated = 0L;
+    using var profiler = PerfControl.FromEnvironment();
     while (watch.Elapsed.TotalSeconds < wallSeconds)
     {
         battle.FullLoad();
+        profiler?.Enable();
         var start = watch.Elapsed;
         var ranBefore = ThreadRunningNanoseconds();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -29,6 +31,7 @@ if (args is ["soak", var text, ..] && int.TryParse(text, out var wallSeconds))
         measured += watch.Elapsed - start;
         ran += ThreadRunningNanoseconds() - ranBefore;
         allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        profiler?.Disable();
         simulated += BattleBenchmarks.BattleSeconds;
     }
     Console.WriteLine(setupOnly
