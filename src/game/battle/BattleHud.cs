@@ -46,36 +46,52 @@ public sealed class BattleHud
     /// </summary>
     public void Arrange()
     {
-        var size = Canvas.GetBehaviour<Canvas>()?.Size ?? Platform.Ui.Canvas.Reference;
+        var r = rects ??= new ArrangedRects(this);
+        var size = (r.Canvas ??= Canvas.GetBehaviour<Canvas>())?.Size ?? Platform.Ui.Canvas.Reference;
         var narrow = size.X < NarrowWidth;
         var top = narrow ? SecondRow : TopRow;
-        foreach (var button in new[] { ExitBt, TimeScaleBt, SyukakuBt })
+        foreach (var rect in r.TopRight)
         {
-            var rect = button.Object.Require<UiRect>();
             rect.Offset = rect.Offset with { Y = top };
         }
-        var pause = PauseSign.Require<UiRect>();
+        var pause = r.Pause;
         (pause.Anchor, pause.Pivot, pause.Offset) = narrow
             ? (Vector2.Zero, Vector2.Zero, new Vector2(324, TopRow))
             : (new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, TopRow));
         cautionTop = narrow ? SecondRow + 56 : CautionTop;
         // The tutorial's finger hanging below a top control (収穫OK) would cover the hint: the hint moves under it.
-        var finger = YubiMark.Require<UiRect>();
+        var finger = r.Finger;
         if (YubiMark.ActiveSelf && finger.Pivot.Y == 0f && finger.Offset.Y < size.Y / 2)
         {
             var largest = 1.2f + Actors.yubi.PulseTop + Actors.yubi.PulseStep;
             cautionTop = MathF.Max(cautionTop, finger.Offset.Y + finger.Size.Y * largest + 4);
         }
         cautionWidth = MathF.Min(CautionWidth, size.X - 40);
-        CautionBack.Require<UiRect>().Offset = new Vector2(0, cautionTop);
-        cauntionText.Object.Require<UiRect>().Offset = new Vector2(0, cautionTop + CautionPadding);
+        r.CautionBack.Offset = new Vector2(0, cautionTop);
+        r.CautionText.Offset = new Vector2(0, cautionTop + CautionPadding);
 
-        var panel = UnitPanel.Require<UiRect>();
+        var panel = r.Panel;
         panel.Size = new Vector2(size.X, MathF.Max(PanelLeastHeight, UnitRow.ContentHeight));
-        var cancel = exitBt.Object.Require<UiRect>();
+        var cancel = r.Cancel;
         cancel.Offset = cancel.Offset with { Y = -panel.Size.Y - 10 };
-        var dialog = InfoGamen.Require<UiRect>();
+        var dialog = r.Dialog;
         dialog.Size = new Vector2(MathF.Min(DialogWidth, size.X - 24), Math.Clamp(size.Y - 200, DialogLeastHeight, DialogHeight));
+    }
+
+    // The rectangles arranged every frame, found once: an object never loses a behaviour.
+    private ArrangedRects? rects;
+
+    private sealed class ArrangedRects(BattleHud hud)
+    {
+        public Canvas? Canvas;
+        public readonly UiRect[] TopRight = [.. new[] { hud.ExitBt, hud.TimeScaleBt, hud.SyukakuBt }.Select(b => b.Object.Require<UiRect>())];
+        public readonly UiRect Pause = hud.PauseSign.Require<UiRect>();
+        public readonly UiRect Finger = hud.YubiMark.Require<UiRect>();
+        public readonly UiRect CautionBack = hud.CautionBack.Require<UiRect>();
+        public readonly UiRect CautionText = hud.cauntionText.Object.Require<UiRect>();
+        public readonly UiRect Panel = hud.UnitPanel.Require<UiRect>();
+        public readonly UiRect Cancel = hud.exitBt.Object.Require<UiRect>();
+        public readonly UiRect Dialog = hud.InfoGamen.Require<UiRect>();
     }
 
     public const float DialogWidth = 1000f;
