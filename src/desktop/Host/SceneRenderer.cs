@@ -174,9 +174,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(ToRaylib(camera.Background));
-        // The picture's own alpha stays that of the background, so copying it is the same as drawing in place.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BeginGroundBlending();
         Raylib.BeginMode2D(view);
         DrawSprites(camera, background: true);
         DrawTiles(camera, 1f / view.Zoom);
@@ -193,7 +191,7 @@ internal sealed class SceneRenderer : IDisposable
     /// A render target with a colour picture only: the ground is drawn without depth, and a depth buffer beside it
     /// would be a screenful of memory cleared with every redraw for nothing.
     /// </summary>
-    private static unsafe RenderTexture2D ColourTarget(int width, int height)
+    internal static unsafe RenderTexture2D ColourTarget(int width, int height)
     {
         var framebuffer = Rlgl.LoadFramebuffer();
         var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -270,6 +268,14 @@ internal sealed class SceneRenderer : IDisposable
     private const int GlDrawFramebuffer = 0x8CA9;
     private const int GlColorBufferBit = 0x4000;
     private const int GlZero = 0;
+    /// <summary>The ground's blending: the picture's own alpha stays that of the background, so copying it is the same
+    /// as drawing in place.</summary>
+    internal static void BeginGroundBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
