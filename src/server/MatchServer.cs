@@ -30,6 +30,12 @@ public sealed class ServerOptions
 
     public int MaxPlayers { get; init; } = 10_000;
 
+    /// <summary>
+    /// How long a full room waits for its devices to load the battle. A device that has not by then is cut off, so
+    /// its opponent is told it left instead of waiting for a battle that never starts.
+    /// </summary>
+    public TimeSpan SceneLoadTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
     /// <summary>This node's name among the cluster's; any text unique to it.</summary>
     public string Node { get; init; } = "node-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)).ToLowerInvariant();
 
@@ -179,8 +185,16 @@ public sealed class MatchServer : INetEventListener, IDisposable
     private void Tick()
     {
         var now = Stopwatch.GetTimestamp();
+        List<Player>? notLoaded = null;
         foreach (var room in rooms)
         {
+            if (!room.Started && room.Closed && Stopwatch.GetElapsedTime(room.ClosedAt, now) > options.SceneLoadTimeout)
+            {
+                foreach (var p in room.Players.Where(p => !p.SceneReady))
+                {
+                    (notLoaded ??= new()).Add(p);
+                }
+            }
             if (!room.Started || room.Players.Count == 0)
             {
                 continue;
@@ -214,6 +228,12 @@ public sealed class MatchServer : INetEventListener, IDisposable
             }
             Interlocked.Add(ref relayedCalls, count);
             SendToRoom(room);
+        }
+        foreach (var p in notLoaded ?? [])
+        {
+            log.Warn($"server: player {p.Number} has not loaded the battle of room {p.Room?.Name} in {options.SceneLoadTimeout.TotalSeconds} s; cut off");
+            Leave(p);
+            manager.DisconnectPeer(p.Peer);
         }
     }
 
@@ -507,6 +527,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
         if (room.Players.Count >= room.MaxPlayers)
         {
             room.Closed = true;
+            room.ClosedAt = Stopwatch.GetTimestamp();
             Tell(lobby.Close(room.Name));
         }
         Begin(ServerMessage.JoinedRoom);

@@ -46,6 +46,9 @@ internal sealed class Room(string name, bool visible, int maxPlayers, ulong seed
     /// <summary>Once full the room takes nobody else, even when a player leaves.</summary>
     public bool Closed { get; set; }
 
+    /// <summary>When the room filled (stopwatch ticks): its battle should start soon after.</summary>
+    public long ClosedAt { get; set; }
+
     public bool Started { get; set; }
     public long StartedAt { get; set; }
     public long Step { get; set; }

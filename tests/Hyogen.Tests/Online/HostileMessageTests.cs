@@ -212,6 +212,29 @@ public sealed class HostileMessageTests
     }
 
     [Fact]
+    public void An_opponent_that_never_loads_the_battle_is_cut_off_and_the_player_told_it_left()
+    {
+        using var online = new OnlineFixture(sceneLoadTimeout: TimeSpan.FromSeconds(1));
+        using var squatter = new RawPeer(online.Server.Port);
+        squatter.Send(w => Wire.PutString(w, "Testroom3456", Wire.MaxRoomNameLength), ClientMessage.CreateRoom, then: w =>
+        {
+            w.Put(true);
+            w.Put((byte)2);
+        });
+        squatter.WaitFor(ServerMessage.JoinedRoom);
+        var device = online.Device();
+        var run = new OnlineBattleRun(device.Engine, 120, autoplay: false);
+        OnlineFixture.Until(() => run.Battle != null, run);
+        Assert.Equal("Testroom3456", device.Client.CurrentRoom!.Name);
+
+        OnlineFixture.Until(() => run.Map().OnlinePlayerDisconnect, () => online.ServerLog, run);
+        Assert.Equal(0, run.Steps!.Step);
+        Assert.Contains("対戦相手が退室しました", run.Map().Hud.InfoText.Text, StringComparison.Ordinal);
+        Assert.Contains("has not loaded the battle", online.ServerLog, StringComparison.Ordinal);
+        OnlineFixture.Until(() => online.Server.PlayerCount == 1, run);
+    }
+
+    [Fact]
     public void A_room_whose_creator_vanished_without_a_word_is_not_joined()
     {
         using var online = new OnlineFixture();

@@ -15,7 +15,8 @@ internal sealed class OnlineFixture : IDisposable
 {
     private readonly List<IDisposable> owned = new();
 
-    public OnlineFixture(double stepMilliseconds = 0.5, string gameVersion = "test", IRoomLobby? lobby = null, string? node = null)
+    public OnlineFixture(double stepMilliseconds = 0.5, string gameVersion = "test", IRoomLobby? lobby = null, string? node = null,
+        TimeSpan? sceneLoadTimeout = null)
     {
         serverLog = TextWriter.Synchronized(serverText);
         Server = new MatchServer(new ServerOptions
@@ -27,6 +28,7 @@ internal sealed class OnlineFixture : IDisposable
             Log = Log.ToWriter(serverLog),
             Lobby = lobby,
             Node = node ?? "node",
+            SceneLoadTimeout = sceneLoadTimeout ?? new ServerOptions().SceneLoadTimeout,
         });
         Server.Start();
     }
