@@ -126,11 +126,11 @@ internal sealed class CrowdPushes
         var reach = radii[i] + radii[j];
         var gap = at[j] - at[i];
         // The squared test lets a hair more through than the exact one after it, so the outcome is the exact test's.
-        if (gap.LengthSquared() >= reach * reach * 1.001f)
+        if (PlaneMath.LengthSquared(gap) >= reach * reach * 1.001f)
         {
             return;
         }
-        var distance = gap.Length();
+        var distance = PlaneMath.Length(gap);
         if (distance >= reach)
         {
             return;

@@ -131,7 +131,7 @@ public sealed class NavAgent : Behaviour
             throw new ArgumentOutOfRangeException(nameof(destination), destination, "destination must be finite");
         }
         Destination = destination;
-        if (hasDestination && !PathPending && Vector2.Distance(destination, plannedDestination) <= DestinationTolerance)
+        if (hasDestination && !PathPending && PlaneMath.Distance(destination, plannedDestination) <= DestinationTolerance)
         {
             return;
         }
@@ -198,7 +198,7 @@ public sealed class NavAgent : Behaviour
                 Plan(grid);
             }
             else if (leftAtKnown && HasPath && nextWaypoint < waypoints.Count
-                     && Vector2.DistanceSquared(position, leftAt) > 1e-8f
+                     && PlaneMath.DistanceSquared(position, leftAt) > 1e-8f
                      && grid.IsWalkable(position, areaMask)
                      && !grid.Pathfinder.Clear(position, waypoints[nextWaypoint], areaMask))
             {
@@ -212,7 +212,7 @@ public sealed class NavAgent : Behaviour
             while (budget > 0 && nextWaypoint < waypoints.Count)
             {
                 var target = waypoints[nextWaypoint];
-                var gap = Vector2.Distance(position, target);
+                var gap = PlaneMath.Distance(position, target);
                 if (gap <= budget)
                 {
                     position = target;
@@ -277,7 +277,7 @@ public sealed class NavAgent : Behaviour
         }
         var last = waypoints.Count - 1;
         var end = waypoints[last];
-        if (Vector2.Distance(destination, end) > EndShiftLimit)
+        if (PlaneMath.Distance(destination, end) > EndShiftLimit)
         {
             return false;
         }
@@ -296,7 +296,7 @@ public sealed class NavAgent : Behaviour
         waypoints[last] = destination;
         if (last > 0)
         {
-            var change = Vector2.Distance(waypoints[last - 1], destination) - Vector2.Distance(waypoints[last - 1], end);
+            var change = PlaneMath.Distance(waypoints[last - 1], destination) - PlaneMath.Distance(waypoints[last - 1], end);
             for (var i = 0; i < last; i++)
             {
                 remainingAfter[i] += change;

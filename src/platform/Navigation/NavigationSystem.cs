@@ -106,7 +106,7 @@ public sealed class NavigationSystem : IWorldSystem
         for (var i = 0; i < agents.Count; i++)
         {
             var push = pushes[i];
-            var length = push.Length();
+            var length = PlaneMath.Length(push);
             if (length == 0)
             {
                 continue;

@@ -63,7 +63,7 @@ internal readonly struct Shape
     private static float CircleCircle(in Shape a, in Shape b, out Vector2 normal)
     {
         var d = b.Center - a.Center;
-        var length = d.Length();
+        var length = PlaneMath.Length(d);
         // Coincident centres still need a push direction; any fixed one keeps runs reproducible.
         normal = length > 1e-6f ? d / length : Vector2.UnitY;
         return length - a.Radius - b.Radius;
@@ -85,7 +85,7 @@ internal readonly struct Shape
             return -overlapY;
         }
         var gap = new Vector2(MathF.Max(0, -overlapX), MathF.Max(0, -overlapY));
-        var length = gap.Length();
+        var length = PlaneMath.Length(gap);
         if (length > 0)
         {
             normal = new Vector2(gap.X * SignOf(d.X), gap.Y * SignOf(d.Y)) / length;
@@ -115,7 +115,7 @@ internal readonly struct Shape
             return -(faceY + circle.Radius);
         }
         var outside = local - Vector2.Clamp(local, -h, h);
-        var length = outside.Length();
+        var length = PlaneMath.Length(outside);
         normal = outside / length;
         return length - circle.Radius;
     }
