@@ -181,7 +181,8 @@ public sealed class RaylibHost : IDisposable
         // times over, and every curved edge is smoothed by its own texture already.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        var before = WindowLibraries.WindowOpened() ?? mappedBefore ?? [];
+        var preloaded = WindowLibraries.WindowOpened();
+        var before = preloaded?.MappedBefore ?? mappedBefore ?? [];
         if (!Raylib.IsWindowReady())
         {
             Abandon();
@@ -194,7 +195,7 @@ public sealed class RaylibHost : IDisposable
         // Loading the graphics driver read most of its compiler library, and its first draw reads much of it again
         // to set the compiler up; drawing needs little of either afterwards. Both are given back, in turn so they
         // never add up, while the font and the scene are still being made.
-        var pages = ResidentMemory.LibraryPages.Find();
+        var pages = preloaded?.Pages ?? ResidentMemory.LibraryPages.Find();
         var released = pages.GiveBack();
         RendererWarmUp.Run();
         released += pages.GiveBack();

@@ -31,8 +31,13 @@ internal static partial class ResidentMemory
     public sealed class LibraryPages
     {
         private readonly List<(long Start, long End)> mappings;
+        private readonly HashSet<(long Start, long End)> seen;
 
-        private LibraryPages(List<(long Start, long End)> mappings) => this.mappings = mappings;
+        private LibraryPages(List<(long Start, long End)> mappings, HashSet<(long Start, long End)> seen)
+        {
+            this.mappings = mappings;
+            this.seen = seen;
+        }
 
         public int Count => mappings.Count;
 
@@ -40,18 +45,62 @@ internal static partial class ResidentMemory
         {
             if (!OperatingSystem.IsLinux())
             {
-                return new LibraryPages([]);
+                return new LibraryPages([], []);
             }
             try
             {
-                return new LibraryPages(Droppable(File.ReadLines("/proc/self/smaps")));
+                var seen = new HashSet<(long Start, long End)>();
+                return new LibraryPages(Droppable(File.ReadLines("/proc/self/smaps"), seen), seen);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Without the whole map nothing is let go: a written page is never risked.
-                return new LibraryPages([]);
+                return new LibraryPages([], []);
             }
         }
+
+        /// <summary>
+        /// Those of these mappings that the process still maps (a cheap read, without the pages' details), when it
+        /// maps no other mapping of the window's libraries than were found; null when it does (a library loaded
+        /// since): they must then be found anew.
+        /// </summary>
+        public LibraryPages? StillMapped()
+        {
+            if (!OperatingSystem.IsLinux())
+            {
+                return this;
+            }
+            try
+            {
+                return StillMapped(File.ReadLines("/proc/self/maps"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+
+        internal LibraryPages? StillMapped(IEnumerable<string> maps)
+        {
+            var now = new HashSet<(long Start, long End)>();
+            foreach (var line in maps)
+            {
+                if (Mapping(line) is { Candidate: true } mapping)
+                {
+                    now.Add((mapping.Start, mapping.End));
+                }
+            }
+            // A found mapping that is gone (a library let go) is dropped: its addresses may hold anything now.
+            return now.IsSubsetOf(seen) ? new LibraryPages(mappings.Where(now.Contains).ToList(), now) : null;
+        }
+
+        internal static LibraryPages Of(IEnumerable<string> smaps)
+        {
+            var seen = new HashSet<(long Start, long End)>();
+            return new LibraryPages(Droppable(smaps, seen), seen);
+        }
+
+        internal IReadOnlyList<(long Start, long End)> Mappings => mappings;
 
         /// <summary>Returns the heaps' free pages and lets go of these mappings' pages.</summary>
         public Released GiveBack()
@@ -96,7 +145,7 @@ internal static partial class ResidentMemory
     /// mappings of such a library in which no page was ever written (a written page, such as a relocated table, is
     /// the process's only copy of it; so is one swapped out). A read-only mapping cannot gain one meanwhile.
     /// </summary>
-    internal static List<(long Start, long End)> Droppable(IEnumerable<string> smaps)
+    internal static List<(long Start, long End)> Droppable(IEnumerable<string> smaps, ISet<(long Start, long End)>? candidates = null)
     {
         var found = new List<(long Start, long End)>();
         (long Start, long End, bool Candidate, bool Written) current = default;
@@ -106,6 +155,10 @@ internal static partial class ResidentMemory
             {
                 Take(current);
                 current = (header.Start, header.End, header.Candidate, false);
+                if (header.Candidate)
+                {
+                    candidates?.Add((header.Start, header.End));
+                }
             }
             else if (!current.Candidate)
             {

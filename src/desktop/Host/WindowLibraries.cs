@@ -19,6 +19,7 @@ internal sealed partial class WindowLibraries
     private readonly Thread worker;
     private readonly List<nint> handles = [];
     private List<string> mappedBefore = [];
+    private ResidentMemory.LibraryPages? pages;
 
     private WindowLibraries(string list)
     {
@@ -39,6 +40,9 @@ internal sealed partial class WindowLibraries
                     return;
                 }
             }
+            // Their pages that can be given back once the window is open are looked for here too: reading the
+            // kernel's detailed map takes some 20 ms that the window's thread would otherwise spend.
+            pages = ResidentMemory.LibraryPages.Find();
         })
         { IsBackground = true, Name = "window libraries" };
         worker.Start();
@@ -59,12 +63,17 @@ internal sealed partial class WindowLibraries
     /// <summary>Whether a preload was started, which then knows what was loaded before it.</summary>
     public static bool Preloading => started != null;
 
+    /// <summary>What a preload knew once the window was open.</summary>
+    /// <param name="MappedBefore">The libraries mapped before it loaded any.</param>
+    /// <param name="Pages">The library pages it found to give back, as still mapped; null when they must be found
+    /// anew (the window loaded a library it had not).</param>
+    public sealed record Preloaded(List<string> MappedBefore, ResidentMemory.LibraryPages? Pages);
+
     /// <summary>
     /// Called once the window is open: waits for the worker and lets go of its hold on the libraries, so those the
-    /// window did not load are unloaded again (the window holds its own). Returns the libraries that were mapped
-    /// before the preload, or null when there was none.
+    /// window did not load are unloaded again (the window holds its own). Null when there was no preload.
     /// </summary>
-    public static List<string>? WindowOpened()
+    public static Preloaded? WindowOpened()
     {
         if (Interlocked.Exchange(ref started, null) is not { } preload)
         {
@@ -75,7 +84,7 @@ internal sealed partial class WindowLibraries
         {
             _ = dlclose(handle);
         }
-        return preload.mappedBefore;
+        return new Preloaded(preload.mappedBefore, preload.pages?.StillMapped());
     }
 
     /// <summary>

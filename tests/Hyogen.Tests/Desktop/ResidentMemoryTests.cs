@@ -59,4 +59,20 @@ public sealed class ResidentMemoryTests
         var words = Enumerable.Range(0, 2000).Select(i => (i * 7919 % 1000).ToString(System.Globalization.CultureInfo.InvariantCulture)).Distinct().Order().ToList();
         Assert.Equal(1000, words.Count);
     }
+
+    [Fact]
+    public void Pages_found_ahead_are_given_back_only_where_their_libraries_are_still_mapped_and_none_came_since()
+    {
+        const string llvm = "7f00a0000000-7f00a6000000 r-xp 00000000 fe:00 331793   /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1";
+        const string relocated = "7f00a6000000-7f00a6800000 r--p 06000000 fe:00 331793   /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1";
+        const string driver = "7f00d0000000-7f00d0100000 r-xp 00000000 fe:00 98       /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so";
+        const string other = "7f00e0000000-7f00e0100000 r-xp 00000000 fe:00 97       /usr/lib/x86_64-linux-gnu/libasound.so.2.0.0";
+        var found = ResidentMemory.LibraryPages.Of([.. Mapping(llvm, 40000), .. Mapping(relocated, 8000, anonymousKb: 8000), .. Mapping(driver, 700)]);
+
+        // As found: all of it. A library let go since: its addresses are no longer ours to drop.
+        Assert.Equal(found.Mappings, found.StillMapped([llvm, relocated, driver, other])!.Mappings);
+        Assert.Equal([(0x7f00a0000000, 0x7f00a6000000)], found.StillMapped([llvm, relocated, other])!.Mappings);
+        // A mapping of the window's libraries that was not there when they were found: they must be found anew.
+        Assert.Null(found.StillMapped([llvm, relocated, driver, "7f00f0000000-7f00f0100000 r-xp 00000000 fe:00 96       /usr/lib/x86_64-linux-gnu/dri/iris_dri.so"]));
+    }
 }
