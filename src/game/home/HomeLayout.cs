@@ -51,6 +51,8 @@ public sealed class HomeLayout
     public static HomeLayout Create(World world, UiBuilder builder)
     {
         var mapCanvas = builder.Canvas("MapCanvas", sortOrder: -10);
+        // A town marker is part of the map: the wheel over it zooms the map as anywhere else on it.
+        mapCanvas.Require<Canvas>().LeavesWheelToWorld = true;
         var canvas = builder.Canvas("Canvas");
         var screen = builder.Canvas("ScreenCanvas", sortOrder: 1);
         var area = world.Create("ScreenArea", parent: screen);

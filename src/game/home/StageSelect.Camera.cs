@@ -146,8 +146,15 @@ public sealed partial class StageSelect
         }
         else if (input.Wheel != 0)
         {
-            // The wheel away from the user zooms in, as spreading fingers do.
+            // The wheel away from the user zooms in, as spreading fingers do, about the point under the pointer, as
+            // a desktop map does: the town the player aims at stays under the pointer.
+            var aimed = MainCamera.ScreenToWorld(input.PointerPosition);
             Zoom(v - input.Wheel * WheelPinchPixels / 200f);
+            var shift = aimed - MainCamera.ScreenToWorld(input.PointerPosition);
+            pos.X = Math.Clamp(pos.X + shift.X, Scroll_end_left, Scroll_end_right);
+            pos.Y = Math.Clamp(pos.Y + shift.Y, Scroll_end_top, Scroll_end_bottom);
+            pos.Z = CameraDepth;
+            Object.Position = pos;
         }
     }
 

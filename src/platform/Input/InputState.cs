@@ -80,7 +80,7 @@ public sealed class InputState
     /// <summary>Touch ids whose touch began over the user interface.</summary>
     internal HashSet<int> UiTouchIds { get; } = new();
 
-    /// <summary>The pointer is over the user interface now.</summary>
+    /// <summary>The pointer is over the user interface now (not counting elements that leave the wheel to the world).</summary>
     public bool PointerOverUi { get; internal set; }
 
     public FieldInput Field => new(this);

@@ -20,6 +20,9 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public float MinScale { get; set; }
 
+    /// <summary>Its elements stand on the world (a map's markers): the wheel over them still zooms the world.</summary>
+    public bool LeavesWheelToWorld { get; set; }
+
     public float Scale => MathF.Max(MinScale, MathF.Min(Engine.Input.ScreenSize.X / Reference.X, Engine.Input.ScreenSize.Y / Reference.Y));
 
     /// <summary>The canvas size in reference units.</summary>

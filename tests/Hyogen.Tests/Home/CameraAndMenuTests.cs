@@ -196,6 +196,24 @@ public class CameraAndMenuTests
     }
 
     [Fact]
+    public void The_wheel_zooms_about_the_town_under_the_pointer()
+    {
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
+        var camera = h.Engine.World.Find("Main Camera")!.Require<Camera>();
+        var town = h.Engine.World.Find("obihiro")!.Position;
+        var pointer = camera.WorldToScreen(new Vector2(town.X, town.Y));
+        h.Host.PointerMove(pointer);
+        for (var i = 0; i < 3; i++)
+        {
+            h.Host.Wheel(1);
+            h.Host.Frame();
+        }
+        Assert.True(h.Home.v < StageSelect.DefaultZoom);
+        var under = camera.ScreenToWorld(pointer);
+        Assert.True(Vector2.Distance(new Vector2(town.X, town.Y), under) < 1e-3f, $"帯広 at {town}, under the pointer {under}");
+    }
+
+    [Fact]
     public void The_catalogue_opens_on_its_normal_tab_every_time()
     {
         var h = new HomeHarness(HomeHarness.AfterTutorial);
