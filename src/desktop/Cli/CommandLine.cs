@@ -48,6 +48,13 @@ internal static class CommandLine
             error.WriteLine(UsageLine(parse.CommandResult.Command));
             return Usage;
         }
+        // A folder that is not there is a mistyped path far more often than a wish for a new one: nothing is made.
+        if (parse.GetValue(store) is { Directory: { Exists: false } folder })
+        {
+            return Refuse(error, parse.CommandResult.Command, File.Exists(folder.FullName)
+                ? $"--store names a file below {folder.FullName}, which is a file, not a folder"
+                : $"--store names a file in a folder that does not exist: {folder.FullName}");
+        }
         return Faults.Guard(error, parse.GetValue(store) != null,
             () => parse.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false }));
     }

@@ -75,6 +75,25 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("System.", err);
     }
 
+    [Theory]
+    [InlineData(false, "save", "set", "eme", "5")]
+    [InlineData(false, "battle", "--town", "3", "--headless", "--seconds", "1")]
+    [InlineData(true, "save", "set", "eme", "5")]
+    public void A_store_in_no_folder_is_refused_and_no_folder_is_made(bool belowAFile, params string[] args)
+    {
+        var folder = Path.Combine(dir, belowAFile ? "plain" : "no-such-folder");
+        if (belowAFile)
+        {
+            File.WriteAllText(folder, "x");
+        }
+        var (code, _, err) = Run([.. args, "--store", Path.Combine(folder, "save.json")]);
+        Assert.Equal(2, code);
+        Assert.Contains(belowAFile ? $"below {folder}, which is a file, not a folder" : $"folder that does not exist: {folder}", err);
+        Assert.Contains("usage: hyogen", err);
+        Assert.Equal(belowAFile, File.Exists(folder));
+        Assert.False(Directory.Exists(folder));
+    }
+
     [Fact]
     public void A_gift_flag_is_a_known_key()
     {

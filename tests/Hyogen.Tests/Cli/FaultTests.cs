@@ -121,7 +121,8 @@ public sealed class FaultTests : IDisposable
         Assert.Equal(7, Eme(Store));
     }
 
-    public static TheoryData<string> UnwritableStores => new() { "below a file", "name too long", "full disk", "read-only folder" };
+    // A store below a plain file is refused as a wrong argument before anything is tried (CommandLineTests).
+    public static TheoryData<string> UnwritableStores => new() { "name too long", "full disk", "read-only folder" };
 
     [Theory]
     [MemberData(nameof(UnwritableStores))]
@@ -131,7 +132,6 @@ public sealed class FaultTests : IDisposable
         var mounted = where is "full disk" or "read-only folder";
         var store = where switch
         {
-            "below a file" => Path.Combine(In("plain"), "save.json"),
             "name too long" => In(new string('n', 300)),
             "full disk" => FullDisk(),
             // Permissions do not stop root; a file system mounted read-only stops everyone.
