@@ -15,7 +15,7 @@ public interface ISaveStore
     IReadOnlyList<KeyValuePair<string, StoredValue>> Entries();
 
     /// <summary>Writes pending changes to the disk, if the store has one. A failed write keeps the changes and is
-    /// tried again after the next change.</summary>
+    /// tried again after the next change and a while later.</summary>
     void Flush();
 
     /// <summary>Why the last write did not reach the disk; null once a write has succeeded (or none was needed).</summary>

@@ -16,7 +16,7 @@ namespace Hyogen.Platform.Store;
 /// <see cref="Flush"/> (the engine flushes at the end of every frame and at exit) by writing a temporary file,
 /// flushing it, renaming it over the old one and flushing the folder, so a kill or a power loss at any moment
 /// leaves the old or the new file whole. A failed write keeps the changes, says why in
-/// <see cref="WriteFailure"/>, and is tried again after the next change.</para>
+/// <see cref="WriteFailure"/>, and is tried again after the next change or <see cref="RetryAfter"/>.</para>
 /// <para>A file that cannot be parsed at all is moved aside and the store starts empty; single values that cannot
 /// be read are dropped (each named in the log) and the rest kept, with a copy of the original put aside.</para>
 /// </summary>
@@ -32,6 +32,11 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
     private FileStamp readAs;
     private string? writeFailure;
     private long failedAtChange;
+    private long failedAt;
+
+    /// <summary>A failed write is also tried again this long after, with no new change: the player who freed the
+    /// disk should not have to change something, nor lose the change should the game then be killed.</summary>
+    public TimeSpan RetryAfter { get; set; } = TimeSpan.FromSeconds(5);
 
     private JsonFileSaveStore(string path, Log log, bool writable)
     {
@@ -424,8 +429,9 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
 
     private void Write(bool afterFailure)
     {
-        // After a failure every frame would fail the same way: wait for a new change (or the last chance at exit).
-        if (!Dirty || !writable || (writeFailure != null && failedAtChange == Changes && !afterFailure))
+        // After a failure every frame would fail the same way: wait for a new change, a while, or the last chance at exit.
+        if (!Dirty || !writable || (writeFailure != null && failedAtChange == Changes && !afterFailure
+                                    && Stopwatch.GetElapsedTime(failedAt) < RetryAfter))
         {
             return;
         }
@@ -469,6 +475,7 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
         }
         writeFailure = failure;
         failedAtChange = Changes;
+        failedAt = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Tries a failed write a last time and lets go of the lock.</summary>

@@ -327,6 +327,24 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_write_is_tried_again_a_while_later_with_no_new_change()
+    {
+        var path = Path.Combine(File("plain"), "save.json");
+        System.IO.File.WriteAllText(File("plain"), "x");
+        using var store = JsonFileSaveStore.Open(path, Log.Silent());
+        store.RetryAfter = TimeSpan.FromMilliseconds(50);
+        store.SetInt("eme", 5);
+        store.Flush();
+        Assert.NotNull(store.WriteFailure);
+        // The player makes room and changes nothing more; the frames' flushes write it.
+        System.IO.File.Delete(File("plain"));
+        Thread.Sleep(100);
+        store.Flush();
+        Assert.Null(store.WriteFailure);
+        Assert.Equal(5, Read(path).GetInt("eme", 0));
+    }
+
+    [Fact]
     public void The_engine_flushes_the_store_at_the_end_of_every_frame()
     {
         using var store = JsonFileSaveStore.Open(File(), Log.Silent());
