@@ -70,7 +70,7 @@ public sealed partial class c4
             return;
         }
 
-        var targetActor = target.GetBehaviour<c4>();
+        var targetActor = ActorOf(target);
         var isField = target.Tag == FieldTag;
         if (!isField && (targetActor == null || targetActor.PorE == PorE))
         {
@@ -91,6 +91,20 @@ public sealed partial class c4
         Move();
         Animate();
     }
+
+    /// <summary>The actor on the target, looked up once per target: an object never loses a behaviour.</summary>
+    private c4? ActorOf(GameObject obj)
+    {
+        if (!ReferenceEquals(obj, actorLookedUpOn) || actorLookedUp == null)
+        {
+            actorLookedUpOn = obj;
+            actorLookedUp = obj.GetBehaviour<c4>();
+        }
+        return actorLookedUp;
+    }
+
+    private GameObject? actorLookedUpOn;
+    private c4? actorLookedUp;
 
     private void Resume()
     {
@@ -295,7 +309,7 @@ public sealed partial class c4
                 return;
             }
             LowerAim(anim);
-            anim.SetBool(anim.ParameterId(StructureDirection(rot)), true);
+            anim.SetBool(AnimIds(anim).Aim[StructureSector(rot)], true);
             return;
         }
         // Mirroring follows the facing in ActorLook: our unit pictures are side views that face right, so a unit
@@ -327,26 +341,33 @@ public sealed partial class c4
         if (animIds?.For != animator)
         {
             animIds = new AnimatorIds(animator, animator.ParameterId("xw"), animator.ParameterId("xa"), animator.ParameterId("yw"),
-                animator.ParameterId("ya"), UnitAnimator.AimBools.Select(animator.ParameterId).ToArray());
+                animator.ParameterId("ya"), UnitAnimator.AimBools.Select(animator.ParameterId).ToArray(),
+                [.. StructureSectors.Select(s => s.Bool).Append(LeftSector).Select(animator.ParameterId)]);
         }
         return animIds;
     }
 
     private AnimatorIds? animIds;
 
-    private sealed record AnimatorIds(Animator For, int Xw, int Xa, int Yw, int Ya, int[] Directions);
+    /// <param name="Aim">The bool of each sector of <see cref="StructureSector"/>.</param>
+    private sealed record AnimatorIds(Animator For, int Xw, int Xa, int Yw, int Ya, int[] Directions, int[] Aim);
 
-    /// <summary>The keypad digit a ballista or cannon shows for a facing angle.</summary>
-    public static string StructureDirection(float angle)
+    private const string LeftSector = "4";
+
+    /// <summary>
+    /// Which keypad digit a ballista or cannon shows for a facing angle: the index in the sector table, or one past its
+    /// end for the left ("4"), which takes the rest.
+    /// </summary>
+    private static int StructureSector(float angle)
     {
-        foreach (var (above, upTo, name) in StructureSectors)
+        for (var i = 0; i < StructureSectors.Length; i++)
         {
-            if (angle > above && angle <= upTo)
+            if (angle > StructureSectors[i].Above && angle <= StructureSectors[i].UpTo)
             {
-                return name;
+                return i;
             }
         }
-        return "4";
+        return StructureSectors.Length;
     }
 
     /// <summary>Stops the agent at once: a wall or a targeting trigger just made this the target.</summary>
