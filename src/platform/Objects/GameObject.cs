@@ -144,13 +144,18 @@ public sealed class GameObject
     /// <summary>World position; children follow their parent's position and scale (rotation is not inherited).</summary>
     public Vector3 Position
     {
-        get => Parent == null ? localPosition : Parent.Position + localPosition * Parent.LossyScale;
+        // An object at the root, as most are, is read without a call: the walk up the parents lives apart, since a
+        // recursive getter is never inlined.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => Parent == null ? localPosition : PositionUnder(Parent);
         set
         {
             localPosition = Parent == null ? value : (value - Parent.Position) / NonZero(Parent.LossyScale);
             Changed();
         }
     }
+
+    private Vector3 PositionUnder(GameObject parent) => parent.Position + localPosition * parent.LossyScale;
 
     /// <summary>Rotation about the view axis in degrees.</summary>
     public float Rotation
@@ -169,7 +174,13 @@ public sealed class GameObject
         }
     }
 
-    public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => Parent == null ? localScale : ScaleUnder(Parent);
+    }
+
+    private Vector3 ScaleUnder(GameObject parent) => parent.LossyScale * localScale;
 
     /// <summary>
     /// <see cref="Position"/> and <see cref="LossyScale"/> from one walk up the parents, with the same arithmetic,
