@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hyogen.Battle;
 using Hyogen.Data;
 using Hyogen.Platform.Navigation;
@@ -33,11 +34,25 @@ public sealed partial class c4
         }
     }
 
-    public bool OnWallLayer => Object.Layer == BattleLayers.Wall;
-    public bool OnBuildingLayer => Object.Layer == BattleLayers.Building;
+    // These few are asked many times in every actor's step: they are kept inlined there.
+    public bool OnWallLayer
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Object.Layer == BattleLayers.Wall;
+    }
+
+    public bool OnBuildingLayer
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Object.Layer == BattleLayers.Building;
+    }
 
     /// <summary>Neither wall nor building: something that walks or flies.</summary>
-    public bool IsMobile => !OnWallLayer && !OnBuildingLayer;
+    public bool IsMobile
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Object.Layer is not (BattleLayers.Wall or BattleLayers.Building);
+    }
 
     public bool IsBallistaOrCannon => (NameKinds & NameKind.BallistaOrCannon) != 0;
 
@@ -53,7 +68,11 @@ public sealed partial class c4
 
     /// <summary>What the object's name makes this actor.</summary>
     // Asked several times a step by every actor; the name is compared again only when it changed.
-    private NameKind NameKinds => ReferenceEquals(Object.Name, kindsOfName) ? nameKinds : KindsOfNewName();
+    private NameKind NameKinds
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => ReferenceEquals(Object.Name, kindsOfName) ? nameKinds : KindsOfNewName();
+    }
 
     private NameKind KindsOfNewName()
     {
