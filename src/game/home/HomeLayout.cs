@@ -61,6 +61,17 @@ public sealed class HomeLayout
         return new HomeLayout(builder, mapCanvas, canvas, area, top);
     }
 
+    /// <summary>
+    /// In a window taller than the reference shape (4:3) the screens keep the reference's height under the header,
+    /// the height they are laid out for, and the map shows between them and the menu bar instead of an empty band.
+    /// </summary>
+    public void FitScreenArea()
+    {
+        var canvas = Screen.Parent!.Require<Platform.Ui.Canvas>();
+        var taller = MathF.Max(0f, canvas.Size.Y - Platform.Ui.Canvas.Reference.Y);
+        Screen.Require<UiRect>().InsetMax = new Vector2(12, MenuBarHeight + 12 + taller);
+    }
+
     /// <summary>Left of a screen's title bar: the title; the screen's own controls of that bar start here.</summary>
     public const float TitleWidth = 200f;
 

@@ -51,6 +51,7 @@ public sealed partial class StageSelect
     {
         // The window may have changed its shape since the last frame.
         MainCamera.OrthographicSize = v * NarrowWindowFactor;
+        Layout.FitScreenArea();
         if (MenuNo != 0)
         {
             return;

@@ -43,6 +43,27 @@ public class CameraAndMenuTests
         Assert.InRange(compass.Position.Y - sprite.Size.Y / 2, min.Y, min.Y + size.Y);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 800)]
+    public void In_a_window_taller_than_wide_screens_are_the_screens_keep_their_height_and_the_menu_bar_stays_at_the_bottom(int width, int height)
+    {
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
+        h.Engine.Input.SetScreenSize(new Vector2(width, height));
+        h.Press("soubi", "heisi");
+        var panel = h.Engine.World.Find("soubiGamen")!.Require<UiRect>();
+        var scale = panel.FindCanvas()!.Scale;
+        var (min, size) = panel.ScreenRect();
+        // As tall as in the reference window, so the unit's buttons stand just below its lists, with no empty band.
+        Assert.Equal(Canvas.Reference.Y - HomeLayout.ScreenTop - HomeLayout.MenuBarHeight - 12, size.Y / scale, 1);
+        Assert.Equal(HomeLayout.ScreenTop, min.Y / scale, 1);
+        var (barMin, barSize) = h.Engine.World.Find("SoubiMenuBt")!.Require<UiRect>().ScreenRect();
+        Assert.InRange(height - (barMin.Y + barSize.Y), 0f, 20f * scale);
+        Assert.True(h.Shown("SoubiBt"));
+    }
+
     [Fact]
     public void A_finger_drags_the_map_and_it_stops_at_the_limit_on_one_axis_only()
     {
