@@ -1,9 +1,9 @@
 // The window's libraries load on a worker while the command line is read, when the arguments say a window opens.
 Hyogen.Desktop.Host.WindowLibraries.PreloadFor(args);
-if (Hyogen.Desktop.Host.WindowLibraries.OpensWindow(args))
+if (Hyogen.Desktop.Host.WindowLibraries.WindowCommand(args) is "" or "screenshot")
 {
-    // Reading the settings the first time builds the serializer's picture of them by reflection, some 80 ms that
-    // the first scene would wait for: built here on a spare core, it is ready when the scene reads them.
+    // The home reads the settings as it starts, and the first reading builds the serializer's picture of them by
+    // reflection, some 80 ms that the first scene would wait for: built here on a spare core, it is ready by then.
     ThreadPool.QueueUserWorkItem(_ => Hyogen.Services.GameSettings.Parse("{}", out string? _));
 }
 try

@@ -15,6 +15,7 @@ internal sealed partial class WindowLibraries
     private const int BindNow = 2;  // RTLD_NOW: the driver is opened so anyway; its relocations are the cost
 
     private static WindowLibraries? started;
+    private static int windowsOpened;
 
     private readonly Thread worker;
     private readonly List<nint> handles = [];
@@ -54,7 +55,7 @@ internal sealed partial class WindowLibraries
     /// </summary>
     public static void PreloadFor(string[] args)
     {
-        if (started == null && OperatingSystem.IsLinux() && OpensWindow(args) && ListPath() is { } list && File.Exists(list))
+        if (started == null && OperatingSystem.IsLinux() && WindowCommand(args) != null && ListPath() is { } list && File.Exists(list))
         {
             started = new WindowLibraries(list);
         }
@@ -88,10 +89,11 @@ internal sealed partial class WindowLibraries
     }
 
     /// <summary>
-    /// The runs that open a window: the game itself (no command, perhaps a save and the log named), a picture, and
-    /// a battle that is not headless. A wrong guess either way costs time or memory only, never behaviour.
+    /// The command of a run that opens a window: "" for the game itself (no command, perhaps a save and the log
+    /// named), "screenshot" for a picture, "battle" for a battle that is not headless; null for a run without one. A
+    /// wrong guess either way costs time or memory only, never behaviour.
     /// </summary>
-    internal static bool OpensWindow(IReadOnlyList<string> args)
+    internal static string? WindowCommand(IReadOnlyList<string> args)
     {
         var rest = new List<string>();
         for (var i = 0; i < args.Count; i++)
@@ -99,7 +101,7 @@ internal sealed partial class WindowLibraries
             switch (args[i])
             {
                 case "-h" or "--help" or "-?" or "--version":
-                    return false;
+                    return null;
                 case "--store":
                     i++;
                     break;
@@ -110,7 +112,9 @@ internal sealed partial class WindowLibraries
                     break;
             }
         }
-        return rest.Count == 0 || rest[0] == "screenshot" || (rest[0] == "battle" && !rest.Contains("--headless"));
+        return rest.Count == 0 ? ""
+            : rest[0] == "screenshot" || (rest[0] == "battle" && !rest.Contains("--headless")) ? rest[0]
+            : null;
     }
 
     /// <summary>The shared libraries mapped into this process now, each once, in the order of their mappings.</summary>
@@ -155,7 +159,8 @@ internal sealed partial class WindowLibraries
     /// </summary>
     public static void Remember(IReadOnlyCollection<string> before, Action<string> warn)
     {
-        if (OperatingSystem.IsLinux() && ListPath() is { } list)
+        // A later window of the same process finds the driver loaded by the first: what it loads is no list.
+        if (Interlocked.Increment(ref windowsOpened) == 1 && OperatingSystem.IsLinux() && ListPath() is { } list)
         {
             Remember(list, before, Mapped(), warn);
         }

@@ -5,21 +5,21 @@ namespace Hyogen.Tests.Desktop;
 public sealed class WindowLibrariesTests
 {
     [Theory]
-    [InlineData("", true)]
-    [InlineData("--store save.json --verbose", true)]
-    [InlineData("screenshot --out a.png", true)]
-    [InlineData("battle --town 3", true)]
-    [InlineData("--store battle battle --headless", false)]
-    [InlineData("battle --town 3 --headless", false)]
-    [InlineData("--help", false)]
-    [InlineData("battle --help", false)]
-    [InlineData("--version", false)]
-    [InlineData("save path", false)]
-    [InlineData("campaign --headless", false)]
-    [InlineData("server", false)]
-    [InlineData("--store screenshot save list", false)]
-    public void Only_runs_that_open_a_window_load_its_libraries_ahead(string args, bool opens) =>
-        Assert.Equal(opens, WindowLibraries.OpensWindow(args.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+    [InlineData("", "")]
+    [InlineData("--store save.json --verbose", "")]
+    [InlineData("screenshot --out a.png", "screenshot")]
+    [InlineData("battle --town 3", "battle")]
+    [InlineData("--store battle battle --headless", null)]
+    [InlineData("battle --town 3 --headless", null)]
+    [InlineData("--help", null)]
+    [InlineData("battle --help", null)]
+    [InlineData("--version", null)]
+    [InlineData("save path", null)]
+    [InlineData("campaign --headless", null)]
+    [InlineData("server", null)]
+    [InlineData("--store screenshot save list", null)]
+    public void Only_runs_that_open_a_window_load_its_libraries_ahead(string args, string? command) =>
+        Assert.Equal(command, WindowLibraries.WindowCommand(args.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
 
     [Fact]
     public void The_libraries_are_read_from_the_process_map_each_once()
