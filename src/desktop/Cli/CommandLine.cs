@@ -48,6 +48,10 @@ internal static class CommandLine
             error.WriteLine(UsageLine(parse.CommandResult.Command));
             return Usage;
         }
+        if (DecimalComma(parse) is { } comma)
+        {
+            return Refuse(error, parse.CommandResult.Command, comma);
+        }
         // A folder that is not there is a mistyped path far more often than a wish for a new one: nothing is made.
         if (parse.GetValue(store) is { Directory: { Exists: false } folder })
         {
@@ -82,6 +86,28 @@ internal static class CommandLine
             _ => (null, true),
         };
         return reads ? e.Message : $"{option.Option.Name} takes {takes}, not \"{token.Value}\"";
+    }
+
+    /// <summary>A comma in a number is taken by the parser as a thousands mark ("1,5" reads 15): refused, as a
+    /// decimal comma is the likelier meaning.</summary>
+    private static string? DecimalComma(ParseResult parse)
+    {
+        for (SymbolResult? r = parse.CommandResult; r != null; r = r.Parent)
+        {
+            if (r is not CommandResult command)
+            {
+                continue;
+            }
+            foreach (var option in command.Children.OfType<OptionResult>())
+            {
+                var type = Nullable.GetUnderlyingType(option.Option.ValueType) ?? option.Option.ValueType;
+                if ((type == typeof(float) || type == typeof(double)) && option.Tokens.FirstOrDefault(t => t.Value.Contains(',')) is { } token)
+                {
+                    return $"{option.Option.Name} takes a number with a point for its decimals, not \"{token.Value}\"";
+                }
+            }
+        }
+        return null;
     }
 
     /// <summary>Says what is wrong with the arguments, shows the command's usage, and gives the usage exit status.</summary>

@@ -67,6 +67,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--seed takes a whole number from 0, not \"-1\"", "battle", "--town", "3", "--headless", "--seed", "-1")]
     [InlineData("--battles takes a whole number, not \"many\"", "campaign", "--headless", "--battles", "many")]
     [InlineData("--wait takes a number, not \"soon\"", "ui", "--wait", "soon")]
+    [InlineData("--seconds takes a number with a point for its decimals, not \"1,5\"", "battle", "--town", "3", "--headless", "--seconds", "1,5")]
+    [InlineData("--battles takes a whole number, not \"1,000\"", "campaign", "--headless", "--battles", "1,000")]
     public void A_value_that_is_no_number_says_what_the_option_takes(string said, params string[] args)
     {
         var (code, _, err) = Run([.. args, "--store", Store]);
