@@ -66,6 +66,9 @@ public sealed class ClusterNode : IAsyncDisposable
     /// <summary>This silo's address in the cluster (its endpoint and the moment it started).</summary>
     public SiloAddress Silo => host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
 
+    /// <summary>How long a node tries to join its cluster before it gives up with an error.</summary>
+    public static readonly TimeSpan JoinWithin = TimeSpan.FromSeconds(30);
+
     public static async Task<ClusterNode> Start(Membership membership, int siloPort, IPAddress advertise, Log log, CancellationToken cancel = default)
     {
         var builder = Host.CreateDefaultBuilder()
@@ -97,6 +100,8 @@ public sealed class ClusterNode : IAsyncDisposable
                         o.ClusterId = ClusterName;
                         o.ServiceId = ClusterName;
                     });
+                    // A wrong or dead primary would otherwise keep the node silent for the library's five minutes.
+                    silo.Configure<ClusterMembershipOptions>(o => o.MaxJoinAttemptTime = JoinWithin);
                     silo.ConfigureEndpoints(advertise, siloPort, gatewayPort: 0, listenOnAnyHostAddress: !IPAddress.IsLoopback(advertise));
                 }
             });
