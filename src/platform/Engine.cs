@@ -106,18 +106,10 @@ public sealed class Engine
         var count = framers.Count;
         for (var i = 0; i < count; i++)
         {
-            if (framers.IsAsleep(i))
-            {
-                continue;
-            }
             var b = framers[i];
             if (b.Started && b.IsActiveAndEnabled)
             {
                 b.Frame();
-            }
-            else if (b.Started)
-            {
-                framers.Sleep(i, b);
             }
         }
         World.Flush();
@@ -140,19 +132,10 @@ public sealed class Engine
         var count = steppers.Count;
         for (var i = 0; i < count; i++)
         {
-            // A sleeper would fail the test below; only what switches it on again wakes it.
-            if (steppers.IsAsleep(i))
-            {
-                continue;
-            }
             var b = steppers[i];
             if (b.Started && b.IsActiveAndEnabled)
             {
                 b.FixedStep();
-            }
-            else if (b.Started)
-            {
-                steppers.Sleep(i, b);
             }
         }
         foreach (var system in systems)

@@ -27,10 +27,6 @@ public abstract class Behaviour
             if (value && !enabled && owner != null)
             {
                 owner.World.ActivationVersion++;
-                if (AsleepIn != 0)
-                {
-                    owner.World.Wake(this);
-                }
             }
             if (enabled != value)
             {
@@ -41,9 +37,6 @@ public abstract class Behaviour
     }
 
     internal bool Started { get; set; }
-
-    /// <summary>The world's call lists that have this behaviour marked asleep, one bit each (see <see cref="CallList"/>).</summary>
-    internal int AsleepIn { get; set; }
 
     /// <summary>A behaviour that a system keeps by its object's layer: the object then tells the world of a new layer.</summary>
     internal virtual bool KeptByLayer => false;

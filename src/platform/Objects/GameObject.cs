@@ -122,7 +122,6 @@ public sealed class GameObject
         if (value && !activeSelf)
         {
             World.ActivationVersion++;
-            World.WakeBelow(this);
         }
         if (activeSelf != value)
         {
@@ -203,7 +202,6 @@ public sealed class GameObject
     {
         World.HierarchyVersion++;
         World.ActivationVersion++;
-        World.WakeBelow(this);
         var world = Position;
         Parent?.children.Remove(this);
         Parent = parent;

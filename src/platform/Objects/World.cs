@@ -15,8 +15,8 @@ public sealed class World
 
     private readonly List<GameObject> objects = new();
     private readonly List<Behaviour> behaviours = new();
-    private readonly CallList steppers = new(1);
-    private readonly CallList framers = new(2);
+    private readonly List<Behaviour> steppers = new();
+    private readonly List<Behaviour> framers = new();
     private readonly List<Behaviour> unstarted = new();
     private readonly Dictionary<Type, BehaviourIndex> indexes = new();
     // For each behaviour type met, the kind indexes it belongs to; cleared when a new kind is indexed.
@@ -49,10 +49,10 @@ public sealed class World
     internal IReadOnlyList<Behaviour> AllBehaviours => behaviours;
 
     /// <summary>The behaviours with a fixed-step call of their own, in attach order.</summary>
-    internal CallList Steppers => steppers;
+    internal IReadOnlyList<Behaviour> Steppers => steppers;
 
     /// <summary>The behaviours with a frame call of their own, in attach order.</summary>
-    internal CallList Framers => framers;
+    internal IReadOnlyList<Behaviour> Framers => framers;
 
     /// <summary>Behaviours not started yet, in attach order.</summary>
     internal List<Behaviour> Unstarted => unstarted;
@@ -389,39 +389,6 @@ public sealed class World
         }
     }
 
-    /// <summary>Clears the behaviour's sleep marks: it may be active and enabled now.</summary>
-    internal void Wake(Behaviour b)
-    {
-        if ((b.AsleepIn & steppers.Flag) != 0)
-        {
-            steppers.Wake(b);
-        }
-        if ((b.AsleepIn & framers.Flag) != 0)
-        {
-            framers.Wake(b);
-        }
-    }
-
-    /// <summary>Wakes every behaviour on the object and under it: an activation or a new parent may switch them on.</summary>
-    internal void WakeBelow(GameObject obj)
-    {
-        if (steppers.Sleepers + framers.Sleepers == 0)
-        {
-            return;
-        }
-        foreach (var b in obj.BehaviourList)
-        {
-            if (b.AsleepIn != 0)
-            {
-                Wake(b);
-            }
-        }
-        foreach (var child in obj.ChildList)
-        {
-            WakeBelow(child);
-        }
-    }
-
     /// <summary>Drops every destroyed object from the lists.</summary>
     internal void Flush()
     {
@@ -467,11 +434,11 @@ public sealed class World
         }
         if (anyStepper)
         {
-            steppers.DropDestroyed(oldestBehaviour);
+            DropDestroyedFrom(steppers, oldestBehaviour);
         }
         if (anyFramer)
         {
-            framers.DropDestroyed(oldestBehaviour);
+            DropDestroyedFrom(framers, oldestBehaviour);
         }
         if (anyUnstarted)
         {
