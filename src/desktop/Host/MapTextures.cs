@@ -35,6 +35,15 @@ internal sealed partial class MapTextures : IDisposable
     public int Count => textures.Count;
 
     /// <summary>
+    /// Gives back the native memory the last scene left free (its heaps' free pages, library pages read once). It is
+    /// called when the map returns after a scene without it, before its pictures are made again: the scene before
+    /// (a battle) leaves some 25 MB that is no longer used, and the island's 16 MB would otherwise come on top.
+    /// </summary>
+    public Action? GiveBack { get; set; }
+
+    private bool returning;
+
+    /// <summary>
     /// Starts reading (or painting) the map's pictures on a worker thread, so that the window and the scene can open
     /// meanwhile; <see cref="Get"/> takes them from there. Needs no graphics side: callable before the window opens.
     /// </summary>
@@ -60,6 +69,11 @@ internal sealed partial class MapTextures : IDisposable
             return texture;
         }
         FinishReadingAhead();
+        if (returning)
+        {
+            returning = false;
+            MakeRoom();
+        }
         if (!readAhead.Remove(sprite, out var picture))
         {
             picture = Make(sprite);
@@ -136,6 +150,7 @@ internal sealed partial class MapTextures : IDisposable
         return shown;
     }
 
+
     private const int BandBytes = 256 * 1024;
 
     /// <summary>
@@ -147,7 +162,7 @@ internal sealed partial class MapTextures : IDisposable
     {
         var texture = new Texture2D
         {
-            Id = Rlgl.LoadTexture(null, kept.Width, kept.Height, PixelFormat.UncompressedR8G8B8A8, kept.Levels),
+            Id = EmptyTexture(kept.Width, kept.Height, kept.Levels),
             Width = kept.Width,
             Height = kept.Height,
             Mipmaps = kept.Levels,
@@ -178,6 +193,46 @@ internal sealed partial class MapTextures : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// A texture with room for every level, made in one piece: made level by level, the driver first holds the
+    /// largest level on its own and then copies it into the whole chain at the first draw, 12 MB more for the island.
+    /// </summary>
+    private static unsafe uint EmptyTexture(int width, int height, int levels)
+    {
+        // The library's own texture object, with its settings; its storage is then made whole.
+        var id = Rlgl.LoadTexture(null, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.EnableTexture(id);
+        var made = 0;
+        try
+        {
+            TexStorage2D(GlTexture2D, levels, GlRgba8, width, height);
+            GetTexLevelParameteriv(GlTexture2D, 0, GlTextureWidth, &made);
+        }
+        catch (EntryPointNotFoundException)
+        {
+        }
+        finally
+        {
+            Rlgl.DisableTexture();
+        }
+        if (made == width)
+        {
+            return id;
+        }
+        // A driver without storage of a fixed size takes the levels one by one.
+        Rlgl.UnloadTexture(id);
+        return Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexStorage2D")]
+    private static partial void TexStorage2D(int target, int levels, int internalFormat, int width, int height);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetTexLevelParameteriv")]
+    private static unsafe partial void GetTexLevelParameteriv(int target, int level, int name, int* value);
+
+    private const int GlRgba8 = 0x8058;
+    private const int GlTextureWidth = 0x1000;
+
     // Core since the first version, so the system's GL library serves it to whichever context is current.
     [LibraryImport("libGL.so.1", EntryPoint = "glTexSubImage2D")]
     private static unsafe partial void TexSubImage2D(int target, int level, int x, int y, int width, int height, int format, int type, void* pixels);
@@ -203,8 +258,17 @@ internal sealed partial class MapTextures : IDisposable
         }
     }
 
+    private void MakeRoom()
+    {
+        // The managed heap grew in the battle and keeps its free room committed unless told to let it go: a few
+        // milliseconds for a heap of a few MB, once per return to the map.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GiveBack?.Invoke();
+    }
+
     private void Release()
     {
+        returning |= textures.Count > 0;
         FinishReadingAhead();
         foreach (var picture in readAhead.Values)
         {

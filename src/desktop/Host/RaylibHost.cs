@@ -232,6 +232,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         log.Info($"desktop: window {options.Width}x{options.Height}, font {loaded.Path}; gave back {released}");
         var giveBack = new GiveBackSchedule(pages, message => log.Info($"desktop: {message}"));
+        maps.GiveBack = () => log.Info($"desktop: before the map returned, gave back {pages.GiveBack()}");
         return (new RaylibHost(options, log, loaded.Font, made.Audio, app, maps, startup, giveBack), made.Value);
     }
 

@@ -28,6 +28,8 @@ public sealed class MapTexturesTests : IDisposable
         using var host = RaylibHost.Open(new DesktopOptions { Hidden = true }, log);
         var warnings = new List<string>();
         using var maps = new MapTextures(GameContent.Root, new PictureCache(Path.Combine(folder, "cache"), warnings.Add), warnings.Add);
+        var givenBack = 0;
+        maps.GiveBack = () => givenBack++;
         var compass = maps.Get(CampaignMapPicture.CompassSprite);
         Assert.Equal(Hyogen.Desktop.Art.MapPainter.CompassPixels, compass.Width);
         Assert.Equal(compass.Id, maps.Get(CampaignMapPicture.CompassSprite).Id);
@@ -38,6 +40,13 @@ public sealed class MapTexturesTests : IDisposable
         Assert.Equal(0, maps.Count);
         // Painted once, then read back from the cache.
         Assert.Equal(2, Directory.GetFiles(Path.Combine(folder, "cache")).Length);
+        // The scene before the map's return gives its memory back first, once, and the first showing never does.
+        Assert.Equal(0, givenBack);
+        maps.Get(CampaignMapPicture.CompassSprite);
+        maps.Get(CampaignMapPicture.OpenSeaSprite);
+        Assert.Equal(1, givenBack);
+        maps.Keep(shown: true);
+        maps.Keep(shown: false);
         Assert.Empty(warnings);
 
         // A broken map file draws a placeholder and says why, once per picture.
