@@ -59,7 +59,7 @@ public sealed class AutoplayPlayer
     /// Gold saved before an army is placed (or what fills the free places at <see cref="WaveGoldPerPlace"/> each):
     /// units that arrive together win fights that a trickle of single ones loses.
     /// </summary>
-    public const int WaveGold = 1000;
+    public const int WaveGold = 1500;
     public const int WaveGoldPerPlace = 100;
 
     /// <summary>Taps of one wave: enough for the whole army at once.</summary>
@@ -106,11 +106,18 @@ public sealed class AutoplayPlayer
     private const float SpellPause = 6f;
 
     /// <summary>
-    /// Defenders, preferred first: the sniper outranges every enemy kind, so it shoots the attackers from behind the
-    /// base while they are busy there; soldiers and barbarians when the purse is short of it. They stand by the base,
-    /// not out at the attackers, where they won far fewer battles.
+    /// The defender: the sniper outranges every enemy kind, so it shoots the attackers from behind the base while they
+    /// are busy there. It stands by the base, not out at the attackers, where it won far fewer battles. When the purse
+    /// is short of one the player waits: a soldier or barbarian thrown in alone loses to the stronger towns' units and
+    /// only keeps the purse from a wave.
     /// </summary>
-    private static readonly int[] Defenders = [11, 1, 8];
+    private static readonly int[] Defenders = [11];
+
+    /// <summary>
+    /// Against a dragon by the base anything goes, the cheapest last: whatever stands nearest takes its blows while the
+    /// snipers, ballistas and walls wear it down.
+    /// </summary>
+    private static readonly int[] DragonDefenders = [11, 1, 8];
 
     private readonly Engine engine;
     private readonly IEnumerator<PointerFrame> routine;
@@ -274,10 +281,14 @@ public sealed class AutoplayPlayer
         foreach (var b in sight.OwnBases)
         {
             var near = FieldSight.Nearest(sight.Enemy.Where(e => e.Layer == BattleLayers.Unit), b.Position);
-            if (near is { } threat && Vector2.Distance(threat.Position, b.Position) < ThreatRadius
-                && CanPlaceUnits(sight) && Defender(m, gold) != null)
+            if (near is not { } threat || Vector2.Distance(threat.Position, b.Position) >= ThreatRadius || !CanPlaceUnits(sight))
             {
-                return new Visit(b.Position, b.Position, null, Defence: true);
+                continue;
+            }
+            var dragon = sight.Enemy.Any(e => e.Name == DragonName && Vector2.Distance(e.Position, b.Position) < ThreatRadius);
+            if (Defender(m, gold, dragon) != null)
+            {
+                return new Visit(b.Position, b.Position, null, Defence: true, AgainstDragon: dragon);
             }
         }
 
@@ -401,9 +412,9 @@ public sealed class AutoplayPlayer
         return null;
     }
 
-    private static int? Defender(map m, int gold)
+    private static int? Defender(map m, int gold, bool againstDragon)
     {
-        foreach (var kind in Defenders)
+        foreach (var kind in againstDragon ? DragonDefenders : Defenders)
         {
             if (Shown(m, kind) && gold >= Cost(kind))
             {
@@ -425,7 +436,7 @@ public sealed class AutoplayPlayer
         for (var tap = 0; tap < visit.Taps && !m.GamenLockBool; tap++)
         {
             var sight = FieldSight.Look(m);
-            int? choice = visit.Structure ?? (!CanPlaceUnits(sight) ? null : visit.Unit ?? (visit.Defence ? Defender(m, sight.Gold) : NextOfMix(m, sight.Gold)));
+            int? choice = visit.Structure ?? (!CanPlaceUnits(sight) ? null : visit.Unit ?? (visit.Defence ? Defender(m, sight.Gold, visit.AgainstDragon) : NextOfMix(m, sight.Gold)));
             if (choice is not { } selection || (visit.Structure != null && tap > 0 && !visit.AgainstDragon) || sight.Gold < Cost(selection))
             {
                 break;

@@ -156,6 +156,43 @@ public sealed class AutoplayTests
             $"sniper at {s.Position}, castle at {castle.Position}, threat at {threat}"));
     }
 
+    /// <summary>
+    /// A purse for one sniper and a little more: against soldiers the player places the sniper and waits for the next,
+    /// since a soldier sent alone loses to a strong town's units and only keeps the purse from a wave; against a dragon
+    /// it builds its walls and throws in whatever is left.
+    /// </summary>
+    [Theory]
+    [InlineData("heisi", false)]
+    [InlineData("doragon", true)]
+    public void Waits_for_a_sniper_unless_a_dragon_is_at_the_base(string threatKind, bool soldiersExpected)
+    {
+        var (b, player) = Start(48);
+        var m = b.Map;
+        // No rice fields, so no soldiers go out to harvest while the test counts them.
+        foreach (var field in b.Engine.World.FindAll<ine>())
+        {
+            b.Engine.World.Destroy(field.Object);
+        }
+        var castle = b.Engine.World.FindAll<c4>().First(a => a.PorE == m.OwnSide && a.Object.Name == c4.CastleName);
+        var template = threatKind == "doragon" ? m.Templates.doragon : m.Templates.heisi;
+        var enemy = b.Engine.World.Instantiate(template, castle.Position + new Vector3(5, 0, 0)).Require<c4>();
+        enemy.UnitNo = UnitCatalogue.ByInternalName(threatKind)!.UnitNo!.Value;
+        enemy.SetSide(0);
+        enemy.MoveSpeed = 0;
+        m.Bgold = 260;
+        m.goldtext();
+        Run(b, player, 200);
+        var soldiers = OwnUnits(b).Count(u => u.UnitNo == 1);
+        if (soldiersExpected)
+        {
+            Assert.InRange(soldiers, 1, int.MaxValue);
+        }
+        else
+        {
+            Assert.Equal(0, soldiers);
+        }
+    }
+
     [Fact]
     public void Walls_off_an_enemy_dragon_that_comes_at_a_base_and_each_wall_costs_it_hit_points()
     {
@@ -185,8 +222,9 @@ public sealed class AutoplayTests
     private static int Spent(BattleHarness b) => OwnUnits(b).Sum(u => UnitCatalogue.ByUnitNo(u.UnitNo)!.Cost);
 
     /// <summary>
-    /// Seeds that the player used to lose while it won the same town on others: town 5 (four stars), and town 43 (five
-    /// stars), lost on five seeds of eight while defenders stood out at the attackers. Now it wins them all.
+    /// Seeds that the player used to lose while it won the same town on others: town 5 (four stars), town 43 (five
+    /// stars), lost on five seeds of eight while defenders stood out at the attackers, and towns 47 (seven stars) and
+    /// 21 (eight), which ran out of time while soldiers went out one by one as defenders. Now it wins them all.
     /// </summary>
     [Theory]
     [InlineData(5, 3)]
@@ -194,6 +232,8 @@ public sealed class AutoplayTests
     [InlineData(5, 6)]
     [InlineData(43, 3)]
     [InlineData(43, 5)]
+    [InlineData(47, 2)]
+    [InlineData(21, 3)]
     public void Wins_a_town_whatever_the_seed(int town, ulong seed)
     {
         var store = new MemorySaveStore();
