@@ -4,7 +4,7 @@ if (Hyogen.Desktop.Host.WindowLibraries.WindowCommand(args) is "" or "screenshot
 {
     // The home reads the settings as it starts, and the first reading builds the serializer's picture of them by
     // reflection, some 80 ms that the first scene would wait for: built here on a spare core, it is ready by then.
-    ThreadPool.QueueUserWorkItem(_ => Hyogen.Services.GameSettings.Parse("{}", out string? _));
+    Hyogen.Desktop.Cli.CommandLine.WarmSettingsReader();
 }
 try
 {

@@ -22,6 +22,17 @@ internal static class CommandLine
     internal static int RunBattleOnly(string[] args, TextWriter? stdout = null, TextWriter? stderr = null) =>
         Run(args, stdout, stderr, BuildBattleOnly);
 
+    /// <summary>Reads an empty settings document on a spare core, so the serializer's picture of the settings is
+    /// built before the first scene reads them. Not in the native headless build, which reads no settings.</summary>
+    public static void WarmSettingsReader()
+    {
+        // The switch must stay the condition right here, as above.
+        if (WholeProgram)
+        {
+            ThreadPool.QueueUserWorkItem(_ => Hyogen.Services.GameSettings.Parse("{}", out string? _));
+        }
+    }
+
     private const string WholeProgramSwitch = "Hyogen.Desktop.WholeCommandLine";
 
     /// <summary>
