@@ -116,7 +116,12 @@ public sealed class ClusterLobby : IRoomLobby, IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await stop.CancelAsync();
-        await beating;
+        // A beat on its way waits for the lobby's answer, which an unreachable lobby gives only at the call's timeout.
+        if (await Task.WhenAny(beating, Task.Delay(BeatEvery * 2)) != beating)
+        {
+            log.Warn("server: the lobby did not answer the last beat; stopped without it");
+            return;
+        }
         stop.Dispose();
         oneAtATime.Dispose();
     }

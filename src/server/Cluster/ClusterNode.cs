@@ -59,7 +59,17 @@ public sealed class ClusterNode : IAsyncDisposable
 
     private readonly IHost host;
 
-    private ClusterNode(IHost host) => this.host = host;
+    private readonly Log log;
+
+    private ClusterNode(IHost host, Log log)
+    {
+        this.host = host;
+        this.log = log;
+    }
+
+    /// <summary>The most a stopping node waits for its silo to leave the cluster: with the membership store gone
+    /// (Redis stopped first) the leave never completes, and the node would hang on Ctrl+C or SIGTERM for good.</summary>
+    public static readonly TimeSpan LeaveWithin = TimeSpan.FromSeconds(15);
 
     public IGrainFactory Grains => host.Services.GetRequiredService<IGrainFactory>();
 
@@ -108,12 +118,17 @@ public sealed class ClusterNode : IAsyncDisposable
         var host = builder.Build();
         await host.StartAsync(cancel);
         log.Info($"server: cluster node up ({membership}, silo port {siloPort})");
-        return new ClusterNode(host);
+        return new ClusterNode(host, log);
     }
 
     public async ValueTask DisposeAsync()
     {
-        await host.StopAsync(TimeSpan.FromSeconds(10));
+        var stopping = host.StopAsync(TimeSpan.FromSeconds(10));
+        if (await Task.WhenAny(stopping, Task.Delay(LeaveWithin)) != stopping)
+        {
+            log.Warn($"server: the silo did not leave the cluster within {LeaveWithin.TotalSeconds} s; stopped without it");
+            return;
+        }
         host.Dispose();
     }
 }

@@ -153,4 +153,15 @@ public sealed class LobbyGrainTests
         Assert.True(await registered);
         Assert.Equal("r1", (await lobby.FindOpen("b"))?.Name);
     }
+
+    [Fact]
+    public async Task A_node_stops_even_when_the_lobby_never_answers_its_beat()
+    {
+        // As with the membership store gone: the beat on its way is never answered.
+        var grain = new HeldBeat(new LobbyGrain(new Clock(), new Members()));
+        var node = new ClusterLobby(grain, "a", Silo(1));
+        await Task.Delay(50);
+        var stopping = node.DisposeAsync().AsTask();
+        Assert.Same(stopping, await Task.WhenAny(stopping, Task.Delay(ClusterLobby.BeatEvery * 5)));
+    }
 }
