@@ -54,21 +54,21 @@ shaders() { find "$work/$1/cache/mesa_shader_cache" -type f 2>/dev/null | wc -l;
 
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR) print v[int((NR + 1) / 2)]; else print "-" }'; }
 
-# The software renderer keeps the shaders it compiles in its own cache, but which ones a first frame needs varies from
-# run to run: its cache takes a few starts to hold them all, and until then a "warm" start still compiles some for
-# 30-120 ms. A player's machine keeps that cache across sessions; so, after the cold run, warm-up runs (not counted)
-# go on until a start adds nothing to it (at most 8). SETTLE=0 counts from the second run on, as before.
+# The software renderer keeps the shaders it compiles in its own cache, but a fresh cache takes a dozen starts or more
+# to hold all that a first frame needs (it gains one or two a start), and until then a "warm" start still compiles
+# some for 30-120 ms. A player's machine keeps that cache across sessions; so, after the cold run, warm-up runs (not
+# counted) go on until a start adds nothing to it (at most 20). SETTLE=0 counts from the second run on, as before.
 settle="${SETTLE:-1}"
 for i in $(seq 1 "$runs"); do
   for t in "${!trees[@]}"; do
     if [ "$i" = 2 ] && [ "$settle" != 0 ]; then
-      for w in $(seq 1 8); do
+      settled="did not settle"
+      for w in $(seq 1 20); do
         before=$(shaders "$t")
         run_once "$t"
-        [ "$(shaders "$t")" != "$before" ] || break
+        if [ "$(shaders "$t")" = "$before" ]; then settled="until a start added no shader to the renderer's cache"; break; fi
       done
-      printf 'warm-up%s: %d runs until a start added no shader to the renderer'"'"'s cache (%d held)\n' \
-        "$([ ${#trees[@]} -eq 1 ] || echo " of ${trees[$t]}")" "$w" "$(shaders "$t")"
+      printf 'warm-up%s: %d runs %s (%d held)\n' "$([ ${#trees[@]} -eq 1 ] || echo " of ${trees[$t]}")" "$w" "$settled" "$(shaders "$t")"
     fi
     run_once "$t"
     log="$work/$t/log.txt"
