@@ -24,7 +24,7 @@ internal static partial class DisplayCheck
                 : $"only a Wayland display ({wayland}) is set; the window needs an X11 display: start Xwayland or set DISPLAY";
         }
         // A server that takes the connection but never replies would hold the game here for ever.
-        var ask = Task.Run(() => Answers(x11));
+        var ask = Ask(x11);
         if (!ask.Wait(AnswerWait))
         {
             return $"the display {x11} does not answer (its X server took the connection but said nothing for {AnswerWait.TotalSeconds:0} s)";
@@ -32,7 +32,32 @@ internal static partial class DisplayCheck
         return ask.Result == false ? $"the display {x11} does not answer (is its X server running?)" : null;
     }
 
-    private static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(3);
+    internal static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(3);
+
+    private static readonly Lock Gate = new();
+    private static (string Display, Task<bool?> Answer)? asked;
+
+    /// <summary>
+    /// Asks the display on a worker now, ahead of the check, which then takes this answer (one process asks a
+    /// display once: a window opened right after finds the same server).
+    /// </summary>
+    public static Task<bool?>? AskAhead()
+    {
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        return OperatingSystem.IsLinux() && !string.IsNullOrEmpty(x11) ? Ask(x11) : null;
+    }
+
+    private static Task<bool?> Ask(string display)
+    {
+        lock (Gate)
+        {
+            if (asked is not { } last || last.Display != display)
+            {
+                asked = (display, Task.Run(() => Answers(display)));
+            }
+            return asked.Value.Answer;
+        }
+    }
 
     /// <summary>Whether the display takes a client; null when the client library is missing, so that the window
     /// library, which needs it too, says why.</summary>

@@ -27,6 +27,12 @@ internal sealed partial class WindowLibraries
         worker = new Thread(() =>
         {
             mappedBefore = Mapped();
+            // Loading a library holds the process's loader, and the window's thread would wait for it at its own
+            // first calls into the display's and the window's libraries: those are bound first, and the display
+            // asked meanwhile, before the long loads.
+            DisplayCheck.AskAhead()?.Wait(DisplayCheck.AnswerWait);
+            _ = Raylib_cs.Raylib.IsWindowReady();
+            _ = StartupTimeline.ThreadCpuMilliseconds();
             foreach (var path in Trusted(Read(list)))
             {
                 try
