@@ -86,6 +86,22 @@ internal sealed partial class MapTextures : IDisposable
         return texture;
     }
 
+    /// <summary>
+    /// Sends the pictures read ahead to the graphics side now when the worker is done with them (never waiting for
+    /// it): for the window's thread to call while it would otherwise wait, so the first frame finds them there.
+    /// </summary>
+    public void UploadReadAhead()
+    {
+        if (ahead is { IsCompleted: true } || (ahead == null && readAhead.Count > 0))
+        {
+            FinishReadingAhead();
+            foreach (var sprite in readAhead.Keys.ToList())
+            {
+                Get(sprite);
+            }
+        }
+    }
+
     private void FinishReadingAhead()
     {
         if (ahead != null)

@@ -215,6 +215,11 @@ public sealed class RaylibHost : IDisposable
         (IAudioDevice Audio, T Value) made;
         try
         {
+            if (!prepared.IsCompleted)
+            {
+                // Waiting for the scene anyway: the map's pictures go to the graphics side meanwhile.
+                maps.UploadReadAhead();
+            }
             made = prepared.GetAwaiter().GetResult();
         }
         catch
