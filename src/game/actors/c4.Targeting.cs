@@ -336,16 +336,14 @@ public sealed partial class c4
     }
 
     /// <summary>The numbers of the bools this actor sets every step, on the animator it has now.</summary>
-    private AnimatorIds AnimIds(Animator animator)
-    {
-        if (animIds?.For != animator)
-        {
-            animIds = new AnimatorIds(animator, animator.ParameterId("xw"), animator.ParameterId("xa"), animator.ParameterId("yw"),
-                animator.ParameterId("ya"), UnitAnimator.AimBools.Select(animator.ParameterId).ToArray(),
-                [.. StructureSectors.Select(s => s.Bool).Append(LeftSector).Select(animator.ParameterId)]);
-        }
-        return animIds;
-    }
+    // The check inlines into the step; the numbers are worked out apart, once per animator.
+    private AnimatorIds AnimIds(Animator animator) =>
+        animIds is { } ids && ReferenceEquals(ids.For, animator) ? ids : NewAnimIds(animator);
+
+    private AnimatorIds NewAnimIds(Animator animator) =>
+        animIds = new AnimatorIds(animator, animator.ParameterId("xw"), animator.ParameterId("xa"), animator.ParameterId("yw"),
+            animator.ParameterId("ya"), UnitAnimator.AimBools.Select(animator.ParameterId).ToArray(),
+            [.. StructureSectors.Select(s => s.Bool).Append(LeftSector).Select(animator.ParameterId)]);
 
     private AnimatorIds? animIds;
 
