@@ -271,14 +271,28 @@ public sealed class HostileMessageTests
             hostile.Poll();
             Thread.Sleep(2);
         }
-        var log = online.ServerLog;
-        Assert.DoesNotContain("refused from player", log, StringComparison.Ordinal);
-        Assert.Contains("network library", log, StringComparison.Ordinal);
-        Assert.InRange(log.Split('\n').Count(l => l.Contains("network library", StringComparison.Ordinal)), 1, LibraryLog.LinesOfAKind + 5);
+        Assert.DoesNotContain("refused from player", online.ServerLog, StringComparison.Ordinal);
 
         // The server goes on serving everyone else.
         var (creator, joiner, _, _) = online.Pair();
         Assert.Equal(creator.Room, joiner.Room);
+    }
+
+    [Fact]
+    public void The_libraries_line_for_each_bad_datagram_is_written_a_bounded_number_of_times()
+    {
+        // Straight to the logger: the library has one for the whole process, which parallel servers take in turn.
+        var text = new StringWriter();
+        var library = new LibraryLog(Log.ToWriter(text));
+        for (var i = 0; i < 5000; i++)
+        {
+            library.WriteNet(NetLogLevel.Error, $"Invalid FragmentsTotal: {40000 + i}");
+        }
+        library.WriteNet(NetLogLevel.Warning, "another kind");
+        var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(LibraryLog.LinesOfAKind + 5000 / LibraryLog.CountedEvery + 1, lines.Length);
+        Assert.Contains("(5000 of this kind so far)", lines[^2], StringComparison.Ordinal);
+        Assert.Contains("another kind", lines[^1], StringComparison.Ordinal);
     }
 
     /// <summary>A peer speaking the wire format by hand, as a hostile client would.</summary>
