@@ -6,10 +6,12 @@ using Hyogen.Benchmarks;
 // Run with: dotnet run -c Release --project bench/Hyogen.Benchmarks -- --filter '*'
 // For a profiler: `-- soak SECONDS` plays the full-load battle over and over for that long and prints the rate.
 // `soak SECONDS setup` plays only the set-up of each round. Under `perf record --control` (bench/profile.sh) the
-// measured stretches alone are sampled (see PerfControl).
+// measured stretches alone are sampled (see PerfControl). `soak SECONDS turns FOLDER first|second` takes turns round by
+// round with another soak (see Turns; bench/soak-pair.sh runs two builds so).
 if (args is ["soak", var text, ..] && int.TryParse(text, out var wallSeconds))
 {
     var setupOnly = args is [_, _, "setup"];
+    using var turns = args is [_, _, "turns", var folder, var side and ("first" or "second")] ? Turns.Open(folder, side == "first") : null;
     var battle = new BattleBenchmarks { UnitsPerSide = 20 };
     var watch = Stopwatch.StartNew();
     var simulated = 0.0;
@@ -17,7 +19,7 @@ if (args is ["soak", var text, ..] && int.TryParse(text, out var wallSeconds))
     var ran = 0L;
     var allocated = 0L;
     using var profiler = PerfControl.FromEnvironment();
-    while (watch.Elapsed.TotalSeconds < wallSeconds)
+    while (watch.Elapsed.TotalSeconds < wallSeconds && (turns?.Wait() ?? true))
     {
         battle.FullLoad();
         profiler?.Enable();
@@ -33,6 +35,10 @@ if (args is ["soak", var text, ..] && int.TryParse(text, out var wallSeconds))
         allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         profiler?.Disable();
         simulated += BattleBenchmarks.BattleSeconds;
+        if (turns?.Pass() == false)
+        {
+            break;
+        }
     }
     Console.WriteLine(setupOnly
         ? $"{simulated / BattleBenchmarks.BattleSeconds:F0} rounds set up"
