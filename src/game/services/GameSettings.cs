@@ -77,11 +77,21 @@ public sealed record GameSettings
         GameSettings? parsed;
         try
         {
+            // Well-formed first, so that what the reader of the settings refuses afterwards is a value of the wrong kind.
+            using var _ = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            problem = $"not valid JSON{AtLine(e)}: {FirstSentence(e.Message)}";
+            return null;
+        }
+        try
+        {
             parsed = JsonSerializer.Deserialize<GameSettings>(text, Json);
         }
         catch (JsonException e)
         {
-            problem = e.LineNumber is { } line ? $"not valid JSON at line {line + 1}: {FirstSentence(e.Message)}" : $"not valid JSON: {FirstSentence(e.Message)}";
+            problem = WrongKind(e);
             return null;
         }
         problem = parsed == null ? "the document is empty (null)" : Check(parsed);
@@ -117,6 +127,44 @@ public sealed record GameSettings
         }
         return null;
     }
+
+    private static string AtLine(JsonException e) => e.LineNumber is { } line ? $" at line {line + 1}" : "";
+
+    /// <summary>Names the setting and the kind of value it takes, as the player wrote them, instead of the .NET type
+    /// the reader could not make of it.</summary>
+    private static string WrongKind(JsonException e)
+    {
+        var path = e.Path is { Length: > 1 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : null;
+        if (path == null)
+        {
+            return $"the document must be an object of settings{AtLine(e)}";
+        }
+        var type = typeof(GameSettings);
+        foreach (var segment in path.Split('.'))
+        {
+            var name = segment.Split('[')[0];
+            var property = type.GetProperties().FirstOrDefault(x => Json.PropertyNamingPolicy!.ConvertName(x.Name) == name);
+            if (property == null)
+            {
+                return $"\"{path}\" has a value of the wrong kind{AtLine(e)}";
+            }
+            type = property.PropertyType;
+            if (segment.Contains('[') && type.IsGenericType)
+            {
+                type = type.GetGenericArguments()[0];
+            }
+        }
+        return $"\"{path}\" must be {KindOf(type)}{AtLine(e)}";
+    }
+
+    private static string KindOf(Type type) =>
+        type == typeof(string) ? "a text in quotes"
+        : type == typeof(int) ? "a whole number"
+        : type == typeof(float) ? "a number"
+        : type == typeof(bool) ? "true or false"
+        : type.IsEnum ? "one of " + string.Join(", ", Enum.GetNames(type).Select(n => $"\"{Json.PropertyNamingPolicy!.ConvertName(n)}\""))
+        : typeof(System.Collections.IEnumerable).IsAssignableFrom(type) ? "a list"
+        : "an object";
 
     private static string FirstSentence(string message)
     {
