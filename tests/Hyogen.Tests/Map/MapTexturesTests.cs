@@ -85,6 +85,24 @@ public sealed class MapTexturesTests : IDisposable
             Assert.Equal(0, unused.Pending);
             Assert.Equal(0, unused.Count);
         }
+        // Sent ahead while the window waits for its scene: nothing before the worker is done, then all of it, which
+        // the first frame then takes as it is.
+        using (var early = new MapTextures(GameContent.Root, cache, warnings.Add))
+        {
+            early.UploadReadAhead();
+            early.ReadAhead(pictures);
+            for (var wait = 0; wait < 1000 && early.Count == 0; wait++)
+            {
+                Thread.Sleep(5);
+                early.UploadReadAhead();
+            }
+            Assert.Equal(2, early.Count);
+            Assert.Equal(0, early.Pending);
+            var compass = early.Get(CampaignMapPicture.CompassSprite).Id;
+            early.UploadReadAhead();
+            Assert.Equal(compass, early.Get(CampaignMapPicture.CompassSprite).Id);
+            Assert.Equal(2, early.Count);
+        }
         Assert.Empty(warnings);
 
         // A broken map read ahead warns on the drawing side, when the picture is wanted.
