@@ -36,6 +36,12 @@ public sealed class ServerOptions
     /// </summary>
     public TimeSpan SceneLoadTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// How long a join or a new room waits for the lobby, which answers in milliseconds when it is there: a node
+    /// holding it that hangs would otherwise keep each player waiting for the cluster's 30 s call timeout, twice.
+    /// </summary>
+    public TimeSpan LobbyAnswerWithin { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>This node's name among the cluster's; any text unique to it.</summary>
     public string Node { get; init; } = "node-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)).ToLowerInvariant();
 
@@ -417,7 +423,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
             then(asked.Result);
             return;
         }
-        asked.AsTask().ContinueWith(t =>
+        asked.AsTask().WaitAsync(options.LobbyAnswerWithin).ContinueWith(t =>
         {
             if (!t.IsCompletedSuccessfully)
             {
@@ -459,7 +465,8 @@ public sealed class MatchServer : INetEventListener, IDisposable
             player.Asking = false;
             if (registered == false || !player.Connected || player.Room != null || roomsByName.ContainsKey(name))
             {
-                if (registered == true)
+                // An answer given up on may still have listed the room; a room of that name here keeps its listing.
+                if (registered == true || (registered == null && !roomsByName.ContainsKey(name)))
                 {
                     Tell(lobby.Forget(name));
                 }

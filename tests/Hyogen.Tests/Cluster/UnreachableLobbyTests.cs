@@ -5,11 +5,18 @@ namespace Hyogen.Tests.Cluster;
 
 public sealed class UnreachableLobbyTests
 {
-    /// <summary>The cluster's lobby as a node sees it once the silo that held it has died: every call fails, later.</summary>
-    private sealed class GoneLobby : IRoomLobby
+    /// <summary>
+    /// The cluster's lobby as a node sees it once the silo that held it has died (every call fails, later) or hangs
+    /// (no call is ever answered).
+    /// </summary>
+    private sealed class GoneLobby(bool hangs) : IRoomLobby
     {
-        private static async ValueTask<T> Fails<T>()
+        private async ValueTask<T> Fails<T>()
         {
+            if (hangs)
+            {
+                await Task.Delay(Timeout.Infinite);
+            }
             await Task.Yield();
             throw new InvalidOperationException("unable to connect to the lobby's silo");
         }
@@ -23,10 +30,12 @@ public sealed class UnreachableLobbyTests
         public ValueTask<ListedRoom?> FindOpen(string askingNode) => Fails<ListedRoom?>();
     }
 
-    [Fact]
-    public void Players_of_a_node_whose_lobby_cannot_be_reached_still_meet_on_that_node()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Players_of_a_node_whose_lobby_cannot_be_reached_still_meet_on_that_node(bool hangs)
     {
-        using var node = new OnlineFixture(lobby: new GoneLobby());
+        using var node = new OnlineFixture(lobby: new GoneLobby(hangs), lobbyAnswerWithin: TimeSpan.FromSeconds(1));
         var (creator, joiner, _, _) = node.Pair();
         Assert.Equal(creator.Room, joiner.Room);
         Assert.Equal(1, node.Server.RoomCount);

@@ -16,7 +16,7 @@ internal sealed class OnlineFixture : IDisposable
     private readonly List<IDisposable> owned = new();
 
     public OnlineFixture(double stepMilliseconds = 0.5, string gameVersion = "test", IRoomLobby? lobby = null, string? node = null,
-        TimeSpan? sceneLoadTimeout = null)
+        TimeSpan? sceneLoadTimeout = null, TimeSpan? lobbyAnswerWithin = null)
     {
         serverLog = TextWriter.Synchronized(serverText);
         Server = new MatchServer(new ServerOptions
@@ -29,6 +29,7 @@ internal sealed class OnlineFixture : IDisposable
             Lobby = lobby,
             Node = node ?? "node",
             SceneLoadTimeout = sceneLoadTimeout ?? new ServerOptions().SceneLoadTimeout,
+            LobbyAnswerWithin = lobbyAnswerWithin ?? new ServerOptions().LobbyAnswerWithin,
         });
         Server.Start();
     }
