@@ -293,6 +293,11 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             order[kept++] = i;
         }
+        if (kept != n)
+        {
+            // A slot missing from the order would leave a stale number in its place and pair the wrong colliders.
+            throw new InvalidOperationException($"the broad phase's order holds {kept} of {n} colliders");
+        }
     }
 
     /// <summary>Gathered in the step before this one: its slot of then is in <see cref="lastOrder"/>.</summary>

@@ -88,6 +88,22 @@ public sealed class MatrixOrderAndQueryTests
     }
 
     [Fact]
+    public void Colliders_that_survive_a_scene_load_meet_again_and_meet_the_new_scene()
+    {
+        var f = new PhysicsFixture();
+        var a = f.Circle("a", 0, 0, trigger: true);
+        var b = f.Circle("b", 0.5f, 0, trigger: true);
+        a.SurvivesSceneLoad = true;
+        b.SurvivesSceneLoad = true;
+        f.Steps(2);
+        f.Host.Engine.Scenes.LoadNow("test");
+        f.Contacts.Clear();
+        f.Circle("new", -0.5f, 0, trigger: true);
+        f.Steps(2);
+        Assert.Equal(["a>b", "b>a", "a>new", "new>a"], f.Contacts);
+    }
+
+        [Fact]
     public void Queries_fill_the_list_afresh_and_refuse_what_they_cannot_answer()
     {
         var f = new PhysicsFixture();
