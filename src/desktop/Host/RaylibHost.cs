@@ -181,6 +181,7 @@ public sealed class RaylibHost : IDisposable
         // times over, and every curved edge is smoothed by its own texture already.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        startup.Mark("window");
         var preloaded = WindowLibraries.WindowOpened();
         var before = preloaded?.MappedBefore ?? mappedBefore ?? [];
         if (!Raylib.IsWindowReady())
@@ -190,7 +191,7 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("the window could not be opened on display "
                 + (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
         }
-        startup.Mark("window");
+        startup.Mark("libraries loaded ahead");
         _ = Task.Run(() => WindowLibraries.Remember(before, log.Warn));
         // Loading the graphics driver read most of its compiler library, and its first draw reads much of it again
         // to set the compiler up; drawing needs little of either afterwards. Both are given back, in turn so they

@@ -50,6 +50,8 @@ internal sealed partial class WindowLibraries
             // Their pages that can be given back once the window is open are looked for here too: reading the
             // kernel's detailed map takes some 20 ms that the window's thread would otherwise spend.
             pages = ResidentMemory.LibraryPages.Find();
+            // Its check on the window's thread is then cheap: this one compiles it (some 12 ms).
+            _ = pages.StillMapped();
         })
         { IsBackground = true, Name = "window libraries" };
         worker.Start();
