@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using Hyogen.Platform.Files;
 
@@ -88,7 +88,8 @@ internal sealed class PictureCache
         var n = Encoding.UTF8.GetBytes(name, key);
         build.CopyTo(key, n);
         source.CopyTo(key.AsSpan(n + build.Length));
-        var hash = Convert.ToHexStringLower(SHA256.HashData(key))[..20];
+        // A cache's key needs no secrecy: a plain hash spares the window the cryptography library's 5 MB at start.
+        var hash = Convert.ToHexStringLower(XxHash128.Hash(key))[..20];
         return Path.Combine(folder!, $"{name}-{hash}.pixels");
     }
 
