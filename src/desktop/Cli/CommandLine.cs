@@ -90,14 +90,19 @@ internal static class CommandLine
         var type = Nullable.GetUnderlyingType(option.Option.ValueType) ?? option.Option.ValueType;
         var (takes, reads) = type switch
         {
-            _ when type == typeof(int) => ("a whole number", int.TryParse(token.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)),
-            _ when type == typeof(ulong) => ("a whole number from 0", ulong.TryParse(token.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)),
+            // A whole number out of range is named with the range, else "takes a whole number" would puzzle.
+            _ when type == typeof(int) => (IsWholeFromZero(token.Value.TrimStart('-')) ? $"a whole number from {int.MinValue} to {int.MaxValue}" : "a whole number",
+                int.TryParse(token.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)),
+            _ when type == typeof(ulong) => (IsWholeFromZero(token.Value) ? $"a whole number from 0 to {ulong.MaxValue}" : "a whole number from 0",
+                ulong.TryParse(token.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)),
             _ when type == typeof(float) || type == typeof(double) =>
                 ("a number", double.TryParse(token.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out _)),
             _ => (null, true),
         };
         return reads ? e.Message : $"{option.Option.Name} takes {takes}, not \"{token.Value}\"";
     }
+
+    private static bool IsWholeFromZero(string text) => System.Numerics.BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0;
 
     /// <summary>A comma in a number is taken by the parser as a thousands mark ("1,5" reads 15): refused, as a
     /// decimal comma is the likelier meaning.</summary>

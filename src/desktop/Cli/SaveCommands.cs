@@ -18,6 +18,7 @@ internal static class SaveCommands
         {
             using var log = S(r).OpenLog();
             using var s = S(r).ReadStore(log);
+            SayIfUnreadable(s, error);
             foreach (var (key, value) in s.Entries())
             {
                 output.WriteLine($"{Printable(key)}\t{value}");
@@ -36,6 +37,7 @@ internal static class SaveCommands
             }
             using var log = S(r).OpenLog();
             using var s = S(r).ReadStore(log);
+            SayIfUnreadable(s, error);
             var fallback = SaveDefaults.Of(key);
             output.WriteLine(fallback.IsFloat
                 ? s.GetFloat(key, fallback.Float).ToString("R", CultureInfo.InvariantCulture)
@@ -72,6 +74,7 @@ internal static class SaveCommands
             var s = S(r).OpenStore(log);
             using (s)
             {
+                SayIfUnreadable(s, error);
                 if (isFloat)
                 {
                     s.SetFloat(key, f);
@@ -102,6 +105,20 @@ internal static class SaveCommands
             return CommandLine.Usage;
         });
         return save;
+    }
+
+    /// <summary>
+    /// A save that is no store at all reads as the defaults: said, so a printed default is not taken for the saved
+    /// value, nor a write for a change to the old save (which it put aside).
+    /// </summary>
+    private static void SayIfUnreadable(JsonFileSaveStore s, TextWriter error)
+    {
+        if (s.Unreadable is { } why)
+        {
+            Faults.Say(error, s.MovedAside is { } aside
+                ? $"the save {s.Path} could not be read ({why}); it was moved to {aside} and a new one started"
+                : $"the save {s.Path} could not be read ({why}); the defaults are shown, the file left as it is");
+        }
     }
 
     /// <summary>A key read from a file may hold anything; escaped, it still fits on its one line.</summary>

@@ -159,7 +159,7 @@ public sealed record GameSettings
 
     private static string KindOf(Type type) =>
         type == typeof(string) ? "a text in quotes"
-        : type == typeof(int) ? "a whole number"
+        : type == typeof(int) ? $"a whole number from {int.MinValue} to {int.MaxValue}"
         : type == typeof(float) ? "a number"
         : type == typeof(bool) ? "true or false"
         : type.IsEnum ? "one of " + string.Join(", ", Enum.GetNames(type).Select(n => $"\"{Json.PropertyNamingPolicy!.ConvertName(n)}\""))

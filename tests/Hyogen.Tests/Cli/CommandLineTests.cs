@@ -69,6 +69,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--wait takes a number, not \"soon\"", "ui", "--wait", "soon")]
     [InlineData("--seconds takes a number with a point for its decimals, not \"1,5\"", "battle", "--town", "3", "--headless", "--seconds", "1,5")]
     [InlineData("--battles takes a whole number, not \"1,000\"", "campaign", "--headless", "--battles", "1,000")]
+    [InlineData("--town takes a whole number from -2147483648 to 2147483647, not \"99999999999\"", "battle", "--town", "99999999999")]
+    [InlineData("--town takes a whole number from -2147483648 to 2147483647, not \"-99999999999\"", "battle", "--town", "-99999999999")]
+    [InlineData("--seed takes a whole number from 0 to 18446744073709551615, not \"99999999999999999999\"", "battle", "--town", "3", "--headless", "--seed", "99999999999999999999")]
     public void A_value_that_is_no_number_says_what_the_option_takes(string said, params string[] args)
     {
         var (code, _, err) = Run([.. args, "--store", Store]);
@@ -107,11 +110,19 @@ public sealed class CommandLineTests : IDisposable
     public void A_corrupt_save_reads_as_the_defaults_and_is_moved_aside_by_the_next_write()
     {
         File.WriteAllText(Store, "{ broken");
-        Assert.Equal("0", Run("save", "get", "eme", "--store", Store).Out);
+        var read = Run("save", "get", "eme", "--store", Store);
+        Assert.Equal("0", read.Out);
+        Assert.Contains("could not be read", read.Err);
+        Assert.Contains("the file left as it is", read.Err);
         Assert.Empty(Directory.GetFiles(dir, "save.json.broken-*"));
-        Assert.Equal(0, Run("save", "set", "eme", "4", "--store", Store).Code);
-        Assert.Equal("{ broken", File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "save.json.broken-*"))));
-        Assert.Equal("4", Run("save", "get", "eme", "--store", Store).Out);
+        var write = Run("save", "set", "eme", "4", "--store", Store);
+        Assert.Equal(0, write.Code);
+        var aside = Assert.Single(Directory.GetFiles(dir, "save.json.broken-*"));
+        Assert.Contains($"moved to {aside}", write.Err);
+        Assert.Equal("{ broken", File.ReadAllText(aside));
+        var again = Run("save", "get", "eme", "--store", Store);
+        Assert.Equal("4", again.Out);
+        Assert.Empty(again.Err);
     }
 
     [Fact]

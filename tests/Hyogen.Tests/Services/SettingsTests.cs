@@ -52,6 +52,7 @@ public class SettingsTests
     [InlineData("""{ "advertLoadSeconds": "1" }""", "\"advertLoadSeconds\" must be a number")]
     [InlineData("""{ "gifts": [ { "code": "X", "emeralds": 5 }, { "code": "Y", "emeralds": 2.5 } ] }""", "\"gifts[1].emeralds\" must be a whole number")]
     [InlineData("""{ "gifts": { "code": "X" } }""", "\"gifts\" must be a list")]
+    [InlineData("""{ "gifts": [ { "code": "X", "emeralds": 99999999999 } ] }""", "\"gifts[0].emeralds\" must be a whole number from -2147483648 to 2147483647")]
     [InlineData("[1, 2]", "must be an object of settings")]
     [InlineData("""{ "privacyPolicyAddress": null }""", "null")]
     [InlineData("""{ "advertLoadSeconds": 1e9 }""", "0 to 60")]
