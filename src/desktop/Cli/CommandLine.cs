@@ -17,7 +17,7 @@ internal static class CommandLine
 
     // The switch must stay the condition right here: the native compiler folds it and drops the other branch.
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null) =>
-        WholeProgram ? Run(args, stdout, stderr, Build) : RunBattleOnly(args, stdout, stderr);
+        WholeProgram ? Run(args, stdout, stderr, Host.WindowLibraries.WindowCommand(args) == "" ? BuildHome : Build) : RunBattleOnly(args, stdout, stderr);
 
     internal static int RunBattleOnly(string[] args, TextWriter? stdout = null, TextWriter? stderr = null) =>
         Run(args, stdout, stderr, BuildBattleOnly);
@@ -42,9 +42,9 @@ internal static class CommandLine
     [System.Diagnostics.CodeAnalysis.FeatureSwitchDefinition(WholeProgramSwitch)]
     private static bool WholeProgram => !AppContext.TryGetSwitch(WholeProgramSwitch, out var on) || on;
 
-    private delegate Command Builder(TextWriter output, TextWriter error, out Option<FileInfo?> store);
+    internal delegate Command Builder(TextWriter output, TextWriter error, out Option<FileInfo?> store);
 
-    private static int Run(string[] args, TextWriter? stdout, TextWriter? stderr, Builder build)
+    internal static int Run(string[] args, TextWriter? stdout, TextWriter? stderr, Builder build)
     {
         var output = stdout ?? new ConsoleStream(Console.Out, "standard output");
         var error = stderr ?? new ConsoleStream(Console.Error, "standard error");
@@ -161,12 +161,9 @@ internal static class CommandLine
         _ => "[save|screenshot|battle|campaign|ui|settings|server] [--store FILE] [--verbose]",
     };
 
-    private static Command Build(TextWriter output, TextWriter error, out Option<FileInfo?> store)
+    internal static Command Build(TextWriter output, TextWriter error, out Option<FileInfo?> store)
     {
-        var root = Root(out store, out var verbose);
-        var storeOption = store;
-        root.SetAction(r => Play.Run(new Session(r.GetValue(storeOption), r.GetValue(verbose)), error));
-
+        var root = Home(error, out store, out var verbose);
         root.Subcommands.Add(SaveCommands.Build(store, verbose, output, error));
         root.Subcommands.Add(Play.ScreenshotCommand(store, verbose, error));
         root.Subcommands.Add(BattleCommand.Build(store, verbose, output, error));
@@ -174,6 +171,20 @@ internal static class CommandLine
         root.Subcommands.Add(UiCommand.Build(store, verbose, output, error));
         root.Subcommands.Add(SettingsCommands.Build(output, error));
         root.Subcommands.Add(OnlineCommand.ServerCommand(verbose, output, error));
+        return root;
+    }
+
+    /// <summary>
+    /// The game itself with no command, which most runs are: arguments that name none (a save, the log) are read
+    /// the same without the other commands, and making those first would cost the window's first frame some 20 ms.
+    /// </summary>
+    internal static Command BuildHome(TextWriter output, TextWriter error, out Option<FileInfo?> store) => Home(error, out store, out _);
+
+    private static Command Home(TextWriter error, out Option<FileInfo?> store, out Option<bool> verbose)
+    {
+        var root = Root(out store, out verbose);
+        var (storeOption, verboseOption) = (store, verbose);
+        root.SetAction(r => Play.Run(new Session(r.GetValue(storeOption), r.GetValue(verboseOption)), error));
         return root;
     }
 

@@ -19,6 +19,24 @@ public sealed class CommandLineTests : IDisposable
         return (code, o.ToString().Trim(), e.ToString());
     }
 
+    [Theory]
+    [InlineData("--store")]
+    [InlineData("--verbose", "--store")]
+    [InlineData("--store", "/no/such/folder/save.json")]
+    [InlineData("--verbose", "--store", "/no/such/folder/save.json", "--verbose")]
+    public void The_game_s_own_arguments_read_the_same_without_the_other_commands(params string[] args)
+    {
+        (int, string) With(CommandLine.Builder build)
+        {
+            var e = new StringWriter();
+            return (CommandLine.Run(args, new StringWriter(), e, build), e.ToString());
+        }
+
+        var whole = With(CommandLine.Build);
+        Assert.Equal(CommandLine.Usage, whole.Item1);
+        Assert.Equal(whole, With(CommandLine.BuildHome));
+    }
+
     [Fact]
     public void Save_set_then_get_round_trips_through_the_file()
     {
