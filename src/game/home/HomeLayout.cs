@@ -62,8 +62,9 @@ public sealed class HomeLayout
     }
 
     /// <summary>
-    /// In a window taller than the reference shape (4:3) the screens keep the reference's height under the header,
-    /// the height they are laid out for, and the map shows between them and the menu bar instead of an empty band.
+    /// In a window taller than the reference 16:9 (a 4:3 one, say) the screens keep the reference's height under the
+    /// header, the height they are laid out for, and the map shows between them and the menu bar instead of an empty
+    /// band.
     /// </summary>
     public void FitScreenArea()
     {
