@@ -19,9 +19,16 @@ public sealed class SeededRandom : IRandom
 
     public SeededRandom(ulong seed) => state = seed;
 
-    /// <summary>A generator for a run that asks for no seed. Drawn from the system's entropy, not the clock: two engines
-    /// started in the same tick (two devices, or tests in one process) must not draw the same numbers.</summary>
-    public static SeededRandom Unseeded() => new(BitConverter.ToUInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)));
+    /// <summary>A generator for a run that asks for no seed. Drawn from the runtime's shared generator (seeded from the
+    /// system's entropy), not the clock: two engines started in the same tick (two devices, or tests in one process)
+    /// must not draw the same numbers. No secret rides on it, so the cryptographic libraries, some 5 MB, are not
+    /// loaded for it as the window opens.</summary>
+    public static SeededRandom Unseeded()
+    {
+        Span<byte> seed = stackalloc byte[sizeof(ulong)];
+        Random.Shared.NextBytes(seed);
+        return new(BitConverter.ToUInt64(seed));
+    }
 
     public ulong State => state;
 

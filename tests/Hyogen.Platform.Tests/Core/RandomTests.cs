@@ -39,4 +39,11 @@ public class RandomTests
         Assert.Equal(5, new SeededRandom(1).Range(5, 5));
         Assert.Equal(5, new SeededRandom(1).Range(5, 2));
     }
+
+    [Fact]
+    public void Generators_made_without_a_seed_in_the_same_moment_draw_apart()
+    {
+        var states = Enumerable.Range(0, 200).Select(_ => SeededRandom.Unseeded().State).ToHashSet();
+        Assert.Equal(200, states.Count);
+    }
 }
