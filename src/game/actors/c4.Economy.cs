@@ -106,7 +106,7 @@ public sealed partial class c4
         }
         if (PorE == 1)
         {
-            amount += ADDGold;
+            amount = SaturatingAdd(amount, ADDGold);
         }
         ShowPopup(gold: true, amount);
         Credit(m, PorE, amount);

@@ -102,12 +102,16 @@ public sealed partial class c4
     {
         if (side == m.OwnSide)
         {
-            m.Bgold += amount;
+            m.Bgold = SaturatingAdd(m.Bgold, amount);
         }
         else
         {
-            m.Rgold += amount;
+            m.Rgold = SaturatingAdd(m.Rgold, amount);
         }
         m.goldtext();
     }
+
+    /// <summary>A bonus edited into the save by hand can be as large as any number the save holds; the purse then
+    /// stays full instead of wrapping round to a debt.</summary>
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

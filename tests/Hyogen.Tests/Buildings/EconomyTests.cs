@@ -43,6 +43,20 @@ public sealed class EconomyTests
         }
     }
 
+    [Fact]
+    public void A_bonus_as_large_as_the_save_holds_fills_the_purse_instead_of_wrapping_to_a_debt()
+    {
+        var field = new BuildingField(prepare: s => s.SetInt(SaveKeys.AddGold, int.MaxValue));
+        var m = field.Map;
+        var pub = field.Place(m.Templates.ForKind("pub"), 1);
+        for (var visit = 0; visit < 2; visit++)
+        {
+            pub.HouseTime = 7.99f;
+            field.Step();
+            Assert.Equal(m.MaxGold, m.Bgold);
+        }
+    }
+
     [Theory]
     [InlineData(0, 1, 0, 30)]
     [InlineData(0, 0, 30, 0)]
