@@ -120,12 +120,7 @@ public sealed class HostileMessageTests
             Assert.False(stranger.Connected);
         }
         Assert.True(hostile.Connected);
-        hostile.Send(w => Wire.PutString(w, "Testroom1234", Wire.MaxRoomNameLength), ClientMessage.CreateRoom, then: w =>
-        {
-            w.Put(true);
-            w.Put((byte)2);
-        });
-        hostile.WaitFor(ServerMessage.JoinedRoom);
+        hostile.CreateRoom("Testroom1234");
 
         // A real device joins the hostile peer's room and both enter the battle.
         var device = online.Device();
@@ -182,12 +177,7 @@ public sealed class HostileMessageTests
     {
         using var online = new OnlineFixture();
         using var hostile = new RawPeer(online.Server.Port);
-        hostile.Send(w => Wire.PutString(w, "Testroom2345", Wire.MaxRoomNameLength), ClientMessage.CreateRoom, then: w =>
-        {
-            w.Put(true);
-            w.Put((byte)2);
-        });
-        hostile.WaitFor(ServerMessage.JoinedRoom);
+        hostile.CreateRoom("Testroom2345");
         var device = online.Device();
         var run = new OnlineBattleRun(device.Engine, 120, autoplay: false);
         OnlineFixture.Until(() => device.Client.CurrentRoom != null, run);
@@ -216,12 +206,7 @@ public sealed class HostileMessageTests
     {
         using var online = new OnlineFixture(sceneLoadTimeout: TimeSpan.FromSeconds(1));
         using var squatter = new RawPeer(online.Server.Port);
-        squatter.Send(w => Wire.PutString(w, "Testroom3456", Wire.MaxRoomNameLength), ClientMessage.CreateRoom, then: w =>
-        {
-            w.Put(true);
-            w.Put((byte)2);
-        });
-        squatter.WaitFor(ServerMessage.JoinedRoom);
+        squatter.CreateRoom("Testroom3456");
         var device = online.Device();
         var run = new OnlineBattleRun(device.Engine, 120, autoplay: false);
         OnlineFixture.Until(() => run.Battle != null, run);
@@ -239,12 +224,7 @@ public sealed class HostileMessageTests
     {
         using var online = new OnlineFixture();
         var vanished = new RawPeer(online.Server.Port);
-        vanished.Send(w => Wire.PutString(w, "Testroom4321", Wire.MaxRoomNameLength), ClientMessage.CreateRoom, then: w =>
-        {
-            w.Put(true);
-            w.Put((byte)2);
-        });
-        vanished.WaitFor(ServerMessage.JoinedRoom);
+        vanished.CreateRoom("Testroom4321");
         vanished.Vanish();
         Thread.Sleep(Hyogen.Server.Room.SilentMilliseconds + 500);
 
@@ -331,6 +311,17 @@ public sealed class HostileMessageTests
             then?.Invoke(w);
             peer.Send(w, delivery);
             manager.PollEvents();
+        }
+
+        /// <summary>Makes a listed room for two, as a device does, and waits until it is in it.</summary>
+        public void CreateRoom(string name)
+        {
+            Send(w => Wire.PutString(w, name, Wire.MaxRoomNameLength), ClientMessage.CreateRoom, then: w =>
+            {
+                w.Put(true);
+                w.Put((byte)2);
+            });
+            WaitFor(ServerMessage.JoinedRoom);
         }
 
         public void SendRaw(byte[] bytes)
