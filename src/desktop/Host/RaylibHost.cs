@@ -184,6 +184,10 @@ public sealed class RaylibHost : IDisposable
         startup.Mark("window");
         var preloaded = WindowLibraries.WindowOpened();
         var before = preloaded?.MappedBefore ?? mappedBefore ?? [];
+        if (preloaded?.Failure is { } why)
+        {
+            log.Warn($"desktop: the window's libraries were not loaded ahead: {why}");
+        }
         if (!Raylib.IsWindowReady())
         {
             Abandon();

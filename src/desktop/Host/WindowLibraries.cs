@@ -21,40 +21,55 @@ internal sealed partial class WindowLibraries
     private readonly List<nint> handles = [];
     private List<string> mappedBefore = [];
     private ResidentMemory.LibraryPages? pages;
+    private string? failure;
 
     private WindowLibraries(string list)
     {
         worker = new Thread(() =>
         {
-            mappedBefore = Mapped();
-            // Loading a library holds the process's loader, and the window's thread would wait for it at its own
-            // first calls into the display's and the window's libraries: those are bound first, and the display
-            // asked meanwhile, before the long loads.
-            DisplayCheck.AskAhead()?.Wait(DisplayCheck.AnswerWait);
-            _ = Raylib_cs.Raylib.IsWindowReady();
-            _ = StartupTimeline.ThreadCpuMilliseconds();
-            foreach (var path in Trusted(Read(list)))
+            try
             {
-                try
-                {
-                    if (dlopen(path, BindNow) is var handle and not 0)
-                    {
-                        handles.Add(handle);
-                    }
-                }
-                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-                {
-                    return;
-                }
+                LoadAhead(list);
             }
-            // Their pages that can be given back once the window is open are looked for here too: reading the
-            // kernel's detailed map takes some 20 ms that the window's thread would otherwise spend.
-            pages = ResidentMemory.LibraryPages.Find();
-            // Its check on the window's thread is then cheap: this one compiles it (some 12 ms).
-            _ = pages.StillMapped();
+            catch (Exception e)
+            {
+                // Only time is at stake here: the window's thread opens the window as it would without a preload, and
+                // says so clearly should a library it needs be missing, instead of this thread ending the process.
+                failure = e.Message;
+            }
         })
         { IsBackground = true, Name = "window libraries" };
         worker.Start();
+    }
+
+    private void LoadAhead(string list)
+    {
+        mappedBefore = Mapped();
+        // Loading a library holds the process's loader, and the window's thread would wait for it at its own
+        // first calls into the display's and the window's libraries: those are bound first, and the display
+        // asked meanwhile, before the long loads.
+        DisplayCheck.AskAhead()?.Wait(DisplayCheck.AnswerWait);
+        _ = Raylib_cs.Raylib.IsWindowReady();
+        _ = StartupTimeline.ThreadCpuMilliseconds();
+        foreach (var path in Trusted(Read(list)))
+        {
+            try
+            {
+                if (dlopen(path, BindNow) is var handle and not 0)
+                {
+                    handles.Add(handle);
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return;
+            }
+        }
+        // Their pages that can be given back once the window is open are looked for here too: reading the
+        // kernel's detailed map takes some 20 ms that the window's thread would otherwise spend.
+        pages = ResidentMemory.LibraryPages.Find();
+        // Its check on the window's thread is then cheap: this one compiles it (some 12 ms).
+        _ = pages.StillMapped();
     }
 
     /// <summary>
@@ -76,7 +91,8 @@ internal sealed partial class WindowLibraries
     /// <param name="MappedBefore">The libraries mapped before it loaded any.</param>
     /// <param name="Pages">The library pages it found to give back, as still mapped; null when they must be found
     /// anew (the window loaded a library it had not).</param>
-    public sealed record Preloaded(List<string> MappedBefore, ResidentMemory.LibraryPages? Pages);
+    /// <param name="Failure">Why the preload stopped short, or null.</param>
+    public sealed record Preloaded(List<string> MappedBefore, ResidentMemory.LibraryPages? Pages, string? Failure);
 
     /// <summary>
     /// Called once the window is open: waits for the worker and lets go of its hold on the libraries, so those the
@@ -93,7 +109,7 @@ internal sealed partial class WindowLibraries
         {
             _ = dlclose(handle);
         }
-        return new Preloaded(preload.mappedBefore, preload.pages?.StillMapped());
+        return new Preloaded(preload.mappedBefore, preload.pages?.StillMapped(), preload.failure);
     }
 
     /// <summary>
