@@ -72,13 +72,24 @@ public sealed record GameSettings
     public string ToJson() => JsonSerializer.Serialize(this, Json) + "\n";
 
     /// <summary>The settings of a document, or the problem that keeps it from being used (then null).</summary>
-    public static GameSettings? Parse(string text, out string? problem)
+    public static GameSettings? Parse(string text, out string? problem) => Parse(text, out problem, out _);
+
+    /// <summary>The same, and the names at the top of the document that are no setting (a misspelt name would
+    /// otherwise leave its setting at the default without a word; they are left out, not refused, so that a document
+    /// written for a later version still serves).</summary>
+    public static GameSettings? Parse(string text, out string? problem, out IReadOnlyList<string> unknown)
     {
         GameSettings? parsed;
+        unknown = [];
         try
         {
             // Well-formed first, so that what the reader of the settings refuses afterwards is a value of the wrong kind.
-            using var _ = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (document.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                var names = typeof(GameSettings).GetProperties(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public).Select(x => Json.PropertyNamingPolicy!.ConvertName(x.Name)).ToHashSet();
+                unknown = [.. document.RootElement.EnumerateObject().Select(x => x.Name).Where(name => !names.Contains(name))];
+            }
         }
         catch (JsonException e)
         {
@@ -176,7 +187,8 @@ public sealed record GameSettings
 
     /// <summary>
     /// Reads the document; writes the defaults when there is none yet. A document that cannot be read or used leaves
-    /// the defaults in force for this run and is kept as it is, with one line saying what is wrong.
+    /// the defaults in force for this run and is kept as it is, with one line saying what is wrong; names in it that
+    /// are no setting are named in that line too, and the rest of the document applies.
     /// </summary>
     public static GameSettings Load(ISettingsFile file, out string? problem)
     {
@@ -203,8 +215,11 @@ public sealed record GameSettings
             }
             return Defaults;
         }
-        var settings = Parse(text, out var why);
-        problem = why == null ? null : $"settings {file.Location}: {why}; the defaults apply";
+        var settings = Parse(text, out var why, out var unknown);
+        problem = why != null ? $"settings {file.Location}: {why}; the defaults apply"
+            : unknown.Count > 0 ? $"settings {file.Location}: {string.Join(", ", unknown.Select(name => $"\"{name}\""))} "
+                + $"{(unknown.Count == 1 ? "is no setting and is" : "are no settings and are")} left out (the names are written as in `hyogen settings show`)"
+            : null;
         return settings ?? Defaults;
     }
 

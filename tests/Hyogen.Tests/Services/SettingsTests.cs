@@ -68,6 +68,22 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Names_that_are_no_setting_are_named_and_left_out_while_the_rest_applies()
+    {
+        var file = new MemorySettingsFile("""{ "ServerAddress": "10.0.0.1:9050", "forceOffline": true, "serverAdress": "x" }""");
+        var settings = GameSettings.Load(file, out var problem);
+        Assert.True(settings.ForceOffline);
+        Assert.Equal(GameSettings.Defaults.ServerAddress, settings.ServerAddress);
+        Assert.NotNull(problem);
+        Assert.Contains("\"ServerAddress\", \"serverAdress\" are no settings", problem);
+        Assert.DoesNotContain("defaults apply", problem);
+
+        // Every name the game itself writes is a setting.
+        GameSettings.Load(new MemorySettingsFile(GameSettings.Defaults.ToJson()), out problem);
+        Assert.Null(problem);
+    }
+
+    [Fact]
     public void The_desktop_document_lives_in_the_config_folder_and_is_replaced_whole()
     {
         var dir = Directory.CreateTempSubdirectory("hyogen-settings-").FullName;
