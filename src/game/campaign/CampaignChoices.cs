@@ -300,9 +300,9 @@ public static class ArmyChoices
             return new Purchase(PurchaseKind.Dragon);
         }
         var lacking = shop.Units.Where(u => u.Share > 0 && u.Exp < EquipmentUnit.Need(u.Level))
-            .Select(u => (Unit: u, Points: ExpCost(shop.ExpPrice, EquipmentUnit.Need(u.Level) - u.Exp)))
-            .Where(c => c.Points <= MaxExpSpend && c.Points + EquipmentUnit.EmeraldCost(c.Unit.Level) <= eme)
-            .OrderByDescending(c => LevelWorth(c.Unit) / (c.Points + EquipmentUnit.EmeraldCost(c.Unit.Level)))
+            .Select(u => (Unit: u, Cost: ExpCost(shop.ExpPrice, EquipmentUnit.Need(u.Level) - u.Exp)))
+            .Where(c => c.Cost <= MaxExpSpend && c.Cost + EquipmentUnit.EmeraldCost(c.Unit.Level) <= eme)
+            .OrderByDescending(c => LevelWorth(c.Unit) / (c.Cost + EquipmentUnit.EmeraldCost(c.Unit.Level)))
             .Select(c => c.Unit).FirstOrDefault();
         if (lacking != null)
         {
