@@ -372,15 +372,92 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>A dark red bar at the top centre, between the corners where scenes keep their own labels.</summary>
+    /// <summary>A dark red bar near the top, where it hides none of the scene's own labels and buttons.</summary>
     private void DrawNotice(string text, Vector2 screen)
     {
-        var size = Math.Clamp(screen.Y * 0.03f, 13f, 26f);
-        var pad = size * 0.6f;
-        var box = new Vector2(font.Measure(text, size) + 2 * pad, size * GlyphFont.LineHeight + pad);
-        var min = new Vector2((screen.X - box.X) / 2, size * 0.4f);
+        noticeTaken.Clear();
+        var layout = new HashCode();
+        layout.Add(text);
+        layout.Add(screen);
+        foreach (var rect in ui)
+        {
+            if (Shown(rect.Object))
+            {
+                var taken = rect.ScreenRect();
+                noticeTaken.Add(taken);
+                layout.Add(taken);
+            }
+        }
+        // The search is redone only when the labels move.
+        if (layout.ToHashCode() != noticeLayout.Key)
+        {
+            noticeLayout = (layout.ToHashCode(), PlaceNotice(text, screen));
+        }
+        var (min, box, size, pad) = noticeLayout.Place;
         Raylib.DrawRectangleRounded(new Rectangle(min, box), 0.4f, 8, new RlColor(120, 20, 20, 235));
         font.DrawLine(text, min + new Vector2(pad, pad / 2), size, RlColor.White);
+    }
+
+    private (int Key, (Vector2 Min, Vector2 Box, float Size, float Pad) Place) noticeLayout;
+
+    private (Vector2 Min, Vector2 Box, float Size, float Pad) PlaceNotice(string text, Vector2 screen)
+    {
+        // A little smaller rather than over a label: the first size that finds a free place, else the smallest.
+        float size, pad;
+        Vector2 box;
+        Vector2? place;
+        for (size = Math.Clamp(screen.Y * 0.03f, 13f, 26f); ; size = Math.Max(13f, size - 1f))
+        {
+            pad = size * 0.6f;
+            box = new Vector2(font.Measure(text, size) + 2 * pad, size * GlyphFont.LineHeight + pad);
+            place = NoticePlace(box, screen, noticeTaken, size * 0.4f);
+            if (place != null || size <= 13f)
+            {
+                break;
+            }
+        }
+        return (place ?? new Vector2((screen.X - box.X) / 2, size * 0.4f), box, size, pad);
+    }
+
+    private readonly List<(Vector2 Min, Vector2 Size)> noticeTaken = new();
+
+    private static bool Shown(GameObject obj) =>
+        obj.GetBehaviour<UiButton>() is { Enabled: true }
+        || obj.GetBehaviour<UiText>() is { Enabled: true } t && t.Text.Length > 0
+        || obj.GetBehaviour<UiImage>() is { Enabled: true } i && i.Color.A > 0;
+
+    /// <summary>
+    /// Where a notice of <paramref name="box"/> goes: the top centre, the top right or the top left, at the first
+    /// height in the upper third where it overlaps none of <paramref name="taken"/>. Backdrops of half the screen or
+    /// more are no one's label and do not count. Null when there is no such place.
+    /// </summary>
+    internal static Vector2? NoticePlace(Vector2 box, Vector2 screen, IReadOnlyList<(Vector2 Min, Vector2 Size)> taken, float margin)
+    {
+        var xs = new[] { (screen.X - box.X) / 2, screen.X - margin - box.X, margin };
+        for (var y = margin; y + box.Y <= screen.Y / 3; y += 2)
+        {
+            foreach (var x in xs)
+            {
+                if (x >= 0 && Free(new Vector2(x, y)))
+                {
+                    return new Vector2(x, y);
+                }
+            }
+        }
+        return null;
+
+        bool Free(Vector2 min)
+        {
+            foreach (var (m, s) in taken)
+            {
+                var backdrop = s.X * s.Y >= screen.X * screen.Y / 2;
+                if (!backdrop && m.X < min.X + box.X && min.X < m.X + s.X && m.Y < min.Y + box.Y && min.Y < m.Y + s.Y)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
     }
 
     private void DrawTiles(Camera camera, float unitsPerPixel)

@@ -77,4 +77,37 @@ public sealed class SaveNoticeTests : IDisposable
         using var fine = JsonFileSaveStore.Open(Path.Combine(dir, "save.json"), Log.Silent());
         Assert.Null(RaylibHost.NoticeFor(fine, 0.5));
     }
+
+    // The home's header at 1280x720: three labels at the left, two buttons at the right, the tutorial's box below.
+    private static readonly (Vector2, Vector2)[] HomeHeader =
+    [
+        (new(10, 8), new(234, 44)), (new(248, 8), new(204, 44)), (new(456, 8), new(204, 44)),
+        (new(1006, 8), new(104, 44)), (new(1116, 8), new(154, 44)), (new(10, 58), new(444, 314)),
+        (new(0, 0), new(1280, 720)),
+    ];
+
+    public static TheoryData<string, float, float, float?, float?> Places => new()
+    {
+        // A bare screen (a full-screen backdrop counts for nothing): the top centre.
+        { "bare", 620, 34, 330, 8 },
+        // The header: not over its labels, but just below it at the right, beside the tutorial's box.
+        { "header", 620, 34, 652, 52 },
+        // Too wide to pass beside the tutorial's box anywhere in the upper third: no place.
+        { "too wide", 900, 34, null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void The_notice_goes_where_it_hides_no_label(string scene, float width, float height, float? x, float? y)
+    {
+        var taken = scene == "bare" ? HomeHeader[^1..] : HomeHeader;
+        var screen = new Vector2(1280, 720);
+        var place = SceneRenderer.NoticePlace(new Vector2(width, height), screen, taken, 8);
+        Assert.Equal(x.HasValue ? new Vector2(x.Value, y!.Value) : null, place);
+        if (place is { } min)
+        {
+            Assert.All(taken[..^1], r => Assert.False(min.X < r.Item1.X + r.Item2.X && r.Item1.X < min.X + width
+                && min.Y < r.Item1.Y + r.Item2.Y && r.Item1.Y < min.Y + height));
+        }
+    }
 }
