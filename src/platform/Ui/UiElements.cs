@@ -63,15 +63,29 @@ public sealed class UiRect : Behaviour
             parentMin = Vector2.Zero;
             parentSize = FindCanvas()?.Size ?? Canvas.Reference;
         }
-        var scale = new Vector2(Object.LocalScale.X, Object.LocalScale.Y);
-        if (Fill)
-        {
-            var inner = Vector2.Max(Vector2.Zero, parentSize - InsetMin - InsetMax);
-            return (parentMin + InsetMin, inner * scale);
-        }
-        var size = Size * scale;
-        var min = parentMin + parentSize * Anchor + Offset - size * Pivot;
+        var size = SizeWithin(parentSize);
+        var min = Fill ? parentMin + InsetMin : parentMin + parentSize * Anchor + Offset - size * Pivot;
         return (min, size);
+    }
+
+    /// <summary>
+    /// The size of <see cref="CanvasRect"/> alone. A rectangle of its own size needs nothing of its parents, so a
+    /// layout that asks this every frame walks up only through filled rectangles.
+    /// </summary>
+    public Vector2 CanvasSize()
+    {
+        if (!Fill)
+        {
+            return SizeWithin(default);
+        }
+        var parent = Object.Parent?.GetBehaviour<UiRect>();
+        return SizeWithin(parent != null ? parent.CanvasSize() : FindCanvas()?.Size ?? Canvas.Reference);
+    }
+
+    private Vector2 SizeWithin(Vector2 parentSize)
+    {
+        var scale = new Vector2(Object.LocalScale.X, Object.LocalScale.Y);
+        return Fill ? Vector2.Max(Vector2.Zero, parentSize - InsetMin - InsetMax) * scale : Size * scale;
     }
 
     /// <summary>The rectangle in screen pixels.</summary>

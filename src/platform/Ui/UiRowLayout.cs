@@ -23,7 +23,7 @@ public sealed class UiRowLayout : Behaviour
 
     public void Arrange()
     {
-        var width = Wrap && Object.GetBehaviour<UiRect>() is { } own ? own.CanvasRect().Size.X : float.PositiveInfinity;
+        var width = Wrap && Object.GetBehaviour<UiRect>() is { } own ? own.CanvasSize().X : float.PositiveInfinity;
         var x = Padding;
         var y = Padding;
         var rowHeight = 0f;

@@ -201,4 +201,34 @@ public class UiTests
         Assert.Equal(expected, kept.Select(r => r.Object.Name));
         Assert.Equal(expected, UiSystem.DrawOrder(host.Engine.World).Select(r => r.Object.Name));
     }
+
+    [Theory]
+    // A filled row under a panel of its own size (scaled), and one filled up to the canvas of a narrow window.
+    [InlineData(false, 1280, 2)]
+    [InlineData(true, 300, 3)]
+    public void A_wrapping_row_breaks_at_the_width_its_rectangles_give_it(bool fillToCanvas, int screenWidth, int rows)
+    {
+        UiRowLayout? layout = null;
+        UiRect? rowRect = null;
+        var host = TestWorld.Host(w =>
+        {
+            var canvas = w.Create("Canvas");
+            canvas.AddBehaviour(new Canvas { MinScale = 1 });
+            var panel = w.Create("Panel", parent: canvas);
+            panel.AddBehaviour(new UiRect { Fill = fillToCanvas, InsetMin = new(20, 0), InsetMax = new(20, 0), Size = new(1000, 100) });
+            panel.LocalScale = new Vector3(fillToCanvas ? 1f : 0.5f, 1, 1);
+            var row = w.Create("Row", parent: panel);
+            rowRect = row.AddBehaviour(new UiRect { Fill = true, InsetMin = new(10, 0), InsetMax = new(10, 0) });
+            layout = row.AddBehaviour(new UiRowLayout { Spacing = 2, Padding = 4, Wrap = true });
+            for (var i = 0; i < 6; i++)
+            {
+                w.Create($"b{i}", parent: row).AddBehaviour(new UiRect { Size = new(100, 30) });
+            }
+        });
+        host.Engine.Input.SetScreenSize(new Vector2(screenWidth, 720));
+        host.Frame();
+        // 1000 x 0.5 - 20 = 480 across holds four buttons a row; a canvas 300 across less 60 of insets, two.
+        Assert.Equal(rowRect!.CanvasRect().Size, rowRect.CanvasSize());
+        Assert.Equal(4 + rows * 30 + (rows - 1) * 2 + 4, layout!.ContentHeight);
+    }
 }
