@@ -19,7 +19,36 @@ internal static class Play
             Faults.Say(error, noDisplay);
             return CommandLine.Failure;
         }
-        return session.WithStore(log, error, store => WithWindow(log, error, new DesktopOptions { MapFirst = true }, (audio, app) =>
+        try
+        {
+            return WithStoreInWindow(session, log, error);
+        }
+        catch (SaveStoreException e) when (e.Fault == SaveStoreFault.InUse)
+        {
+            // Started from a desktop icon there is no terminal: the player is told in a window of its own.
+            Faults.Say(error, e.Message);
+            TellInWindow(log, SaveInUseLines);
+            return CommandLine.Failure;
+        }
+    }
+
+    /// <summary>Shown when the game is started while another one holds the save.</summary>
+    internal static readonly string[] SaveInUseLines = ["セーブデータは別のウィンドウで使用中です", "そちらを閉じてから、もう一度起動してください"];
+
+    private static void TellInWindow(Log log, IReadOnlyList<string> lines)
+    {
+        try
+        {
+            MessageWindow.Show(lines);
+        }
+        catch (Exception e) when (e is FontMissingException or InvalidOperationException or IOException)
+        {
+            log.Warn($"desktop: the message could not be shown in a window: {e.Message}");
+        }
+    }
+
+    private static int WithStoreInWindow(Session session, Log log, TextWriter error) =>
+        session.WithStore(log, error, store => WithWindow(log, error, new DesktopOptions { MapFirst = true }, (audio, app) =>
         {
             var engine = CreateEngine(audio, app, store, log);
             if (Services.DesktopServices.Install(engine, Services.XdgSettingsFile.Default(), session.StorePath, log) is { } problem)
@@ -35,7 +64,6 @@ internal static class Play
             host.Run(engine);
             return CommandLine.Ok;
         }));
-    }
 
     /// <summary>A battle in the window; the save was already told which town. With autoplay the player side plays
     /// itself through the window's pointer.</summary>

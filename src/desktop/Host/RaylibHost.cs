@@ -117,7 +117,7 @@ public sealed class RaylibHost : IDisposable
             CampaignMapPicture.OpenSeaSprite, CampaignMapPicture.CompassSprite];
 
     /// <summary>The font file found, mapped and measured: no window is needed for any of it.</summary>
-    private static (string Path, GlyphFont Font) LoadFont(string? fontPath)
+    internal static (string Path, GlyphFont Font) LoadFont(string? fontPath)
     {
         var path = FontFile.Locate(fontPath, Environment.GetEnvironmentVariable(FontFile.EnvironmentSetting), FontFile.AskFontconfig);
         var font = new GlyphFont(FontFile.Open(path), new UiAtlas());
