@@ -415,9 +415,11 @@ public sealed class RaylibHost : IDisposable
         // held Backspace's repeats, so holding it clears a field as everywhere else.
         keysStruck.Clear();
         var anyKey = false;
+        var fullScreenStruck = false;
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             anyKey = true;
+            fullScreenStruck |= k == (int)KeyboardKey.F11;
             if (KeyMap.Find((KeyboardKey)k) is { } game)
             {
                 keysStruck.Add(game);
@@ -451,7 +453,8 @@ public sealed class RaylibHost : IDisposable
         }
         input.SetDevices(mouseHeld, mouse, touchTracker.Update(touchesDown), scripted == null && quickClick);
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        // From the keys struck, not the key's state: a quick tap between two frames left the window as it was.
+        if (fullScreenStruck)
         {
             // A borderless window over the whole screen: no change of display mode, quick to leave again.
             Raylib.ToggleBorderlessWindowed();
