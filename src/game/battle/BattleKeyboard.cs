@@ -27,6 +27,10 @@ public sealed class BattleKeyboard : Behaviour
         var input = Engine.Input;
         var elapsed = double.IsNaN(lastRealTime) ? 0f : (float)(Clock.RealTime - lastRealTime);
         lastRealTime = Clock.RealTime;
+        if (!input.AnyKey)
+        {
+            return;
+        }
         var hud = Battle.Hud;
         if (input.WasPressed(Key.Escape))
         {

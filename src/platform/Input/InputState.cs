@@ -85,6 +85,9 @@ public sealed class InputState
 
     public FieldInput Field => new(this);
 
+    /// <summary>A key is held or was struck this frame: without one, no key need be looked up.</summary>
+    public bool AnyKey => held.Count != 0 || pressed.Count != 0;
+
     public bool IsHeld(Key key) => held.Contains(key);
     public bool WasPressed(Key key) => pressed.Contains(key);
 
