@@ -47,6 +47,8 @@ public abstract class Behaviour
     /// <summary>Enabled, on an active live object.</summary>
     public bool IsActiveAndEnabled => enabled && owner is { ActiveInHierarchy: true };
 
+    internal bool Attached => owner != null;
+
     internal void Attach(GameObject obj) => owner = obj;
 
     /// <summary>Notes on the object that something of this behaviour that systems keep has changed.</summary>

@@ -202,8 +202,24 @@ public sealed class UiButton : Behaviour
     /// Real seconds after the button appears during which a press on it is ignored, so a click meant for what was
     /// under it (a tap on the field, a hasty double click) never answers a dialog the player has not yet read.
     /// </summary>
-    public float ArmSeconds { get; set; }
+    /// <remarks>A button shown before its delay is set counts its time from then.</remarks>
+    public float ArmSeconds
+    {
+        get => armSeconds;
+        set
+        {
+            armSeconds = value;
+            // The watch joins the frame's order now, as a screen is built, so what the screen makes after the button
+            // still sees it shown in the same frame; a button not yet added starts its watch at its start.
+            if (value > 0 && Attached)
+            {
+                WatchShown();
+            }
+        }
+    }
 
+    private float armSeconds;
+    private ShownWatch? watch;
     private long lastFrameShown = long.MinValue;
     private double shownSince;
 
@@ -211,13 +227,36 @@ public sealed class UiButton : Behaviour
     public bool AcceptsPress =>
         ArmSeconds <= 0 || (lastFrameShown == Clock.Frames && Clock.RealTime - shownSince >= ArmSeconds);
 
-    protected internal override void Frame()
+    protected internal override void Start()
+    {
+        if (armSeconds > 0)
+        {
+            WatchShown();
+        }
+    }
+
+    // Only a button with a delay is watched every frame: a screen holds many buttons and few delays.
+    private void WatchShown() => watch ??= Object.AddBehaviour(new ShownWatch(this));
+
+    private void NoteShown()
     {
         if (lastFrameShown != Clock.Frames - 1)
         {
             shownSince = Clock.RealTime;
         }
         lastFrameShown = Clock.Frames;
+    }
+
+    /// <summary>Notes each frame the button is shown, as the button's own frame would.</summary>
+    private sealed class ShownWatch(UiButton button) : Behaviour
+    {
+        protected internal override void Frame()
+        {
+            if (button.Started && button.Enabled)
+            {
+                button.NoteShown();
+            }
+        }
     }
 
     /// <summary>Runs the handler as a click would; tests and the host's keyboard shortcuts use it.</summary>

@@ -231,4 +231,54 @@ public class UiTests
         Assert.Equal(rowRect!.CanvasRect().Size, rowRect.CanvasSize());
         Assert.Equal(4 + rows * 30 + (rows - 1) * 2 + 4, layout!.ContentHeight);
     }
+
+    [Theory]
+    // The delay set before the button joins a world, before its first frame, and on a button already shown.
+    [InlineData("added")]
+    [InlineData("unstarted")]
+    [InlineData("shown")]
+    public void A_button_with_a_delay_takes_presses_only_once_it_has_been_shown_that_long(string when)
+    {
+        var clicks = 0;
+        UiButton? button = null;
+        UiRect? rect = null;
+        var host = TestWorld.Host(w =>
+        {
+            var canvas = w.Create("Canvas");
+            canvas.AddBehaviour<Canvas>();
+            var b = w.Create("okBt", parent: canvas);
+            rect = b.AddBehaviour(new UiRect { Size = new(100, 50) });
+            b.AddBehaviour(new UiImage());
+            button = b.AddBehaviour(when == "added" ? new UiButton { ArmSeconds = 0.5f } : new UiButton());
+            button.Bind("Ok", () => clicks++);
+            if (when == "unstarted")
+            {
+                button.ArmSeconds = 0.5f;
+            }
+        });
+        if (when == "shown")
+        {
+            host.Frames(30);
+            button!.ArmSeconds = 0.5f;
+        }
+        host.TapUi(rect!);
+        Assert.Equal(0, clicks);
+        host.RunGameSeconds(0.5f);
+        host.TapUi(rect!);
+        Assert.Equal(1, clicks);
+        // Hidden and shown again, it waits once more; switched off and on, too.
+        button!.Object.SetActive(false);
+        host.Frame();
+        button.Object.SetActive(true);
+        host.TapUi(rect!);
+        button.Enabled = false;
+        host.Frame();
+        button.Enabled = true;
+        host.RunGameSeconds(0.25f);
+        host.TapUi(rect!);
+        Assert.Equal(1, clicks);
+        host.RunGameSeconds(0.5f);
+        host.TapUi(rect!);
+        Assert.Equal(2, clicks);
+    }
 }
