@@ -36,13 +36,16 @@ public sealed partial class map
     /// <summary>The camera is gliding: no release counts as a tap.</summary>
     public bool Gliding => diffPos != 0 || diffPosy != 0;
 
+    private readonly List<Touch> fieldTouches = new();
+
     private Vector2 PointerWorld(Vector2 screen) => Camera.ScreenToWorld(screen);
 
     /// <summary>Drag, glide, limits and pinch zoom; the last step of the frame routine.</summary>
     private void CameraStep()
     {
         var input = Engine.Input.Field;
-        var touches = input.Touches;
+        var touches = fieldTouches;
+        input.CopyTouchesTo(touches);
         var held = input.PointerHeld;
 
         // 1.-2. Press bookkeeping.

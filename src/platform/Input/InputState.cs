@@ -207,14 +207,22 @@ public readonly struct FieldInput
         get
         {
             var list = new List<Touch>(input.Touches.Count);
-            foreach (var t in input.Touches)
-            {
-                if (!input.UiTouchIds.Contains(t.Id))
-                {
-                    list.Add(t);
-                }
-            }
+            CopyTouchesTo(list);
             return list;
+        }
+    }
+
+    /// <summary>The field's touches into a list the caller keeps, for code that asks every frame.</summary>
+    public void CopyTouchesTo(List<Touch> list)
+    {
+        list.Clear();
+        var all = input.Touches;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (!input.UiTouchIds.Contains(all[i].Id))
+            {
+                list.Add(all[i]);
+            }
         }
     }
 }
