@@ -25,9 +25,13 @@ internal static class Play
         }
         catch (SaveStoreException e) when (e.Fault == SaveStoreFault.InUse)
         {
-            // Started from a desktop icon there is no terminal: the player is told in a window of its own.
+            // Started from a desktop icon there is no terminal: the player is told in a window of its own. One who
+            // started it from a terminal has read the line there and gets the prompt back at once.
             Faults.Say(error, e.Message);
-            TellInWindow(log, SaveInUseLines);
+            if (Console.IsErrorRedirected)
+            {
+                TellInWindow(log, SaveInUseLines);
+            }
             return CommandLine.Failure;
         }
     }

@@ -66,6 +66,8 @@ internal static class MessageWindow
         }
         finally
         {
+            // Its glyph picture lives in the window's graphics context: let go of it while that is still there.
+            font.Dispose();
             Raylib.CloseWindow();
         }
     }

@@ -85,4 +85,32 @@ public sealed class SaveInUseWindowTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(save));
         Assert.Equal(10, first.GetInt("eme", 0));
     }
+
+    [Fact]
+    public async Task A_second_start_from_a_terminal_says_so_there_and_ends_at_once()
+    {
+        using var display = XvfbDisplay.Ensure();
+        var save = Path.Combine(dir, "save.json");
+        using var first = JsonFileSaveStore.Open(save, Log.Silent());
+        first.Flush();
+
+        // The second start runs on a terminal of its own, as from a shell.
+        var command = $"dotnet '{typeof(CommandLine).Assembly.Location}' --store '{save}'";
+        var info = new ProcessStartInfo("script", ["-qec", command, "/dev/null"]) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
+        info.Environment["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY");
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
+        using var second = Process.Start(info)!;
+        var said = second.StandardOutput.ReadToEndAsync();
+        try
+        {
+            Assert.True(second.WaitForExit(60_000), "the second start from a terminal waited in a window");
+        }
+        finally
+        {
+            second.Kill(entireProcessTree: true);
+        }
+        Assert.Contains("in use by another hyogen process", await said);
+        Assert.Equal(CommandLine.Failure, second.ExitCode);
+    }
 }
