@@ -87,7 +87,7 @@ public sealed record GameSettings
             using var document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (document.RootElement.ValueKind == JsonValueKind.Object)
             {
-                var names = typeof(GameSettings).GetProperties(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public).Select(x => Json.PropertyNamingPolicy!.ConvertName(x.Name)).ToHashSet();
+                var names = SettingsOf(typeof(GameSettings)).Select(x => JsonName(x.Name)).ToHashSet();
                 unknown = [.. document.RootElement.EnumerateObject().Select(x => x.Name).Where(name => !names.Contains(name))];
             }
         }
@@ -139,6 +139,12 @@ public sealed record GameSettings
         return null;
     }
 
+    private static System.Reflection.PropertyInfo[] SettingsOf(Type type) =>
+        type.GetProperties(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public);
+
+    /// <summary>A member's name as the document writes it.</summary>
+    private static string JsonName(string member) => Json.PropertyNamingPolicy!.ConvertName(member);
+
     private static string AtLine(JsonException e) => e.LineNumber is { } line ? $" at line {line + 1}" : "";
 
     /// <summary>Names the setting and the kind of value it takes, as the player wrote them, instead of the .NET type
@@ -154,7 +160,7 @@ public sealed record GameSettings
         foreach (var segment in path.Split('.'))
         {
             var name = segment.Split('[')[0];
-            var property = type.GetProperties().FirstOrDefault(x => Json.PropertyNamingPolicy!.ConvertName(x.Name) == name);
+            var property = SettingsOf(type).FirstOrDefault(x => JsonName(x.Name) == name);
             if (property == null)
             {
                 return $"\"{path}\" has a value of the wrong kind{AtLine(e)}";
@@ -173,7 +179,7 @@ public sealed record GameSettings
         : type == typeof(int) ? $"a whole number from {int.MinValue} to {int.MaxValue}"
         : type == typeof(float) ? "a number"
         : type == typeof(bool) ? "true or false"
-        : type.IsEnum ? "one of " + string.Join(", ", Enum.GetNames(type).Select(n => $"\"{Json.PropertyNamingPolicy!.ConvertName(n)}\""))
+        : type.IsEnum ? "one of " + string.Join(", ", Enum.GetNames(type).Select(n => $"\"{JsonName(n)}\""))
         : typeof(System.Collections.IEnumerable).IsAssignableFrom(type) ? "a list"
         : "an object";
 
