@@ -584,8 +584,8 @@ public sealed class AutoplayPlayer
 
     private IEnumerable<PointerFrame> ZoomOut()
     {
-        var (min, max) = ClearView();
-        hand = (min + max) / 2;
+        // At the screen's middle, where the wheel zooms the same whether it zooms about the pointer or the centre.
+        hand = engine.Input.ScreenSize / 2;
         for (var i = 0; i < WheelNotches; i++)
         {
             yield return new PointerFrame(false, hand, Wheel: -1);
