@@ -143,8 +143,14 @@ public sealed partial class map
         }
         else if (input.Wheel != 0)
         {
-            // The wheel away from the user zooms in, as fingers moving apart do.
+            // The wheel away from the user zooms in, as fingers moving apart do, about the point under the pointer,
+            // so the fight the player aims at stays under it.
+            var aimed = PointerWorld(input.PointerPosition);
             Zoom(v - input.Wheel * WheelZoomStep);
+            var shift = aimed - PointerWorld(input.PointerPosition);
+            pos.X = Math.Clamp(pos.X + shift.X, Scroll_end_left, Scroll_end_right);
+            pos.Y = Math.Clamp(pos.Y + shift.Y, Scroll_end_top, Scroll_end_bottom);
+            Object.Position = pos;
         }
         KeepBaseLabelsApart();
     }

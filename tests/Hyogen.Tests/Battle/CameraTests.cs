@@ -114,6 +114,43 @@ public class CameraTests
         Assert.Equal(20f, b.Map.v);
     }
 
+    [Theory]
+    [InlineData(640f, 360f)]
+    [InlineData(1000f, 200f)]
+    [InlineData(200f, 480f)]
+    public void The_wheel_zooms_about_the_point_under_the_pointer(float x, float y)
+    {
+        var b = Centred();
+        var pointer = new Vector2(x, y);
+        b.Host.PointerMove(pointer);
+        b.Host.Frame();
+        foreach (var notch in new[] { 1, 1, -1, -1, -1, -1 })
+        {
+            var aimed = b.Map.Camera.ScreenToWorld(pointer);
+            b.Host.Wheel(notch);
+            b.Host.Frame();
+            var now = b.Map.Camera.ScreenToWorld(pointer);
+            Assert.True(Vector2.Distance(aimed, now) < 1e-3f, $"{aimed} moved to {now} at zoom {b.Map.v}");
+        }
+        Assert.Equal(10f, b.Map.v);
+        Assert.Equal(b.Map.pos, b.Map.Object.Position);
+    }
+
+    [Fact]
+    public void Zooming_about_the_pointer_keeps_the_camera_within_its_limits()
+    {
+        var b = Centred();
+        b.Map.pos = new Vector3(22.5f, 24.5f, -10);
+        b.Map.Object.Position = b.Map.pos;
+        b.Host.PointerMove(new Vector2(1270, 10));
+        for (var i = 0; i < 4; i++)
+        {
+            b.Host.Wheel(1);
+            b.Host.Frame();
+        }
+        Assert.Equal(new Vector3(23, 25, -10), b.Map.Object.Position);
+    }
+
     [Fact]
     public void Zoomed_out_the_bases_show_without_labels_and_zoomed_in_again_get_them_back_unless_hit_meanwhile()
     {
