@@ -11,7 +11,7 @@ public sealed class EquipmentUiCommandTests : IDisposable
 
     private string Store => Path.Combine(dir, "save.json");
 
-    public EquipmentUiCommandTests() => Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", dir);
+    public EquipmentUiCommandTests() => TestConfigFolder.Ensure();
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 

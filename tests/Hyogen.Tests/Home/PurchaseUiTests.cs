@@ -11,7 +11,7 @@ public sealed class PurchaseUiTests : IDisposable
 
     private string Store => Path.Combine(dir, "save.json");
 
-    public PurchaseUiTests() => Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", dir);
+    public PurchaseUiTests() => TestConfigFolder.Ensure();
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 

@@ -5,7 +5,8 @@ namespace Hyogen.Tests.Home;
 
 /// <summary>
 /// The commands read the settings file of the configuration folder; the tests' own folder, kept for the whole run
-/// (it is the process's environment, so a test must never take it away from another).
+/// (it is the process's environment, so a test must never take it away from another, nor point it elsewhere) and
+/// removed when the test process ends.
 /// </summary>
 internal static class TestConfigFolder
 {
@@ -13,6 +14,19 @@ internal static class TestConfigFolder
     {
         var folder = Directory.CreateTempSubdirectory("hyogen-test-config-").FullName;
         Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        };
         return folder;
     });
 
