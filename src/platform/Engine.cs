@@ -188,6 +188,11 @@ public sealed class Engine
         World.SceneName = sceneName;
     }
 
-    /// <summary>Ends the run: the save store reaches the disk.</summary>
-    public void Shutdown() => Store.Flush();
+    /// <summary>Ends the run: the save store reaches the disk, and a connection still open is closed with a word to
+    /// the server, so that a room's other player is told at once rather than after the connection's timeout.</summary>
+    public void Shutdown()
+    {
+        Store.Flush();
+        Network.Disconnect();
+    }
 }

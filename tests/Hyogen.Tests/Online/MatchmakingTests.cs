@@ -150,6 +150,19 @@ public sealed class MatchmakingTests
     }
 
     [Fact]
+    public void A_game_that_ends_mid_battle_lets_its_opponent_know_at_once_not_after_the_timeout()
+    {
+        using var online = new OnlineFixture();
+        var (_, joiner, a, _) = online.Pair();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // What the window does as it closes; the process then exits without another frame.
+        a.Engine.Shutdown();
+        OnlineFixture.Until(() => joiner.Map().OnlinePlayerDisconnect, joiner);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"told after {watch.Elapsed.TotalSeconds:0.0} s, the connection's timeout");
+        Assert.Equal(map.OpponentLeftText, joiner.Map().Hud.InfoText.Text);
+    }
+
+    [Fact]
     public void An_opponent_who_left_before_the_battle_listened_is_still_noticed()
     {
         using var online = new OnlineFixture();
