@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Hyogen.Platform.Navigation;
 
@@ -13,11 +14,21 @@ internal sealed class CrowdPushes
     private int[] byLeft = new int[64];
     private ulong[] near = new ulong[64];
     private int sortedCount = -1;
+    // A row's last block of eight may reach past the crowd, so the arrays have room for one more block.
+    private readonly float[] xs = new float[SmallCrowd + 8];
+    private readonly float[] ys = new float[SmallCrowd + 8];
+    private readonly float[] rs = new float[SmallCrowd + 8];
 
     /// <summary>
-    /// Adds each close pair's push to <paramref name="sums"/>. Pairs are found by a sweep over the agents sorted by
-    /// their left edge; a crowd with a point or radius that is not finite is searched pair by pair, as the sweep
-    /// cannot order it.
+    /// Up to this many agents every pair is tested, eight at a time and without a branch on the outcome: a battle's
+    /// crowd is about this size, and there the sweep's sort and its unpredictable partner tests cost more.
+    /// </summary>
+    internal const int SmallCrowd = 64;
+
+    /// <summary>
+    /// Adds each close pair's push to <paramref name="sums"/>. A small crowd marks every pair that passes the push's
+    /// first test; a larger one is swept over the agents sorted by their left edge. A crowd with a point or radius
+    /// that is not finite is searched pair by pair, as the sweep cannot order it.
     /// </summary>
     public void Sum(ReadOnlySpan<Vector2> at, ReadOnlySpan<float> radii, Span<Vector2> sums, float strength)
     {
@@ -30,6 +41,18 @@ internal sealed class CrowdPushes
                 sortedCount = -1;
                 return;
             }
+        }
+        if (n <= SmallCrowd)
+        {
+            MarkEveryPair(at, radii);
+            for (var i = 0; i < n; i++)
+            {
+                for (var bits = near[i]; bits != 0; bits &= bits - 1)
+                {
+                    Apply(i, BitOperations.TrailingZeroCount(bits), at, radii, sums, strength);
+                }
+            }
+            return;
         }
         if (lefts.Length < n)
         {
@@ -106,6 +129,53 @@ internal sealed class CrowdPushes
                     Apply(i, (w << 6) + BitOperations.TrailingZeroCount(bits), at, radii, sums, strength);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Marks in one word per agent the later agents that pass <see cref="Apply"/>'s first test, with its very
+    /// arithmetic, so exactly the pairs it would not drop at once are marked.
+    /// </summary>
+    private void MarkEveryPair(ReadOnlySpan<Vector2> at, ReadOnlySpan<float> radii)
+    {
+        var n = at.Length;
+        for (var i = 0; i < n; i++)
+        {
+            xs[i] = at[i].X;
+            ys[i] = at[i].Y;
+            rs[i] = radii[i];
+        }
+        // Bits of the spare lanes past the crowd are cut off.
+        var crowd = n == 64 ? ~0ul : (1ul << n) - 1;
+        for (var i = 0; i < n; i++)
+        {
+            var row = 0ul;
+            if (Vector256.IsHardwareAccelerated)
+            {
+                var x = Vector256.Create(xs[i]);
+                var y = Vector256.Create(ys[i]);
+                var r = Vector256.Create(rs[i]);
+                var slack = Vector256.Create(1.001f);
+                for (var j = i + 1; j < n; j += Vector256<float>.Count)
+                {
+                    var gx = Vector256.LoadUnsafe(ref xs[j]) - x;
+                    var gy = Vector256.LoadUnsafe(ref ys[j]) - y;
+                    var reach = r + Vector256.LoadUnsafe(ref rs[j]);
+                    var far = Vector256.GreaterThanOrEqual(gx * gx + gy * gy, reach * reach * slack);
+                    row |= (ulong)(~far.ExtractMostSignificantBits() & 0xFFu) << j;
+                }
+            }
+            else
+            {
+                for (var j = i + 1; j < n; j++)
+                {
+                    var gx = xs[j] - xs[i];
+                    var gy = ys[j] - ys[i];
+                    var reach = rs[i] + rs[j];
+                    row |= (gx * gx + gy * gy >= reach * reach * 1.001f ? 0ul : 1ul) << j;
+                }
+            }
+            near[i] = row & crowd;
         }
     }
 

@@ -6,8 +6,9 @@ namespace Hyogen.Platform.Tests.Navigation;
 public class CrowdPushesTests
 {
     // Crowds of every kind: packed and sparse, on one point, in lines along each axis, far from the origin, with
-    // tiny and mixed radii; each must sum to exactly the bits of the pair-by-pair search, also when one sweep is used
-    // again for the same crowd after it moved (it starts from its last order) and for a crowd of another size.
+    // tiny and mixed radii, small enough to test every pair and large enough to be swept; each must sum to exactly
+    // the bits of the pair-by-pair search, also when one sweep is used again for the same crowd after it moved (it
+    // starts from its last order) and for a crowd of another size.
     [Theory]
     [InlineData(1, 0, 10f, 0.3f, 0.3f, 0f)]
     [InlineData(2, 40, 3f, 0.2f, 0.6f, 0f)]
@@ -17,6 +18,9 @@ public class CrowdPushesTests
     [InlineData(6, 80, 5f, 0.3f, 0.3f, -5000f)]
     [InlineData(7, 200, 30f, 0.05f, 2f, 0f)]
     [InlineData(8, 50, 1f, 0f, 0.4f, 0f)]
+    [InlineData(9, 64, 4f, 0.2f, 0.8f, 0f)]
+    [InlineData(10, 13, 1f, 0.3f, 0.3f, 0f)]
+    [InlineData(11, 65, 4f, 0.2f, 0.8f, 0f)]
     public void The_sweep_sums_the_same_bits_as_every_pair(int seed, int count, float spread, float minRadius, float maxRadius, float offset)
     {
         var random = new Random(seed);
