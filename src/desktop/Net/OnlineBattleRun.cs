@@ -157,7 +157,8 @@ internal sealed class OnlineBattleRun
     {
         var m = controller;
         var steps = Steps;
-        var winner = m == null ? null : Winner(engine, m);
+        // After the first minute the opponent's leaving is this side's win, though both sides' buildings stand.
+        var winner = m == null ? null : Outcome == "result" && m.OnlinePlayerDisconnect ? Role : Winner(engine, m);
         var result = Outcome switch
         {
             "result" => winner == null ? "draw" : winner == Role ? "victory" : "defeat",

@@ -147,6 +147,11 @@ public sealed class MatchmakingTests
         {
             Assert.Equal(map.OpponentLeftText, m.Hud.InfoText.Text);
         }
+        // The headless line says the same: a win by the opponent's leaving, though both sides' buildings stand.
+        OnlineFixture.Until(() => creator.Finished, creator);
+        using var line = System.Text.Json.JsonDocument.Parse(creator.Describe());
+        Assert.Equal((result ? "victory" : "opponent-left", result ? "creator" : null),
+            (line.RootElement.GetProperty("result").GetString(), line.RootElement.GetProperty("winner").GetString()));
     }
 
     [Fact]
