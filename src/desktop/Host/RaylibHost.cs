@@ -471,6 +471,7 @@ public sealed class RaylibHost : IDisposable
         input.SetKeys(keysHeld, keysStruck);
 
         input.SetWheel(wheel);
+        input.SetSecondaryPressed(scripted == null && Raylib.IsMouseButtonPressed(MouseButton.Right));
 
         typed.Clear();
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())

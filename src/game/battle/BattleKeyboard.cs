@@ -9,7 +9,9 @@ namespace Hyogen.Battle;
 /// The keys a desktop player expects, each as a press of the control it stands for, so every rule of the handlers
 /// (the screen lock, the click sound, the tutorial's steps) holds for them too: Escape closes what is open (the
 /// leave dialog, the information panel, placement) and else opens the leave dialog; 1..9 and 0 pick the unit
-/// buttons in their order; Space toggles the speed; the arrow keys and WASD scroll the field.
+/// buttons in their order; Space toggles the speed; the arrow keys and WASD scroll the field; + and - zoom about the
+/// screen's centre, read as typed characters so they work on every keyboard layout and the number pad. The right
+/// mouse button backs out as Escape does, closing the information panel and then placement, but never asks to leave.
 /// </summary>
 public sealed class BattleKeyboard : Behaviour
 {
@@ -27,11 +29,16 @@ public sealed class BattleKeyboard : Behaviour
         var input = Engine.Input;
         var elapsed = double.IsNaN(lastRealTime) ? 0f : (float)(Clock.RealTime - lastRealTime);
         lastRealTime = Clock.RealTime;
-        if (!input.AnyKey)
+        if (!input.AnyKey && input.TypedText.Length == 0 && !input.SecondaryPressed)
         {
             return;
         }
+        Zoom(input.TypedText);
         var hud = Battle.Hud;
+        if (input.SecondaryPressed && !hud.CancelBt.IsActiveAndEnabled && !Battle.ResultShown)
+        {
+            BackOut(hud);
+        }
         if (input.WasPressed(Key.Escape))
         {
             Escape(hud);
@@ -56,6 +63,20 @@ public sealed class BattleKeyboard : Behaviour
         }
     }
 
+    private void Zoom(string typed)
+    {
+        var notches = 0;
+        foreach (var c in typed)
+        {
+            // '=' is the unshifted '+' of many keyboards.
+            notches += c is '+' or '=' ? 1 : c == '-' ? -1 : 0;
+        }
+        if (notches != 0)
+        {
+            Battle.ZoomByNotches(notches);
+        }
+    }
+
     private static bool Held(InputState input, Key a, Key b) => input.IsHeld(a) || input.IsHeld(b);
 
     private void Escape(BattleHud hud)
@@ -68,18 +89,26 @@ public sealed class BattleKeyboard : Behaviour
         {
             // The result has only the way home, and that is no key's to take.
         }
-        else if (hud.InfoGamen.ActiveInHierarchy && Battle.InfoExitBt.IsActiveAndEnabled)
-        {
-            Press(Battle.InfoExitBt);
-        }
-        else if (hud.exitBt.IsActiveAndEnabled)
-        {
-            Press(hud.exitBt);
-        }
-        else
+        else if (!BackOut(hud))
         {
             Press(hud.ExitBt);
         }
+    }
+
+    /// <summary>Closes the information panel, else ends placement; false when neither is open.</summary>
+    private bool BackOut(BattleHud hud)
+    {
+        if (hud.InfoGamen.ActiveInHierarchy && Battle.InfoExitBt.IsActiveAndEnabled)
+        {
+            Press(Battle.InfoExitBt);
+            return true;
+        }
+        if (hud.exitBt.IsActiveAndEnabled)
+        {
+            Press(hud.exitBt);
+            return true;
+        }
+        return false;
     }
 
     private static UiButton? ShownUnitButton(BattleHud hud, int index)

@@ -145,12 +145,7 @@ public sealed partial class map
         {
             // The wheel away from the user zooms in, as fingers moving apart do, about the point under the pointer,
             // so the fight the player aims at stays under it.
-            var aimed = PointerWorld(input.PointerPosition);
-            Zoom(v - input.Wheel * WheelZoomStep);
-            var shift = aimed - PointerWorld(input.PointerPosition);
-            pos.X = Math.Clamp(pos.X + shift.X, Scroll_end_left, Scroll_end_right);
-            pos.Y = Math.Clamp(pos.Y + shift.Y, Scroll_end_top, Scroll_end_bottom);
-            Object.Position = pos;
+            ZoomAbout(input.Wheel, input.PointerPosition);
         }
         KeepBaseLabelsApart();
     }
@@ -211,6 +206,28 @@ public sealed partial class map
         }
         pos.X = Math.Clamp(pos.X + world.X, Scroll_end_left, Scroll_end_right);
         pos.Y = Math.Clamp(pos.Y + world.Y, Scroll_end_top, Scroll_end_bottom);
+        pos.Z = CameraDepth;
+        Object.Position = pos;
+    }
+
+    /// <summary>Zooms in by this many wheel notches (out when negative) about the screen's centre, as the keys do;
+    /// nothing under the screen lock.</summary>
+    public void ZoomByNotches(float notches)
+    {
+        if (!GamenLockBool)
+        {
+            ZoomAbout(notches, Engine.Input.ScreenSize / 2);
+        }
+    }
+
+    /// <summary>Zooms by wheel notches keeping the world point under this screen point where it is, within the limits.</summary>
+    private void ZoomAbout(float notches, Vector2 screen)
+    {
+        var aimed = PointerWorld(screen);
+        Zoom(v - notches * WheelZoomStep);
+        var shift = aimed - PointerWorld(screen);
+        pos.X = Math.Clamp(pos.X + shift.X, Scroll_end_left, Scroll_end_right);
+        pos.Y = Math.Clamp(pos.Y + shift.Y, Scroll_end_top, Scroll_end_bottom);
         pos.Z = CameraDepth;
         Object.Position = pos;
     }

@@ -19,6 +19,7 @@ public sealed class HeadlessHost
     private readonly List<Key> struck = new();
     private float wheel;
     private bool quickClick;
+    private bool secondaryClick;
     private bool personHeld;
     private readonly HashSet<Key> personKeys = new();
     private string typed = "";
@@ -39,7 +40,7 @@ public sealed class HeadlessHost
     public void Frame()
     {
         var input = Engine.Input;
-        var personActed = (pointerHeld && !personHeld) || quickClick || wheel != 0 || !keys.IsSubsetOf(personKeys) || struck.Count > 0
+        var personActed = (pointerHeld && !personHeld) || quickClick || secondaryClick || wheel != 0 || !keys.IsSubsetOf(personKeys) || struck.Count > 0
             || touches.Exists(t => t.Phase == TouchPhase.Began);
         personHeld = pointerHeld;
         personKeys.Clear();
@@ -58,6 +59,8 @@ public sealed class HeadlessHost
         input.SetKeys(keys, struck);
         struck.Clear();
         input.SetTypedText(typed);
+        input.SetSecondaryPressed(secondaryClick);
+        secondaryClick = false;
         wheel = 0;
         typed = "";
         Engine.Frame(FrameSeconds);
@@ -167,6 +170,9 @@ public sealed class HeadlessHost
     }
 
     public void Wheel(float amount) => wheel += amount;
+
+    /// <summary>A press of the secondary (right) mouse button, seen in the coming frame.</summary>
+    public void SecondaryClick() => secondaryClick = true;
 
     public void Type(string text) => typed += text;
 

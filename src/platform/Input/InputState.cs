@@ -71,6 +71,9 @@ public sealed class InputState
     /// <summary>Wheel movement this frame; positive away from the user.</summary>
     public float Wheel { get; private set; }
 
+    /// <summary>The secondary (right) mouse button went down this frame.</summary>
+    public bool SecondaryPressed { get; private set; }
+
     /// <summary>Characters typed this frame.</summary>
     public string TypedText { get; private set; } = "";
 
@@ -187,6 +190,8 @@ public sealed class InputState
     public void SetWheel(float wheel) => Wheel = wheel;
 
     public void SetTypedText(string text) => TypedText = text;
+
+    public void SetSecondaryPressed(bool pressed) => SecondaryPressed = pressed;
 }
 
 /// <summary>The input as the game field sees it: presses and touches that began on the user interface are absent.</summary>

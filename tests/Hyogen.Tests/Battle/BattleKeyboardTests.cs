@@ -46,6 +46,38 @@ public class BattleKeyboardTests
     }
 
     [Fact]
+    public void The_right_button_backs_out_of_the_information_panel_then_placement_but_never_asks_to_leave()
+    {
+        var b = Battle();
+        b.Host.PressKey(Key.D2);
+        b.Host.PressKey(Key.D2);
+        Assert.True(b.Hud.InfoGamen.ActiveSelf);
+
+        b.Host.SecondaryClick();
+        b.Host.Frame();
+        Assert.False(b.Hud.InfoGamen.ActiveSelf);
+        Assert.Equal(2, b.Map.ChangeUnit);
+
+        b.Host.SecondaryClick();
+        b.Host.Frame();
+        Assert.Equal(0, b.Map.ChangeUnit);
+        Assert.False(b.Map.HaitiBool);
+
+        b.Host.SecondaryClick();
+        b.Host.Frame();
+        Assert.False(b.Map.GamenLockBool);
+        Assert.False(b.Hud.CancelBt.Object.ActiveSelf);
+
+        // Nor does it answer the leave dialog: that is Escape's or the dialog's own button's.
+        b.Host.PressKey(Key.Escape);
+        b.Host.RunGameSeconds(BattleHud.DialogArmSeconds);
+        b.Host.SecondaryClick();
+        b.Host.Frame();
+        Assert.True(b.Map.GamenLockBool);
+        Assert.True(b.Hud.CancelBt.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void Number_keys_pick_the_shown_unit_buttons_in_their_order_and_space_toggles_the_speed()
     {
         var b = Battle();
@@ -81,5 +113,36 @@ public class BattleKeyboardTests
         Assert.InRange(b.Map.pos.X, b.Map.Scroll_end_left, b.Map.Scroll_end_right);
         Assert.InRange(b.Map.pos.Y, b.Map.Scroll_end_top, b.Map.Scroll_end_bottom);
         Assert.Equal(b.Map.pos, b.Map.Object.Position);
+    }
+
+    [Theory]
+    [InlineData("+", 7f)]
+    [InlineData("=", 7f)]
+    [InlineData("++", 6f)]
+    [InlineData("-", 9f)]
+    [InlineData("+-", 8f)]
+    [InlineData("a", 8f)]
+    public void Plus_and_minus_zoom_about_the_centre_of_the_screen(string typed, float zoom)
+    {
+        var b = Battle();
+        b.Host.PointerMove(new Vector2(1000, 200));
+        b.Host.Frame();
+        var centre = b.Map.Camera.ScreenToWorld(b.Engine.Input.ScreenSize / 2);
+        b.Host.Type(typed);
+        b.Host.Frame();
+        Assert.Equal(zoom, b.Map.v);
+        Assert.Equal(zoom, b.Map.Camera.OrthographicSize);
+        Assert.True(Vector2.Distance(centre, b.Map.Camera.ScreenToWorld(b.Engine.Input.ScreenSize / 2)) < 1e-3f);
+    }
+
+    [Fact]
+    public void The_zoom_keys_do_nothing_while_a_dialog_locks_the_screen()
+    {
+        var b = Battle();
+        b.Host.PressKey(Key.Escape);
+        Assert.True(b.Map.GamenLockBool);
+        b.Host.Type("-");
+        b.Host.Frame();
+        Assert.Equal(8f, b.Map.v);
     }
 }
