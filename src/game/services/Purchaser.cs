@@ -181,12 +181,8 @@ public sealed class PurchaseStore : IPurchaseListener
     {
         Service = service;
         this.log = log;
-        Ids = EmeraldPacks.All.Select(p => p.IosId).ToArray();
-        // The other store's build replaces all four before its first request.
-        if (set == PurchaseIdentifierSet.Android)
-        {
-            Ids = EmeraldPacks.All.Select(p => p.AndroidId).ToArray();
-        }
+        // The identifiers of this build's store, all four in place before its first request.
+        Ids = EmeraldPacks.All.Select(p => p.IdIn(set)).ToArray();
     }
 
     public static PurchaseStore Of(Engine engine) => engine.Services.GetOrAdd(() =>
