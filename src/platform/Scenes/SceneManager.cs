@@ -27,8 +27,6 @@ public sealed class SceneManager
 
     public void Register(string name, Action<World> build) => builders[name] = build;
 
-    public bool IsRegistered(string name) => builders.ContainsKey(name);
-
     private SceneStart? pendingStart;
 
     /// <summary>Loads the scene at the end of the current frame.</summary>

@@ -24,7 +24,6 @@ public sealed class Scheduler
         public required GameObject Owner;
         public Action? Call;
         public IEnumerator? Routine;
-        public bool Cancelled;
     }
 
     public int Pending => queue.Count;
@@ -35,18 +34,6 @@ public sealed class Scheduler
     /// <summary>Starts a routine now: it runs until its first yield; yield a <see cref="WaitSeconds"/> to wait.</summary>
     public void StartRoutine(GameObject owner, IEnumerator routine) => Advance(new Entry { Owner = owner, Routine = routine });
 
-    /// <summary>Cancels every pending call and routine of an owner.</summary>
-    public void CancelAll(GameObject owner)
-    {
-        foreach (var (e, _) in queue.UnorderedItems)
-        {
-            if (e.Owner == owner)
-            {
-                e.Cancelled = true;
-            }
-        }
-    }
-
     internal void RunDue()
     {
         // A small tolerance so that a delay of whole steps falls due on its step despite float sums.
@@ -54,7 +41,7 @@ public sealed class Scheduler
         while (queue.TryPeek(out var next, out var key) && key.Due <= now)
         {
             queue.Dequeue();
-            if (next.Cancelled || !next.Owner.Exists())
+            if (!next.Owner.Exists())
             {
                 continue;
             }
@@ -88,7 +75,7 @@ public sealed class Scheduler
         var keep = new List<(Entry, (double, long))>();
         while (queue.TryDequeue(out var e, out var key))
         {
-            if (e.Owner.Exists() && e.Owner.SurvivesSceneLoad && !e.Cancelled)
+            if (e.Owner.Exists() && e.Owner.SurvivesSceneLoad)
             {
                 keep.Add((e, key));
             }
