@@ -256,10 +256,11 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
             reason = $"refused by the server: {said}";
         }
         log.Info($"network: disconnected ({reason})");
-        if (sentTo != null && home is { } back && info.Reason == DisconnectReason.ConnectionFailed)
+        if (sentTo != null && home is { } back)
         {
-            // The lobby may list a node that has just died: the search goes on from where it began, as after a failed join.
-            log.Info($"network: the room's node {address} does not answer; back to {back}");
+            // The lobby may list a node that has just died, is full or runs another version: the search goes on from
+            // where it began, as after a failed join.
+            log.Info($"network: the room's node {address} cannot be entered ({reason}); back to {back}");
             sentTo = null;
             returning = true;
             address = back;

@@ -31,22 +31,26 @@ public sealed class DeadNodeRedirectTests
         }
     }
 
-    [Fact]
-    public void A_player_sent_to_a_node_that_does_not_answer_searches_on_from_its_own_node()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_sent_to_a_node_that_does_not_answer_or_refuses_searches_on_from_its_own_node(bool refuses)
     {
-        int deadPort;
+        // A node of another version (a cluster half way through an update) refuses the player with a reason.
+        using var otherVersion = refuses ? new OnlineFixture(gameVersion: "another") : null;
+        int roomPort;
         using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
         {
-            deadPort = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+            roomPort = otherVersion?.Server.Port ?? ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
         }
-        using var node = new OnlineFixture(lobby: new StaleLobby(deadPort), node: "alive");
+        using var node = new OnlineFixture(lobby: new StaleLobby(roomPort), node: "alive");
         var device = node.Device();
         var run = new OnlineBattleRun(device.Engine, 30, autoplay: false);
 
-        // Not stranded on the dead node: back on its own, the random join has failed and the device made a room there.
+        // Not stranded: back on its own node, the random join has failed and the device made a room there.
         OnlineFixture.Until(() => device.Client.CurrentRoom != null || run.Finished, () => device.Log.ToString(), run);
         Assert.Null(run.Outcome);
-        Assert.Contains("does not answer", device.Log.ToString());
+        Assert.Contains(refuses ? "refused by the server" : "ConnectionFailed", device.Log.ToString());
         Assert.Equal(1, node.Server.RoomCount);
         Assert.Equal(1, device.Client.CurrentRoom!.PlayerCount);
     }
