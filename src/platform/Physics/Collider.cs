@@ -44,19 +44,8 @@ public abstract class Collider : Behaviour
 
     internal bool LayerWarned { get; set; }
 
-    /// <summary>Its item number in the physics world's step that last gathered it, and that step.</summary>
-    internal int SweepSlot { get; set; }
-
-    internal long SweepStep { get; set; } = -1;
-
-    /// <summary>Its shape as the physics world's step last took it; used again while nothing under it changed.</summary>
-    internal Shape GatheredShape { get; set; }
-
-    /// <summary>The last step that gathered it unchanged since the step before: it is still then.</summary>
-    internal long StillStep { get; set; }
-
-    /// <summary>Pairs this collider is in after the last fixed step.</summary>
-    internal int TouchCount { get; set; }
+    /// <summary>Its record in the physics world that has seen it (-1: none yet), where the step keeps what it needs of it.</summary>
+    internal int Record { get; set; } = -1;
 
     /// <summary>Whether the collider meets others in the fixed step, or only answers queries.</summary>
     internal virtual bool TakesPartInContacts => true;

@@ -20,7 +20,16 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private readonly World world;
     private readonly uint[] layerMasks = new uint[LayerCount];
-    private readonly ColliderList colliders = new();
+    // What the step keeps of every collider it has seen, by record number (see Collider.Record): a still collider is
+    // then taken from here without a read of the collider. Records of colliders gone are reused from the next step on,
+    // once the pairs they were in are dropped.
+    private Record[] records = new Record[64];
+    private int recordCount;
+    private readonly Stack<int> freeRecords = new();
+    private readonly List<int> recordsGone = new();
+
+    // This step's colliders as record numbers, in attach order.
+    private readonly RecordList colliders = new();
     private Shape[] shapes = new Shape[64];
     private bool[] stillItems = new bool[64];
     private SlotFacts[] facts = new SlotFacts[64];
@@ -31,8 +40,8 @@ public sealed class PhysicsWorld : IWorldSystem
 
     // The colliders the layer pre-filter keeps and those it leaves out, with their layers; how many colliders are on
     // each layer, the layers that makes present, and the layers that the ones left out meet.
-    private readonly ColliderList members = new();
-    private readonly ColliderList leftOut = new();
+    private readonly RecordList members = new();
+    private readonly RecordList leftOut = new();
     private readonly int[] collidersOnLayer = new int[LayerCount];
     private bool membersValid;
     private long membersLastSerial = -1;
@@ -147,17 +156,25 @@ public sealed class PhysicsWorld : IWorldSystem
         FindContacts();
         PushApart();
         DropSeparated();
+        FreeRecordsGone();
         Deliver();
     }
 
     public void SceneCleared()
     {
-        foreach (var pair in touching.Values)
-        {
-            pair.A.TouchCount--;
-            pair.B.TouchCount--;
-        }
         touching.Clear();
+        // Colliders that survive the load are met afresh, with records of their own.
+        for (var r = 0; r < recordCount; r++)
+        {
+            if (records[r].Collider is { } survivor)
+            {
+                survivor.Record = -1;
+            }
+        }
+        Array.Clear(records, 0, recordCount);
+        recordCount = 0;
+        freeRecords.Clear();
+        recordsGone.Clear();
         colliders.Clear();
         members.Clear();
         leftOut.Clear();
@@ -210,7 +227,7 @@ public sealed class PhysicsWorld : IWorldSystem
                 var bit = LayerBit(layer);
                 if (bit == 0 || (layerMasks[layer] & existing) != 0)
                 {
-                    present |= Gather(c, layer, bit, changesSeen);
+                    present |= Gather(c.Record, layer, bit, changesSeen);
                 }
             }
         }
@@ -248,36 +265,38 @@ public sealed class PhysicsWorld : IWorldSystem
         var margin = new Vector2(contactOffset);
         for (var i = 0; i < n; i++)
         {
-            var c = colliders[i];
+            ref var r = ref records[colliders[i]];
             var layer = colliders.LayerAt(i);
             // Shapes are taken after every body has moved, whatever the order of the behaviours.
             var still = colliders.IsStillAt(i);
             Shape shape;
             if (still)
             {
-                shape = c.GatheredShape;
-                c.StillStep = step;
-                stillTouches += c.TouchCount;
+                // Nothing under it changed, so neither did its shape nor its root.
+                shape = r.Shape;
+                r.StillStep = step;
+                stillTouches += r.TouchCount;
             }
             else
             {
-                shape = c.WorldShape();
-                c.GatheredShape = shape;
+                shape = r.Collider.WorldShape();
+                r.Shape = shape;
+                r.Root = RootOf(r.Object).Serial;
             }
             shapes[i] = shape;
             stillItems[i] = still;
-            facts[i] = new SlotFacts(RootOf(c.Object).Serial, c.PhysicsId, c.TouchCount);
+            facts[i] = new SlotFacts(r.Root, r.Id, r.TouchCount);
             broadPhase.Insert(shape.Min - margin, shape.Max + margin, 1u << layer, layerMasks[layer], still);
-            if (InLastStep(c))
+            if (r.SweepStep == step - 1)
             {
-                slotNow[c.SweepSlot] = i;
+                slotNow[r.SweepSlot] = i;
             }
             else
             {
                 newcomers.Add(i);
             }
-            c.SweepSlot = i;
-            c.SweepStep = step;
+            r.SweepSlot = i;
+            r.SweepStep = step;
         }
         // Last step's order, less the colliders gone from this one, then the newcomers.
         var kept = 0;
@@ -300,9 +319,6 @@ public sealed class PhysicsWorld : IWorldSystem
         }
     }
 
-    /// <summary>Gathered in the step before this one: its slot of then is in <see cref="lastOrder"/>.</summary>
-    private bool InLastStep(Collider c) => c.SweepStep == step - 1;
-
     /// <summary>
     /// Brings <see cref="members"/> up to date: every collider of the world, numbered in attach order, less those whose
     /// layer meets none of <paramref name="assumed"/>, which are kept apart. The whole list is read again only after a
@@ -314,6 +330,17 @@ public sealed class PhysicsWorld : IWorldSystem
         var index = world.OfKind<Collider>();
         var all = CollectionsMarshal.AsSpan(index.Items);
         var from = all.Length;
+        if (index.Drops != membersDrops)
+        {
+            membersDrops = index.Drops;
+            DropGone(members);
+            DropGone(leftOut);
+            membersLeftOutMeet = 0;
+            for (var i = 0; i < leftOut.Count; i++)
+            {
+                membersLeftOutMeet |= layerMasks[leftOut.LayerAt(i)];
+            }
+        }
         if (!membersValid || !KeepsStillColliders || world.LayerVersion != membersLayerVersion || assumed != membersAssumed)
         {
             members.Clear();
@@ -321,24 +348,12 @@ public sealed class PhysicsWorld : IWorldSystem
             Array.Clear(collidersOnLayer);
             from = 0;
             membersLeftOutMeet = 0;
-            membersDrops = index.Drops;
             membersLayerVersion = world.LayerVersion;
             membersAssumed = assumed;
             membersValid = true;
         }
         else
         {
-            if (index.Drops != membersDrops)
-            {
-                membersDrops = index.Drops;
-                DropGone(members);
-                DropGone(leftOut);
-                membersLeftOutMeet = 0;
-                for (var i = 0; i < leftOut.Count; i++)
-                {
-                    membersLeftOutMeet |= layerMasks[leftOut.LayerAt(i)];
-                }
-            }
             // The world's list is in attach order and only grows at its end between flushes.
             while (from > 0 && all[from - 1].AttachSerial > membersLastSerial)
             {
@@ -352,6 +367,10 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 c.PhysicsId = ++nextId;
             }
+            if (c.Record < 0)
+            {
+                c.Record = NewRecord(c);
+            }
             var layer = c.Layer;
             var bit = LayerBit(layer);
             if (bit != 0)
@@ -360,11 +379,11 @@ public sealed class PhysicsWorld : IWorldSystem
                 if ((layerMasks[layer] & assumed) == 0)
                 {
                     membersLeftOutMeet |= layerMasks[layer];
-                    leftOut.Add(c, layer, still: false);
+                    leftOut.Add(c.Record, layer, still: false);
                     continue;
                 }
             }
-            members.Add(c, layer, still: false);
+            members.Add(c.Record, layer, still: false);
         }
         if (all.Length > 0)
         {
@@ -377,14 +396,20 @@ public sealed class PhysicsWorld : IWorldSystem
         }
     }
 
-    /// <summary>Drops the destroyed colliders from a kept list, and from the count of their layer.</summary>
-    private void DropGone(ColliderList list)
+    /// <summary>
+    /// Drops the destroyed colliders from a kept list, and from the count of their layer; their records are let go of
+    /// at the end of the step.
+    /// </summary>
+    private void DropGone(RecordList list)
     {
         var kept = 0;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i].Object.IsDestroyed)
+            var r = list[i];
+            if (records[r].Object.IsDestroyed)
             {
+                records[r].Collider.Record = -1;
+                recordsGone.Add(r);
                 var layer = list.LayerAt(i);
                 if (LayerBit(layer) != 0)
                 {
@@ -397,6 +422,31 @@ public sealed class PhysicsWorld : IWorldSystem
             }
         }
         list.Truncate(kept);
+    }
+
+    private int NewRecord(Collider c)
+    {
+        if (!freeRecords.TryPop(out var r))
+        {
+            if (recordCount == records.Length)
+            {
+                Array.Resize(ref records, records.Length * 2);
+            }
+            r = recordCount++;
+        }
+        records[r] = new Record { Collider = c, Object = c.Object, Id = c.PhysicsId, SweepStep = -1 };
+        return r;
+    }
+
+    /// <summary>The records of colliders dropped in this step, free now that no pair holds them.</summary>
+    private void FreeRecordsGone()
+    {
+        foreach (var r in recordsGone)
+        {
+            records[r] = default;
+            freeRecords.Push(r);
+        }
+        recordsGone.Clear();
     }
 
     /// <summary>Whether a layer of <paramref name="present"/> meets no layer of it.</summary>
@@ -417,27 +467,29 @@ public sealed class PhysicsWorld : IWorldSystem
     /// it changed since (then it is still active, enabled and valid, and its shape is the one kept); else when it is
     /// active, enabled and on a valid layer now. Returns its layer bit if taken.
     /// </summary>
-    private uint Gather(Collider c, int layer, uint bit, long changesSeen)
+    private uint Gather(int record, int layer, uint bit, long changesSeen)
     {
-        if (InLastStep(c) && !everythingMoves && UnchangedSince(c, changesSeen))
+        ref var r = ref records[record];
+        if (r.SweepStep == step - 1 && !everythingMoves && UnchangedSince(r.Object, changesSeen))
         {
-            colliders.Add(c, layer, still: true);
+            colliders.Add(record, layer, still: true);
             return bit;
         }
+        var c = r.Collider;
         if (c.TakesPartInContacts && c.IsActiveAndEnabled && (bit != 0 || RefuseLayer(c)))
         {
-            colliders.Add(c, layer, still: false);
+            colliders.Add(record, layer, still: false);
             return bit;
         }
         return 0;
     }
 
-    private bool IsStill(Collider c) => c.StillStep == step && c.SweepStep == step;
+    private bool IsStill(int record) => records[record].StillStep == step && records[record].SweepStep == step;
 
-    /// <summary>Neither the collider's object nor any above it noted a change after <paramref name="since"/>.</summary>
-    private static bool UnchangedSince(Collider c, long since)
+    /// <summary>Neither the object nor any above it noted a change after <paramref name="since"/>.</summary>
+    private static bool UnchangedSince(GameObject obj, long since)
     {
-        for (var o = c.Object; o != null; o = o.Parent)
+        for (var o = obj; o != null; o = o.Parent)
         {
             if (o.ChangedAt > since)
             {
@@ -494,11 +546,13 @@ public sealed class PhysicsWorld : IWorldSystem
             }
             else if (separation < 0)
             {
-                var a = colliders[i];
-                var b = colliders[j];
-                touching.Add(key, new Touch { Step = step, A = a, B = b });
-                a.TouchCount++;
-                b.TouchCount++;
+                var ra = colliders[i];
+                var rb = colliders[j];
+                var a = records[ra].Collider;
+                var b = records[rb].Collider;
+                touching.Add(key, new Touch { Step = step, A = ra, B = rb });
+                records[ra].TouchCount++;
+                records[rb].TouchCount++;
                 factsA.Touches++;
                 factsB.Touches++;
                 // The search gives each pair in slot order, which is creation order: a is the older one.
@@ -509,7 +563,7 @@ public sealed class PhysicsWorld : IWorldSystem
                 continue;
             }
             // Only a pair with a body to push needs pushing apart.
-            if (separation < 0 && anyPushable && NeedsPushing(colliders[i], colliders[j]))
+            if (separation < 0 && anyPushable && NeedsPushing(records[colliders[i]].Collider, records[colliders[j]].Collider))
             {
                 solidContacts.Add(new CandidatePair(i, j));
             }
@@ -533,8 +587,8 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 continue;
             }
-            var bodyA = colliders[i].Body;
-            var bodyB = colliders[j].Body;
+            var bodyA = records[colliders[i]].Collider.Body;
+            var bodyB = records[colliders[j]].Collider.Body;
             var pushA = bodyA is { IsPushable: true };
             var pushB = bodyB is { IsPushable: true } && !ReferenceEquals(bodyA, bodyB);
             if (!pushA && !pushB)
@@ -571,8 +625,8 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             if (seen.Step != step && !(IsStill(seen.A) && IsStill(seen.B)))
             {
-                seen.A.TouchCount--;
-                seen.B.TouchCount--;
+                records[seen.A].TouchCount--;
+                records[seen.B].TouchCount--;
                 touching.Remove(key);
             }
         }
@@ -744,10 +798,34 @@ public sealed class PhysicsWorld : IWorldSystem
         public int Touches = touches;
     }
 
+    /// <summary>A touching pair: the step that last met it and the records of its two colliders.</summary>
     private struct Touch
     {
         public long Step;
-        public Collider A;
-        public Collider B;
+        public int A;
+        public int B;
+    }
+
+    /// <summary>What the step keeps of one collider between steps.</summary>
+    private struct Record
+    {
+        public Collider Collider;
+        public GameObject Object;
+
+        /// <summary>Its shape as the step last took it; used again while nothing under it changed.</summary>
+        public Shape Shape;
+
+        /// <summary>The serial of its root object when its shape was last taken.</summary>
+        public long Root;
+
+        /// <summary>The last step that gathered it, its item number then, and the last step that found it still.</summary>
+        public long SweepStep;
+        public int SweepSlot;
+        public long StillStep;
+
+        public int Id;
+
+        /// <summary>Pairs it is in after the last fixed step.</summary>
+        public int TouchCount;
     }
 }
