@@ -223,6 +223,11 @@ public sealed class PhysicsWorld : IWorldSystem
             foreach (var b in CollectionsMarshal.AsSpan(world.KindList<Collider>()))
             {
                 var c = Unsafe.As<Collider>(b);
+                if (c.Record < 0)
+                {
+                    // Destroyed, and dropped from the kept lists before the world lets go of it.
+                    continue;
+                }
                 var layer = c.Layer;
                 var bit = LayerBit(layer);
                 if (bit == 0 || (layerMasks[layer] & existing) != 0)

@@ -92,6 +92,32 @@ public class StillColliderTests
         Assert.Equal(byRule ? ["wall>scout", "scout>wall"] : ["wall>newcomer"], f.Contacts);
     }
 
+    /// <summary>
+    /// A collider destroyed just before the step that drops the ones flushed is dropped with them while the world still
+    /// lists it. A newcomer on a layer that a left-out collider meets then makes the step look at the whole list again,
+    /// the destroyed one included: it must be passed over, and the left-out one found.
+    /// </summary>
+    [Fact]
+    public void A_look_again_at_every_collider_passes_over_one_destroyed_since_the_last_drop()
+    {
+        var f = new PhysicsFixture();
+        for (var layer = 0; layer < PhysicsWorld.LayerCount; layer++)
+        {
+            f.Physics.IgnoreLayerCollision(1, layer, ignore: layer != 2);
+        }
+        f.Box("wall", 0, 0);
+        var first = f.Box("first", 10, 0);
+        var second = f.Box("second", -10, 0);
+        f.Circle("scout", 5, 5, 0.3f, layer: 1);
+        f.Steps(2);
+        f.World.Destroy(first);
+        f.Steps(1);
+        f.World.Destroy(second);
+        f.Circle("target", 5, 5.4f, 0.3f, layer: 2);
+        f.Steps(2);
+        Assert.Equal(["scout>target", "target>scout"], f.Contacts);
+    }
+
     private enum Kind
     {
         Create,
