@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Hyogen.Platform.Audio;
 using Hyogen.Platform.Diagnostics;
 using Hyogen.Platform.Input;
@@ -152,7 +153,10 @@ public sealed class Engine
     {
         var unstarted = World.Unstarted;
         var version = World.ActivationVersion;
-        if (unstarted.Count == 0 || version == startedAtVersion)
+        // Most passes follow only new behaviours (a shot, a blast): what waited before is still waiting, unless
+        // something was switched on since.
+        var from = version == startedAtVersion ? World.UnstartedLooked : 0;
+        if (from >= unstarted.Count)
         {
             return;
         }
@@ -160,7 +164,7 @@ public sealed class Engine
         startedAtVersion = version;
         // Behaviours made during a start call are started in the same pass; inactive ones wait their turn.
         var any = false;
-        for (var i = 0; i < unstarted.Count; i++)
+        for (var i = from; i < unstarted.Count; i++)
         {
             var b = unstarted[i];
             if (!b.Started && b.IsActiveAndEnabled)
@@ -172,8 +176,24 @@ public sealed class Engine
         }
         if (any)
         {
-            unstarted.RemoveAll(b => b.Started);
+            DropStarted(unstarted, from);
         }
+        World.UnstartedLooked = unstarted.Count;
+    }
+
+    // Only the engine starts behaviours, so none before the pass's first look was started in it.
+    private static void DropStarted(List<Behaviour> list, int from)
+    {
+        var items = CollectionsMarshal.AsSpan(list);
+        var kept = from;
+        for (var i = from; i < items.Length; i++)
+        {
+            if (!items[i].Started)
+            {
+                items[kept++] = items[i];
+            }
+        }
+        list.RemoveRange(kept, items.Length - kept);
     }
 
     internal void ResetWorld(string sceneName, SceneStart? start = null)

@@ -201,7 +201,11 @@ public sealed class GameObject
     public void SetParent(GameObject? parent, bool keepWorldPosition = true)
     {
         World.HierarchyVersion++;
-        World.ActivationVersion++;
+        // A new object put in its place holds nothing that could have been waiting for an active parent.
+        if (behaviours.Count > 0 || children.Count > 0)
+        {
+            World.ActivationVersion++;
+        }
         var world = Position;
         Parent?.children.Remove(this);
         Parent = parent;
@@ -274,10 +278,10 @@ public sealed class GameObject
 
     public IEnumerable<T> GetBehaviours<T>() where T : class => behaviours.OfType<T>();
 
+    /// <summary>Lets go of a destroyed object: nothing under it can become active, so what waits to start need not look.</summary>
     internal void DetachFromParent()
     {
         World.HierarchyVersion++;
-        World.ActivationVersion++;
         Parent?.children.Remove(this);
         Parent = null;
         Changed();

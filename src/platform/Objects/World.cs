@@ -352,10 +352,17 @@ public sealed class World
     internal long HierarchyVersion { get; set; }
 
     /// <summary>
-    /// Changes whenever something may have become active and enabled: a behaviour attached or enabled, an object
-    /// activated or moved under another parent. Unstarted behaviours need a look only after it changed.
+    /// Changes whenever something waiting may have become active and enabled: a behaviour enabled, an object
+    /// activated or moved under another parent. A behaviour attached does not change it: it joins the end of
+    /// <see cref="Unstarted"/>, past <see cref="UnstartedLooked"/>.
     /// </summary>
     internal long ActivationVersion { get; set; }
+
+    /// <summary>
+    /// How many of <see cref="Unstarted"/>, from its start, the engine has looked at since the activation version
+    /// last changed; only those after them can be ready without a change of it. Back to 0 when the list loses any.
+    /// </summary>
+    internal int UnstartedLooked { get; set; }
 
     /// <summary>Changes whenever an object holding a behaviour kept by its layer (a collider) changes layer.</summary>
     internal long LayerVersion { get; set; }
@@ -369,7 +376,6 @@ public sealed class World
     internal void Track(Behaviour behaviour)
     {
         HierarchyVersion++;
-        ActivationVersion++;
         behaviour.AttachSerial = nextAttachSerial++;
         behaviour.Object.Changed();
         behaviours.Add(behaviour);
@@ -443,6 +449,7 @@ public sealed class World
         if (anyUnstarted)
         {
             DropDestroyedFrom(unstarted, oldestBehaviour);
+            UnstartedLooked = 0;
         }
         foreach (var (tag, list) in byTag)
         {

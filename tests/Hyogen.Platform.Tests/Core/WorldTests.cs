@@ -228,6 +228,43 @@ public class WorldTests
     }
 
     /// <summary>
+    /// Behaviours attached while others wait (switched off, or removed before they ever ran) start in the next pass,
+    /// and a waiting one switched on between two attachments starts too.
+    /// </summary>
+    [Fact]
+    public void Behaviours_attached_while_others_wait_start_whatever_left_the_waiting_list()
+    {
+        var host = TestWorld.Host();
+        var w = host.Engine.World;
+        var waiting = w.Create("waiting").AddBehaviour(new Recorder());
+        waiting.Enabled = false;
+        var doomed = w.Create("doomed");
+        doomed.AddBehaviour(new Recorder()).Enabled = false;
+        host.Frames(1);
+        w.Destroy(doomed);
+        host.Frames(1);
+        var first = w.Create("first").AddBehaviour(new Recorder());
+        host.Frames(1);
+        Assert.Equal(["start"], first.Calls);
+        var second = w.Create("second").AddBehaviour(new Recorder());
+        waiting.Enabled = true;
+        var third = w.Create("third").AddBehaviour(new Recorder());
+        host.Frames(1);
+        Assert.All(new[] { first, second, third, waiting }, r => Assert.Equal(["start"], r.Calls));
+
+        // A behaviour-less object whose child waits under a hidden parent: moving it out is what switches the child on.
+        var hidden = w.Create("hidden");
+        hidden.SetActive(false);
+        var holder = w.Create("holder", parent: hidden);
+        var held = w.Create("held", parent: holder).AddBehaviour(new Recorder());
+        host.Frames(1);
+        Assert.Empty(held.Calls);
+        holder.SetParent(null);
+        host.Frames(1);
+        Assert.Equal(["start"], held.Calls);
+    }
+
+    /// <summary>
     /// A started behaviour that was switched off is passed over by the walks until something switches it on again;
     /// each way of doing so brings back its steps and frames from the next step on.
     /// </summary>
