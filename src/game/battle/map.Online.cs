@@ -218,7 +218,9 @@ public sealed partial class map : INetworkCallbacks
 
     public void OnPlayerLeftRoom(NetPlayer player)
     {
-        if (!OnlinePlayerDisconnect && !OwnConnectionLost)
+        // A battle already decided stays so: the loser who goes home first would otherwise hand the winner a second
+        // item, and the winner who does would hand the loser a victory on top of its defeat.
+        if (!OnlinePlayerDisconnect && !OwnConnectionLost && !ResultShown)
         {
             OpponentLeft();
         }

@@ -167,6 +167,34 @@ public sealed class MatchmakingTests
         Assert.Equal(map.OpponentLeftText, joiner.Map().Hud.InfoText.Text);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_opponent_leaving_once_the_battle_is_decided_changes_neither_result_nor_reward(bool winnerLeaves)
+    {
+        using var online = new OnlineFixture();
+        var (creator, joiner, a, b) = online.Pair(autoplay: true);
+        OnlineFixture.Until(() => creator.Finished && joiner.Finished, creator, joiner);
+        Assert.Equal("result", creator.Outcome);
+        var creatorWon = OnlineBattleRun.Winner(a.Engine, creator.Map()) == "creator";
+        var (leaving, staying, stays) = creatorWon == winnerLeaves ? (a, b, joiner) : (b, a, creator);
+        var shown = stays.Map().Hud.InfoText.Text;
+        var saved = staying.Store.Entries().ToList();
+
+        // The one who leaves has read the result and gone home; the other still looks at its own.
+        leaving.Engine.Shutdown();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (staying.Client.CurrentRoom?.PlayerCount != 1 && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            stays.Host.Frame();
+            Thread.Sleep(2);
+        }
+        Assert.Equal(1, staying.Client.CurrentRoom?.PlayerCount);
+        stays.Host.Frame();
+        Assert.Equal(shown, stays.Map().Hud.InfoText.Text);
+        Assert.Equal(saved, staying.Store.Entries());
+    }
+
     [Fact]
     public void An_opponent_who_left_before_the_battle_listened_is_still_noticed()
     {
