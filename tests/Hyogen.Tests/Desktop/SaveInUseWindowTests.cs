@@ -7,8 +7,8 @@ using Raylib_cs;
 
 namespace Hyogen.Tests.Desktop;
 
-/// <summary>A second start on a save the game holds: a player with no terminal is told in a window, and the save
-/// the first game holds is left alone.</summary>
+/// <summary>A second start on a save the game holds: a player with no terminal is told in a window (this one), and the
+/// save the first game holds is left alone.</summary>
 [Collection("Native window")]
 public sealed class SaveInUseWindowTests : IDisposable
 {
@@ -50,11 +50,20 @@ public sealed class SaveInUseWindowTests : IDisposable
             Raylib.UnloadImage(image);
         }
     }
+}
+
+/// <summary>The same as a second process sees it. Only the second start opens a window, so these run beside the other
+/// tests rather than in the window tests' one-at-a-time line.</summary>
+public sealed class SaveInUseSecondStartTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("hyogen-inuse-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [Fact]
     public async Task A_second_start_says_so_in_the_terminal_waits_in_its_window_and_leaves_the_save_alone()
     {
-        using var display = XvfbDisplay.Ensure();
+        using var display = XvfbDisplay.ForChildProcesses();
         var save = Path.Combine(dir, "save.json");
         using var first = JsonFileSaveStore.Open(save, Log.Silent());
         first.SetInt("eme", 10);
@@ -66,7 +75,7 @@ public sealed class SaveInUseWindowTests : IDisposable
         {
             info.ArgumentList.Add(arg);
         }
-        info.Environment["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY");
+        info.Environment["DISPLAY"] = display.Name;
         info.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
         using var second = Process.Start(info)!;
@@ -89,7 +98,7 @@ public sealed class SaveInUseWindowTests : IDisposable
     [Fact]
     public async Task A_second_start_from_a_terminal_says_so_there_and_ends_at_once()
     {
-        using var display = XvfbDisplay.Ensure();
+        using var display = XvfbDisplay.ForChildProcesses();
         var save = Path.Combine(dir, "save.json");
         using var first = JsonFileSaveStore.Open(save, Log.Silent());
         first.Flush();
@@ -97,7 +106,7 @@ public sealed class SaveInUseWindowTests : IDisposable
         // The second start runs on a terminal of its own, as from a shell.
         var command = $"dotnet '{typeof(CommandLine).Assembly.Location}' --store '{save}'";
         var info = new ProcessStartInfo("script", ["-qec", command, "/dev/null"]) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
-        info.Environment["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY");
+        info.Environment["DISPLAY"] = display.Name;
         info.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
         using var second = Process.Start(info)!;

@@ -8,19 +8,33 @@ internal sealed class XvfbDisplay : IDisposable
 {
     private readonly Process? server;
     private readonly string? previous;
+    private readonly bool setForThisProcess;
 
-    private XvfbDisplay(Process? server, string? previous)
+    private XvfbDisplay(Process? server, string? previous, string name, bool setForThisProcess)
     {
         this.server = server;
         this.previous = previous;
+        this.setForThisProcess = setForThisProcess;
+        Name = name;
     }
 
-    public static XvfbDisplay Ensure()
+    /// <summary>The display's name (":3"), for the environment of a child process.</summary>
+    public string Name { get; }
+
+    /// <summary>A display for a window of this process: it is set in the process's environment until disposed, so
+    /// only tests of the "Native window" collection, which run one at a time, may use it.</summary>
+    public static XvfbDisplay Ensure() => Start(setForThisProcess: true);
+
+    /// <summary>A display for windows of child processes only: this process's environment is left as it is, so a test
+    /// that opens no window of its own may run beside the others.</summary>
+    public static XvfbDisplay ForChildProcesses() => Start(setForThisProcess: false);
+
+    private static XvfbDisplay Start(bool setForThisProcess)
     {
         var current = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(current))
         {
-            return new XvfbDisplay(null, current);
+            return new XvfbDisplay(null, current, current, setForThisProcess: false);
         }
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists)
             ?? throw new InvalidOperationException(
@@ -49,8 +63,12 @@ internal sealed class XvfbDisplay : IDisposable
             server.Dispose();
             throw new InvalidOperationException("Xvfb did not come up");
         }
-        SetDisplay($":{number}");
-        return new XvfbDisplay(server, null);
+        var name = $":{number}";
+        if (setForThisProcess)
+        {
+            SetDisplay(name);
+        }
+        return new XvfbDisplay(server, null, name, setForThisProcess);
     }
 
     // The windowing library reads the native environment, which the runtime's own copy does not reach.
@@ -73,7 +91,10 @@ internal sealed class XvfbDisplay : IDisposable
         {
             return;
         }
-        SetDisplay(previous);
+        if (setForThisProcess)
+        {
+            SetDisplay(previous);
+        }
         StopGently(server);
         server.Dispose();
     }
