@@ -54,6 +54,9 @@ public abstract class Behaviour
     /// <summary>Notes on the object that something of this behaviour that systems keep has changed.</summary>
     private protected void NoteChanged() => owner?.Changed();
 
+    /// <summary>Tells the parent of this behaviour's object that something its arrangement reads has changed.</summary>
+    private protected void NoteChangedToParent() => owner?.Parent?.ChildChanged();
+
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     private static GameObject NotAttached() => throw new InvalidOperationException("behaviour is not attached");
 

@@ -80,6 +80,14 @@ public sealed class GameObject
 
     internal void Changed() => ChangedAt = ++World.ChangeCount;
 
+    /// <summary>
+    /// Changes whenever a child joins or leaves, or a child's activity, scale, behaviours or UI rectangle change, so
+    /// that what arranges the children need not look at them every frame.
+    /// </summary>
+    internal int ChildrenVersion { get; private set; }
+
+    internal void ChildChanged() => ChildrenVersion++;
+
     /// <summary>Creation order; every stable search sorts by it.</summary>
     public long Serial { get; }
 
@@ -127,6 +135,7 @@ public sealed class GameObject
         {
             activeSelf = value;
             Changed();
+            Parent?.ChildChanged();
         }
     }
 
@@ -170,6 +179,7 @@ public sealed class GameObject
         {
             localScale = value;
             Changed();
+            Parent?.ChildChanged();
         }
     }
 
@@ -208,8 +218,10 @@ public sealed class GameObject
         }
         var world = Position;
         Parent?.children.Remove(this);
+        Parent?.ChildChanged();
         Parent = parent;
         parent?.children.Add(this);
+        parent?.ChildChanged();
         Changed();
         if (keepWorldPosition)
         {
@@ -237,6 +249,7 @@ public sealed class GameObject
         behaviour.Attach(this);
         HoldsKeptByLayer |= behaviour.KeptByLayer;
         behaviours.Add(behaviour);
+        Parent?.ChildChanged();
         World.Track(behaviour);
         return behaviour;
     }
@@ -283,6 +296,7 @@ public sealed class GameObject
     {
         World.HierarchyVersion++;
         Parent?.children.Remove(this);
+        Parent?.ChildChanged();
         Parent = null;
         Changed();
     }

@@ -36,18 +36,37 @@ public sealed class Canvas : Behaviour
 /// </summary>
 public sealed class UiRect : Behaviour
 {
-    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Offset { get; set; }
-    public Vector2 Size { get; set; } = new(100, 40);
+    // A row arranging its children hears of every change here (see UiRowLayout).
+    private Vector2 anchor = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 offset;
+    private Vector2 size = new(100, 40);
+    private bool fill;
+    private Vector2 insetMin;
+    private Vector2 insetMax;
+
+    public Vector2 Anchor { get => anchor; set => Set(ref anchor, value); }
+    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
+    public Vector2 Offset { get => offset; set => Set(ref offset, value); }
+    public Vector2 Size { get => size; set => Set(ref size, value); }
 
     /// <summary>Stretch to the parent's rectangle instead of using <see cref="Size"/>.</summary>
-    public bool Fill { get; set; }
+    public bool Fill { get => fill; set => Set(ref fill, value); }
 
     /// <summary>With <see cref="Fill"/>: the margins kept from the parent's top-left and bottom-right edges.</summary>
-    public Vector2 InsetMin { get; set; }
+    public Vector2 InsetMin { get => insetMin; set => Set(ref insetMin, value); }
 
-    public Vector2 InsetMax { get; set; }
+    public Vector2 InsetMax { get => insetMax; set => Set(ref insetMax, value); }
+
+    // Screens set most of their rectangles every frame to what they already are: only a change is told.
+    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            NoteChangedToParent();
+        }
+    }
 
     /// <summary>The rectangle in reference units of its canvas: top-left corner and size.</summary>
     public (Vector2 Min, Vector2 Size) CanvasRect()

@@ -10,20 +10,67 @@ namespace Hyogen.Platform.Ui;
 /// </summary>
 public sealed class UiRowLayout : Behaviour
 {
-    public float Spacing { get; set; } = 6f;
-    public float Padding { get; set; } = 6f;
-    public bool Wrap { get; set; }
+    private float spacing = 6f;
+    private float padding = 6f;
+    private bool wrap;
+
+    // What the last arrangement was made for: the children are told of every change (GameObject.ChildrenVersion),
+    // and the width, which hangs on the rectangles above, is cheap to work out again.
+    private bool stale = true;
+    private int arrangedChildren;
+    private float arrangedWidth;
+
+    public float Spacing
+    {
+        get => spacing;
+        set
+        {
+            spacing = value;
+            stale = true;
+        }
+    }
+
+    public float Padding
+    {
+        get => padding;
+        set
+        {
+            padding = value;
+            stale = true;
+        }
+    }
+
+    public bool Wrap
+    {
+        get => wrap;
+        set
+        {
+            wrap = value;
+            stale = true;
+        }
+    }
 
     /// <summary>The height the arranged rows take, padding included.</summary>
     public float ContentHeight { get; private set; }
 
     protected internal override void Start() => Arrange();
 
-    protected internal override void Frame() => Arrange();
-
-    public void Arrange()
+    // Arranged again only when something it reads changed: a battle's unit row has a few dozen children.
+    protected internal override void Frame()
     {
-        var width = Wrap && Object.GetBehaviour<UiRect>() is { } own ? own.CanvasSize().X : float.PositiveInfinity;
+        var width = Width();
+        if (stale || width != arrangedWidth || Object.ChildrenVersion != arrangedChildren)
+        {
+            Arrange(width);
+        }
+    }
+
+    public void Arrange() => Arrange(Width());
+
+    private float Width() => Wrap && Object.GetBehaviour<UiRect>() is { } own ? own.CanvasSize().X : float.PositiveInfinity;
+
+    private void Arrange(float width)
+    {
         var x = Padding;
         var y = Padding;
         var rowHeight = 0f;
@@ -49,5 +96,9 @@ public sealed class UiRowLayout : Behaviour
             rowHeight = MathF.Max(rowHeight, size.Y);
         }
         ContentHeight = y + rowHeight + Padding;
+        // The rectangles just placed told this object of it: that is the arrangement, not a change to it.
+        stale = false;
+        arrangedWidth = width;
+        arrangedChildren = Object.ChildrenVersion;
     }
 }

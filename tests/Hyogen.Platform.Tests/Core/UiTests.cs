@@ -202,6 +202,67 @@ public class UiTests
         Assert.Equal(expected, UiSystem.DrawOrder(host.Engine.World).Select(r => r.Object.Name));
     }
 
+    /// <summary>
+    /// A row arranges itself only when something it reads changed; after each kind of change, the next frame leaves
+    /// the children where a fresh arrangement puts them.
+    /// </summary>
+    [Theory]
+    [InlineData("hide")]
+    [InlineData("resize")]
+    [InlineData("scale")]
+    [InlineData("add")]
+    [InlineData("rect added")]
+    [InlineData("destroy")]
+    [InlineData("moved by hand")]
+    [InlineData("taken away")]
+    [InlineData("narrow window")]
+    [InlineData("panel scaled")]
+    [InlineData("spacing")]
+    public void A_row_follows_every_change_of_what_it_arranges(string change)
+    {
+        UiRowLayout layout = null!;
+        GameObject panel = null!, row = null!, bare = null!;
+        var host = TestWorld.Host(w =>
+        {
+            var canvas = w.Create("Canvas");
+            canvas.AddBehaviour(new Canvas { MinScale = 1 });
+            panel = w.Create("Panel", parent: canvas);
+            panel.AddBehaviour(new UiRect { Size = new(600, 100) });
+            row = w.Create("Row", parent: panel);
+            row.AddBehaviour(new UiRect { Fill = true });
+            layout = row.AddBehaviour(new UiRowLayout { Spacing = 2, Padding = 4, Wrap = true });
+            for (var i = 0; i < 6; i++)
+            {
+                w.Create($"b{i}", parent: row).AddBehaviour(new UiRect { Size = new(100, 30) });
+            }
+            bare = w.Create("bare", parent: row);
+        });
+        host.Frames(2);
+        var w = host.Engine.World;
+        var first = row.Children[0];
+        switch (change)
+        {
+            case "hide": first.SetActive(false); break;
+            case "resize": first.Require<UiRect>().Size = new(250, 40); break;
+            case "scale": first.LocalScale = new Vector3(2, 1, 1); break;
+            case "add": w.Create("late", parent: row).AddBehaviour(new UiRect { Size = new(300, 50) }); break;
+            case "rect added": bare.AddBehaviour(new UiRect { Size = new(300, 50) }); break;
+            case "destroy": w.Destroy(first); break;
+            case "moved by hand": first.Require<UiRect>().Offset = new(333, 44); break;
+            case "taken away": first.SetParent(panel); break;
+            case "narrow window": panel.Require<UiRect>().Fill = true; host.Engine.Input.SetScreenSize(new Vector2(300, 720)); break;
+            case "panel scaled": panel.LocalScale = new Vector3(0.5f, 1, 1); break;
+            case "spacing": layout.Spacing = 40; break;
+        }
+        host.Frames(2);
+        var arranged = Placement();
+        layout.Arrange();
+        Assert.Equal(Placement(), arranged);
+
+        string Placement() => string.Join(" ", row.Children.Select(c => c.GetBehaviour<UiRect>() is { } r ? $"{r.Anchor}{r.Pivot}{r.Offset}" : "-"))
+            + $" {layout.ContentHeight}";
+    }
+
     [Theory]
     // A filled row under a panel of its own size (scaled), and one filled up to the canvas of a narrow window.
     [InlineData(false, 1280, 2)]
