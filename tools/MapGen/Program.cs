@@ -5,7 +5,7 @@ using MapGen;
 
 if (args.Length != 2 || args[0].StartsWith('-') || args[1].StartsWith('-'))
 {
-    Console.Error.WriteLine("usage: MapGen SOURCE.json OUTPUT.json   (e.g. ../shared/data/hokkaido.json content/map/hokkaido.json)");
+    Console.Error.WriteLine("usage: MapGen SOURCE.json OUTPUT.json   (e.g. tools/MapGen/hokkaido-degrees.json content/map/hokkaido.json)");
     return 2;
 }
 
