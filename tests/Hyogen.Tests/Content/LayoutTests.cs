@@ -231,7 +231,7 @@ public sealed partial class LayoutTests
     }
 
     [Fact]
-    public void TheOnlineFieldIsAMirrorImageWithTheSidesSwapped()
+    public void The_online_field_is_a_mirror_image_with_the_sides_swapped()
     {
         var map = Load("online.tmj");
         var differences = new List<string>();
@@ -252,7 +252,7 @@ public sealed partial class LayoutTests
     }
 
     [Fact]
-    public void EveryTownHasItsLayoutAndNoOtherMapLiesThere()
+    public void Every_town_has_its_layout_and_no_other_map_lies_there()
     {
         var expected = LayoutFiles().Order().ToList();
         var present = Directory.GetFiles(Folder, "*.tmj").Select(f => Path.GetFileName(f)!).Order().ToList();
@@ -261,7 +261,7 @@ public sealed partial class LayoutTests
     }
 
     [Fact]
-    public void TheTutorialTownHasFieldsByTheCastleAndItsEnemyFarOffToTheRight()
+    public void The_tutorial_town_has_fields_by_the_castle_and_its_enemy_far_off_to_the_right()
     {
         var map = Load(FileOf(CityCatalogue.TutorialTownNumber, "honbetu"));
         var castle = Cells().Single(c => map.TileName("object", c.X, c.Y) == "Psiro");

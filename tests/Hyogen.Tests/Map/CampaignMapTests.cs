@@ -17,7 +17,7 @@ public sealed class CampaignMapTests
     private const float Aspect = 1280f / 720f;
 
     [Fact]
-    public void EveryTownLiesOnLandAwayFromTheOtherTowns()
+    public void Every_town_lies_on_land_away_from_the_other_towns()
     {
         var places = Enumerable.Range(1, CityCatalogue.TownCount).Select(Map.TownPosition).ToList();
         for (var n = 1; n <= CityCatalogue.TownCount; n++)
@@ -30,7 +30,7 @@ public sealed class CampaignMapTests
     }
 
     [Fact]
-    public void TheIslandFitsWhatTheHomeCameraShows()
+    public void The_island_fits_what_the_home_camera_shows()
     {
         var (min, max) = Map.Bounds;
         var size = max - min;
@@ -75,7 +75,7 @@ public sealed class CampaignMapTests
     }
 
     [Fact]
-    public void TheEastAreaIsEverythingEastOfTheMountainsAndThePass()
+    public void The_east_area_is_everything_east_of_the_mountains_and_the_pass()
     {
         foreach (var town in CityCatalogue.Towns)
         {
@@ -124,7 +124,7 @@ public sealed class CampaignMapTests
     }
 
     [Fact]
-    public void AMissingFileIsAClearError()
+    public void A_missing_file_is_a_clear_error()
     {
         var root = Path.Combine(Path.GetTempPath(), "hyogen-no-map-" + Guid.NewGuid().ToString("N"));
         var e = Assert.Throws<CampaignMapFormatException>(() => CampaignMap.Load(root));

@@ -22,7 +22,7 @@ public sealed class MapPictureTests
     }
 
     [Fact]
-    public void EveryTownStandsOnPaintedLandAndTheSeaFadesAtTheEdges()
+    public void Every_town_stands_on_painted_land_and_the_sea_fades_at_the_edges()
     {
         var picture = Island.Value;
         var area = CampaignMapPicture.IslandArea(Map);
@@ -47,7 +47,7 @@ public sealed class MapPictureTests
     }
 
     [Fact]
-    public void TheSeaAroundIsOpaqueAndDarkensAwayFromTheIsland()
+    public void The_sea_around_is_opaque_and_darkens_away_from_the_island()
     {
         var sea = MapPainter.Paint(Map, CampaignMapPicture.SeaSprite);
         Assert.All(Enumerable.Range(0, sea.Width * sea.Height), i => Assert.Equal(255, sea.Rgba[i * 4 + 3]));
@@ -59,7 +59,7 @@ public sealed class MapPictureTests
     }
 
     [Fact]
-    public void ThePictureLiesUnderTheMapAndCoversAllTheCameraCanShow()
+    public void The_picture_lies_under_the_map_and_covers_all_the_camera_can_show()
     {
         var world = new Hyogen.Platform.Engine().World;
         var root = CampaignMapPicture.Create(world, Map);

@@ -20,7 +20,7 @@ public sealed class MapTexturesTests : IDisposable
     }
 
     [Fact]
-    public void PicturesAreKeptWhileShownAndReleasedWithTheMap()
+    public void Pictures_are_kept_while_shown_and_released_with_the_map()
     {
         using var display = XvfbDisplay.Ensure();
         using var logText = new StringWriter();
@@ -58,7 +58,7 @@ public sealed class MapTexturesTests : IDisposable
     }
 
     [Fact]
-    public void PicturesReadAheadAreTheOnesDrawnOrLetGoWithoutAMap()
+    public void Pictures_read_ahead_are_the_ones_drawn_or_let_go_without_a_map()
     {
         using var display = XvfbDisplay.Ensure();
         using var log = Log.Silent();
@@ -115,7 +115,7 @@ public sealed class MapTexturesTests : IDisposable
     }
 
     [Fact]
-    public void AKeptPictureReachesTheGraphicsSideWithEveryLevelAsPainted()
+    public void A_kept_picture_reaches_the_graphics_side_with_every_level_as_painted()
     {
         using var display = XvfbDisplay.Ensure();
         using var log = Log.Silent();

@@ -36,7 +36,7 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
-    public void APictureReadsBackAsWrittenForTheSameSourceOnly()
+    public void A_picture_reads_back_as_written_for_the_same_source_only()
     {
         var cache = new PictureCache(folder, warnings.Add);
         Assert.Null(cache.Read("map.x", Source));
@@ -82,7 +82,7 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
-    public void AFileCutShortAfterItWasFoundSaysSo()
+    public void A_file_cut_short_after_it_was_found_says_so()
     {
         var cache = new PictureCache(folder, warnings.Add);
         cache.Write("map.x", Source, Picture);
@@ -96,7 +96,7 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
-    public void EachLevelHalvesTheLastAndTransparentPixelsDoNotDarkenTheEdge()
+    public void Each_level_halves_the_last_and_transparent_pixels_do_not_darken_the_edge()
     {
         // A white pixel beside three transparent black ones halves to white at a quarter of the cover.
         var chain = MipChain.Of(new SpritePixels(2, 2, [255, 255, 255, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0]));
@@ -107,7 +107,7 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
-    public void AFolderThatCannotBeWrittenOnlyWarns()
+    public void A_folder_that_cannot_be_written_only_warns()
     {
         File.WriteAllText(folder, "a file where the folder should be");
         try
