@@ -31,6 +31,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Comparison<SpriteEntry> spriteOrder = CompareSprites;
     private readonly Comparison<TextEntry> textOrder = CompareTexts;
     private readonly List<UiRect> ui = new();
+    private readonly List<(Vector2 At, Vector2 Apart)> shownGauges = new();
     private readonly GroundSignature groundSignature = new();
     private readonly RoundedShapes shapes;
     private RenderTexture2D ground;
@@ -536,6 +537,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawWorldTexts(Camera camera, float unitsPerPixel)
     {
+        shownGauges.Clear();
         var (visibleMin, visibleSize) = camera.VisibleWorld();
         var visibleMax = visibleMin + visibleSize;
         foreach (var entry in worldTexts)
@@ -556,6 +558,10 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
+            if (t.Meter != null && CoversShownGauge(at, reach - new Vector2(height)))
+            {
+                continue;
+            }
             var centre = new Vector2(at.X, -at.Y);
             RlColor? outline = t.Outline ? ToRaylib(new GameColor(0, 0, 0, t.Color.A)) : null;
             font.DrawBlock(t.Text, centre, Vector2.Zero, height, 0.5f, ToRaylib(t.Color), outline, unitsPerPixel);
@@ -564,6 +570,26 @@ internal sealed class SceneRenderer : IDisposable
                 DrawMeter(centre + new Vector2(0, height * 0.62f), height, Math.Clamp(share, 0f, 1f), t.Color, unitsPerPixel);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether a label with a gauge would lie over much of one already drawn; if not, it is kept as drawn. A crowd of
+    /// units stands close enough for their hit points to pile into one unreadable smudge: the first of each pile (the
+    /// buildings, which come first, then the oldest units) is shown alone.
+    /// </summary>
+    private bool CoversShownGauge(Vector2 at, Vector2 halfSize)
+    {
+        // Neighbours may touch and overlap by a tenth of a label each way, the outlines' share: still readable.
+        var apart = halfSize * 1.8f;
+        foreach (var shown in shownGauges)
+        {
+            if (MathF.Abs(shown.At.X - at.X) < MathF.Min(apart.X, shown.Apart.X) && MathF.Abs(shown.At.Y - at.Y) < MathF.Min(apart.Y, shown.Apart.Y))
+            {
+                return true;
+            }
+        }
+        shownGauges.Add((at, apart));
+        return false;
     }
 
     /// <summary>A bar under a world text: about as wide as two digits, at least two pixels high, dark behind.</summary>
