@@ -4,6 +4,7 @@ using Hyogen.Platform.Store;
 namespace Hyogen.Platform.Tests.Core;
 
 /// <summary>Where the save lives, and the first and later writes into its folder.</summary>
+[Collection(ProcessEnvironment.Name)]
 public sealed class StoreFolderTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("hyogen-folder-").FullName;
