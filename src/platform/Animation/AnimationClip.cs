@@ -94,10 +94,18 @@ public sealed class AnimationClip
     /// a looping clip included: the same test, in the same arithmetic, as the animator's collection of edges, so most
     /// steps, which pass none, are spared it.
     /// </summary>
-    internal bool HasEdgeWithin(double lo, double hi)
+    internal bool HasEdgeWithin(double lo, double hi) => FirstEdgeAfter(lo) <= hi;
+
+    /// <summary>
+    /// The nearest edge past <paramref name="lo"/> (k + t for the edge time t of cycle k, as the animator places
+    /// them), or infinity when none lies ahead.
+    /// </summary>
+    internal double FirstEdgeAfter(double lo)
     {
-        var lastCycle = Loop ? (long)Math.Floor(hi) : 0;
-        for (long k = 0; k <= lastCycle; k++)
+        // Earlier cycles end by the start of lo's, and the cycle after it holds an edge past lo.
+        var firstCycle = Loop ? Math.Max(0, (long)Math.Floor(lo)) : 0;
+        var lastCycle = Loop ? firstCycle + 1 : 0;
+        for (var k = firstCycle; k <= lastCycle; k++)
         {
             // The times ascend, so the first one past lo is the nearest of all.
             foreach (var t in edgeTimes)
@@ -105,25 +113,46 @@ public sealed class AnimationClip
                 var position = k + t;
                 if (position > lo)
                 {
-                    return position <= hi;
+                    return position;
                 }
             }
         }
-        return false;
+        return double.PositiveInfinity;
     }
 
     /// <summary>The sprite at a normalised time; null for a clip without frames.</summary>
-    public string? FrameAt(double normalizedTime)
+    public string? FrameAt(double normalizedTime) => FrameArray.Length == 0 ? null : FrameArray[FrameIndex(normalizedTime, FrameArray.Length)];
+
+    /// <summary>Which of <paramref name="count"/> frames (at least one) shows at a normalised time.</summary>
+    internal static int FrameIndex(double normalizedTime, int count)
     {
-        var frames = FrameArray;
-        if (frames.Length == 0)
-        {
-            return null;
-        }
         // The same tolerance as window edges, so a frame and a window keyed at one time start on one step.
-        var i = (int)Math.Floor((Math.Clamp(normalizedTime, 0, 1) + Animator.EdgeTolerance) * frames.Length);
-        return frames[Math.Min(i, frames.Length - 1)];
+        var i = (int)Math.Floor((Math.Clamp(normalizedTime, 0, 1) + Animator.EdgeTolerance) * count);
+        return Math.Min(i, count - 1);
     }
 
     public override string ToString() => Name;
+}
+
+/// <summary>
+/// The nearest edge ahead of a clip's time, kept between steps: the first edge past one time stays the first past
+/// any later time short of it, so most steps compare one number instead of walking the clip's edges.
+/// </summary>
+internal struct EdgeLookahead
+{
+    private AnimationClip? clip;
+    private double searchedFrom;
+    private double ahead;
+
+    /// <summary>Whether an edge of the clip lies in (lo, hi]: the same answer as <see cref="AnimationClip.HasEdgeWithin"/>.</summary>
+    public bool Within(AnimationClip clip, double lo, double hi)
+    {
+        if (!ReferenceEquals(clip, this.clip) || !(lo >= searchedFrom && lo < ahead))
+        {
+            this.clip = clip;
+            searchedFrom = lo;
+            ahead = clip.FirstEdgeAfter(lo);
+        }
+        return ahead <= hi;
+    }
 }

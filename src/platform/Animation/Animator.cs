@@ -36,6 +36,13 @@ public sealed class Animator : Behaviour
     private double advanceCycles;
     private AnimatorState? defaultState;
 
+    // What the step reads of the clip playing, kept here so that a step need not reach the state and clip objects.
+    private AnimationClip? playing;
+    private bool playingLoops;
+    private bool playingHasEdges;
+    private string[] playingFrames = [];
+    private EdgeLookahead edgeAhead;
+
     // The choice depends only on the bools, the states and the default: it is made again only after one changed.
     private bool choiceStale = true;
 
@@ -165,7 +172,8 @@ public sealed class Animator : Behaviour
     /// <summary>Moves the current clip on by this many seconds of clip time (already scaled by any speed).</summary>
     public void Advance(float seconds)
     {
-        if (CurrentState is not { Clip: var clip } || !(seconds > 0))
+        var clip = playing;
+        if (clip == null || !(seconds > 0))
         {
             return;
         }
@@ -178,23 +186,23 @@ public sealed class Animator : Behaviour
         }
         var from = phase;
         var to = from + advanceCycles;
-        if (!clip.Loop)
+        if (!playingLoops)
         {
             to = Math.Min(to, 1);
         }
-        if (clip.HasEdges && clip.HasEdgeWithin(from + EdgeTolerance, to + EdgeTolerance))
+        if (playingHasEdges && edgeAhead.Within(clip, from + EdgeTolerance, to + EdgeTolerance))
         {
             CollectEdges(clip, from, to);
             RaiseEdges(clip);
         }
-        if (clip.Loop)
+        if (playingLoops)
         {
             var whole = Math.Floor(to + EdgeTolerance);
             CompletedCycles += (long)whole;
             to -= whole;
         }
         phase = to;
-        ShowFrame(clip);
+        ShowFrame();
     }
 
     private void ChooseState()
@@ -248,6 +256,10 @@ public sealed class Animator : Behaviour
         CompletedCycles = 0;
         phase = 0;
         var clip = state.Clip;
+        playing = clip;
+        playingLoops = clip.Loop;
+        playingHasEdges = clip.HasEdges;
+        playingFrames = clip.FrameArray;
         // Every flag is off here: the array is kept when the new clip has as many windows.
         if (windowOn.Length != clip.WindowArray.Length)
         {
@@ -270,7 +282,7 @@ public sealed class Animator : Behaviour
             }
         }
         RaiseEdges(clip);
-        ShowFrame(clip);
+        ShowFrame();
     }
 
     // Every edge in (from, to], each cycle of a looping clip contributing its own.
@@ -331,10 +343,16 @@ public sealed class Animator : Behaviour
         edges.Clear();
     }
 
-    private void ShowFrame(AnimationClip clip)
+    private void ShowFrame()
     {
-        // Most steps show the frame already shown; leaving the reference in place spares a store.
-        if (Renderer is { } renderer && clip.FrameAt(phase) is { } sprite && !ReferenceEquals(renderer.Sprite, sprite))
+        var frames = playingFrames;
+        if (frames.Length == 0)
+        {
+            return;
+        }
+        // Most steps show the frame already shown: the sprite is compared, not written (another may have set it).
+        var i = AnimationClip.FrameIndex(phase, frames.Length);
+        if (Renderer is { } renderer && frames[i] is { } sprite && !ReferenceEquals(renderer.Sprite, sprite))
         {
             renderer.Sprite = sprite;
         }

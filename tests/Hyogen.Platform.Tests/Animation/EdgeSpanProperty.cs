@@ -39,6 +39,41 @@ public class EdgeSpanProperty
         Spans.Sample(s => s.Clip.HasEdgeWithin(s.Lo, s.Hi) == AnyEdgeByBruteForce(s.Clip, s.Lo, s.Hi), iter: 20000);
     }
 
+    /// <summary>
+    /// The edge kept from step to step answers as the clip does over a run of steps as the animator takes them: the
+    /// speed changing now and then, a looping clip wrapping, and another clip coming in between.
+    /// </summary>
+    [Fact]
+    public void The_edge_kept_ahead_answers_as_the_clip_over_a_run_of_steps()
+    {
+        var runs =
+            from first in Spans
+            from second in Spans
+            from advances in Gen.OneOf(Gen.Int[0, 40].Select(i => i / 40.0), Gen.Double[0.0, 1.7]).Array[1, 60]
+            from switches in Gen.Int[0, 59].Array[0, 3]
+            select (first.Clip, second.Clip, first.Lo, advances, switches);
+        runs.Sample(run =>
+        {
+            var lookahead = new EdgeLookahead();
+            var (clip, other, phase, advances, switches) = run;
+            for (var i = 0; i < advances.Length; i++)
+            {
+                if (switches.Contains(i))
+                {
+                    (clip, other, phase) = (other, clip, 0.0);
+                }
+                var to = clip.Loop ? phase + advances[i] : Math.Min(phase + advances[i], 1);
+                var (lo, hi) = (phase + Animator.EdgeTolerance, to + Animator.EdgeTolerance);
+                if (lookahead.Within(clip, lo, hi) != clip.HasEdgeWithin(lo, hi))
+                {
+                    return false;
+                }
+                phase = clip.Loop ? to - Math.Floor(hi) : to;
+            }
+            return true;
+        }, iter: 5000);
+    }
+
     [Theory]
     [InlineData(0.5, 0.5, false)] // an empty span
     [InlineData(0.4, 0.5, true)] // the start of the window closes the span
