@@ -33,9 +33,10 @@ public sealed class AutoplayStats
 /// A player of the battle that uses only a person's hand: it presses buttons, taps the field, flicks the camera and
 /// turns the wheel, one pointer state per frame, and reads only what the screen shows (purse, shadows, actors,
 /// caution line). Its plan is plain: harvest on, an army of mixed kinds saved up for and placed together at the edge
-/// of the own ground nearest the enemy, defenders when the enemy comes close to a base, walls in the way of an enemy
-/// dragon that nears a base, and other walls only when the army is full. Before all that, a couple of soldiers by the
-/// rice fields near home: their harvests pay more than any building.
+/// of the own ground nearest the enemy (held back while the enemy fields a crowd, <see cref="WaveTiming"/>),
+/// defenders when the enemy comes close to a base, walls in the way of an enemy dragon that nears a base, and other
+/// walls only when the army is full. Before all that, a couple of soldiers by the rice fields near home: their
+/// harvests pay more than any building.
 /// It builds no watch-towers or ballistas: measured over many towns and seeds, the gold they cost won fewer battles
 /// than the same gold in units. It has no random source: the same battle gets the same hand.
 /// </summary>
@@ -316,7 +317,8 @@ public sealed class AutoplayPlayer
                 return new Visit(ahead, t.Position, UnitCatalogue.WallChangeUnit, false);
             }
         }
-        if (CanPlaceUnits(sight) && NextOfMix(m, gold) != null && gold >= Math.Min(WaveGold, (map.UnitLimit - sight.OwnUnits) * WaveGoldPerPlace))
+        if (CanPlaceUnits(sight) && !WaveTiming.Holds(sight) && NextOfMix(m, gold) != null
+            && gold >= Math.Min(WaveGold, (map.UnitLimit - sight.OwnUnits) * WaveGoldPerPlace))
         {
             return new Visit(ahead, t.Position, null, false, Taps: WaveTaps);
         }
