@@ -60,6 +60,9 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
 
     public Lockstep? Lockstep { get; private set; }
 
+    /// <summary>Players who left, each told once this device has run the steps confirmed before they went.</summary>
+    private readonly Queue<(int Number, long Step)> leftAfter = new();
+
     /// <summary>Why the last connection ended.</summary>
     public string? LastDisconnectReason { get; private set; }
 
@@ -100,6 +103,7 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
         State = NetworkState.Connecting;
         LastDisconnectReason = null;
         this.gameVersion = gameVersion;
+        leftAfter.Clear();
         sentTo = null;
         home = null;
         returning = false;
@@ -162,6 +166,7 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
             engine.Scenes.Load(name);
             return;
         }
+        leftAfter.Clear();
         Lockstep = new Lockstep(log, ReportHash);
         engine.Scenes.Load(name, new SceneStart(roomSeed, Lockstep));
         if (Begin(ClientMessage.SceneReady, NetworkState.InRoom))
@@ -191,7 +196,33 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
         }
     }
 
-    public void Poll() => manager?.PollEvents();
+    public void Poll()
+    {
+        manager?.PollEvents();
+        if (leftAfter.Count == 0 || Lockstep is not { } steps)
+        {
+            return;
+        }
+        while (leftAfter.TryPeek(out var left) && left.Step <= steps.Step)
+        {
+            leftAfter.Dequeue();
+            PlayerLeft(left.Number);
+        }
+        if (leftAfter.Count == 0)
+        {
+            steps.Release();
+        }
+    }
+
+    private void PlayerLeft(int number)
+    {
+        if (CurrentRoom == null)
+        {
+            return;
+        }
+        CurrentRoom = CurrentRoom with { PlayerCount = Math.Max(0, CurrentRoom.PlayerCount - 1) };
+        Each(t => t.OnPlayerLeftRoom(new NetPlayer(number, false)));
+    }
 
     public void Dispose()
     {
@@ -351,8 +382,15 @@ public sealed class LiteNetClient : INetworkService, INetEventListener, IDisposa
                 Each(t => t.OnPlayerEnteredRoom(new NetPlayer(number, false)));
                 return true;
             case ServerMessage.PlayerLeft when r.TryGetInt(out var number) && r.EndOfData && CurrentRoom != null:
-                CurrentRoom = CurrentRoom with { PlayerCount = Math.Max(0, CurrentRoom.PlayerCount - 1) };
-                Each(t => t.OnPlayerLeftRoom(new NetPlayer(number, false)));
+                if (Lockstep is { } steps && steps.Step < steps.Confirmed)
+                {
+                    // The opponent left after the steps confirmed so far, which this device has yet to run: a battle
+                    // they decide must end as it did for the opponent before the leaving is told.
+                    leftAfter.Enqueue((number, steps.Confirmed));
+                    steps.HoldAfter(steps.Confirmed);
+                    return true;
+                }
+                PlayerLeft(number);
                 return true;
             case ServerMessage.Steps:
                 return ReadSteps(r);

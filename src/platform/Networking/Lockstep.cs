@@ -104,9 +104,19 @@ public sealed class Lockstep : IStepGate
         }
     }
 
+    private long heldAfter = long.MaxValue;
+
+    /// <summary>
+    /// No step past this one runs until <see cref="Release"/>: something the server said once it had confirmed this
+    /// step waits for the device to get there, so that it lands where it happened, not wherever the device was.
+    /// </summary>
+    public void HoldAfter(long step) => heldAfter = Math.Min(heldAfter, step);
+
+    public void Release() => heldAfter = long.MaxValue;
+
     public int Admit(int due)
     {
-        var available = Math.Min(Confirmed, StopAfter) - Step;
+        var available = Math.Min(Math.Min(Confirmed, StopAfter), heldAfter) - Step;
         if (available <= 0)
         {
             return 0;

@@ -178,21 +178,57 @@ public sealed class MatchmakingTests
         Assert.Equal("result", creator.Outcome);
         var creatorWon = OnlineBattleRun.Winner(a.Engine, creator.Map()) == "creator";
         var (leaving, staying, stays) = creatorWon == winnerLeaves ? (a, b, joiner) : (b, a, creator);
-        var shown = stays.Map().Hud.InfoText.Text;
-        var saved = staying.Store.Entries().ToList();
 
         // The one who leaves has read the result and gone home; the other still looks at its own.
         leaving.Engine.Shutdown();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (staying.Client.CurrentRoom?.PlayerCount != 1 && watch.Elapsed < TimeSpan.FromSeconds(10))
+        LeavingChangesNothing(stays, staying);
+    }
+
+    [Fact]
+    public void An_opponent_who_left_at_its_result_is_told_to_a_device_behind_only_once_it_has_got_there()
+    {
+        using var online = new OnlineFixture();
+        var (creator, joiner, a, b) = online.Pair(autoplay: true);
+        // The creator runs ahead to its result and goes home; the joiner, stalled meanwhile, has all of it to run.
+        OnlineFixture.Until(() => creator.Finished, creator);
+        Assert.Equal("result", creator.Outcome);
+        var creatorResult = creator.Map().Hud.InfoText.Text;
+        a.Engine.Shutdown();
+        OnlineFixture.Until(() => joiner.Finished, joiner);
+
+        // The same end on both, the loser's consolation or the winner's one item, and no win by the leaving on top.
+        var creatorWon = creatorResult.StartsWith(map.ConqueredText, StringComparison.Ordinal);
+        var shown = joiner.Map().Hud.InfoText.Text;
+        Assert.True(creatorWon ? shown == map.OnlineDefeatText : shown.StartsWith(map.ConqueredText, StringComparison.Ordinal),
+            $"the creator read \"{creatorResult}\", the joiner \"{shown}\"");
+        Assert.Equal(creatorWon ? 0 : 1, b.Store.Entries().Count(e => e.Key.Length > 1 && e.Key[0] is 'w' or 'd' && char.IsDigit(e.Key[1])));
+        LeavingChangesNothing(joiner, b);
+    }
+
+    /// <summary>Runs a device whose battle is over until it is told its opponent left; that changes neither its
+    /// result nor its save. (The steps before it may: the battle goes on under the result.)</summary>
+    private static void LeavingChangesNothing(OnlineBattleRun stays, Device staying)
+    {
+        (string Text, List<KeyValuePair<string, Platform.Store.StoredValue>> Saved)? told = null;
+        var watch = new LeaveWatch(() => told ??= (stays.Map().Hud.InfoText.Text, staying.Store.Entries().ToList()));
+        staying.Client.AddCallbackTarget(watch);
+        stays.Steps!.MaxStepsPerFrame = int.MaxValue;
+        var before = (Text: "", Saved: new List<KeyValuePair<string, Platform.Store.StoredValue>>());
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (told == null && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
+            before = (stays.Map().Hud.InfoText.Text, staying.Store.Entries().ToList());
             stays.Host.Frame();
-            Thread.Sleep(2);
         }
-        Assert.Equal(1, staying.Client.CurrentRoom?.PlayerCount);
-        stays.Host.Frame();
-        Assert.Equal(shown, stays.Map().Hud.InfoText.Text);
-        Assert.Equal(saved, staying.Store.Entries());
+        Assert.NotNull(told);
+        Assert.Equal(before.Text, told.Value.Text);
+        Assert.Equal(before.Saved, told.Value.Saved);
+    }
+
+    /// <summary>Called after the battle's own handler, in the same delivery.</summary>
+    private sealed class LeaveWatch(Action left) : INetworkCallbacks
+    {
+        public void OnPlayerLeftRoom(NetPlayer player) => left();
     }
 
     [Fact]
