@@ -30,9 +30,6 @@ public sealed class PhysicsWorld : IWorldSystem
 
     // This step's colliders as record numbers, in attach order.
     private readonly RecordList colliders = new();
-    private Shape[] shapes = new Shape[64];
-    private bool[] stillItems = new bool[64];
-    private SlotFacts[] facts = new SlotFacts[64];
     private readonly List<int> newcomers = new();
 
     // The layers colliders were on in the last step.
@@ -52,12 +49,14 @@ public sealed class PhysicsWorld : IWorldSystem
     private uint membersLeftOutMeet;
     private readonly SweepAndPrune broadPhase = new();
 
-    // The slots of the last step in the broad phase's order, which the next step starts its sort from, and where
-    // each of those slots went in this step (-1: gone). Kept as numbers, so carrying the order over reads no collider.
+    // The records of the last step in the broad phase's order, which the next step starts its sort from. The broad
+    // phase numbers its items by record, so a still collider's box stays there from step to step. How many colliders
+    // were still in the last step, and whether this step's still ones are the same.
     private int[] lastOrder = new int[64];
     private int lastCount;
-    private int[] slotNow = new int[64];
     private int[] order = new int[64];
+    private int lastStillCount;
+    private bool stillAsBefore;
     private readonly List<CandidatePair> candidates = new();
     private readonly List<CandidatePair> solidContacts = new();
     private readonly Comparison<CandidatePair> byPairOrder;
@@ -85,7 +84,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         this.world = world ?? throw new ArgumentNullException(nameof(world));
         Array.Fill(layerMasks, ~0u);
-        byPairOrder = (x, y) => PairKey(facts[x.A].Id, facts[x.B].Id).CompareTo(PairKey(facts[y.A].Id, facts[y.B].Id));
+        byPairOrder = (x, y) => PairKey(records[x.A].Id, records[x.B].Id).CompareTo(PairKey(records[y.A].Id, records[y.B].Id));
     }
 
     /// <summary>
@@ -182,6 +181,8 @@ public sealed class PhysicsWorld : IWorldSystem
         everythingMoves = true;
         begun.Clear();
         lastCount = 0;
+        lastStillCount = 0;
+        broadPhase.Clear(0);
         // No collider counts as gathered in the step before the next one.
         step++;
     }
@@ -251,75 +252,65 @@ public sealed class PhysicsWorld : IWorldSystem
             }
             colliders.Truncate(n);
         }
-        if (shapes.Length < n)
-        {
-            var size = Math.Max(n, shapes.Length * 2);
-            shapes = new Shape[size];
-            stillItems = new bool[size];
-            facts = new SlotFacts[size];
-        }
         if (order.Length < n)
         {
             order = new int[Math.Max(n, order.Length * 2)];
         }
-        slotNow.AsSpan(0, lastCount).Fill(-1);
-        broadPhase.Clear(n);
+        broadPhase.Reserve(recordCount);
         stillTouches = 0;
         everythingMoves = !KeepsStillColliders;
         newcomers.Clear();
         var margin = new Vector2(contactOffset);
+        var stillStayed = 0;
+        var stillNow = 0;
         for (var i = 0; i < n; i++)
         {
-            ref var r = ref records[colliders[i]];
-            var layer = colliders.LayerAt(i);
+            var record = colliders[i];
+            ref var r = ref records[record];
             // Shapes are taken after every body has moved, whatever the order of the behaviours.
             var still = colliders.IsStillAt(i);
-            Shape shape;
             if (still)
             {
-                // Nothing under it changed, so neither did its shape nor its root.
-                shape = r.Shape;
+                // Nothing under it changed, so neither did its shape, its root nor its box in the broad phase.
+                stillNow++;
+                stillStayed += r.StillStep == step - 1 ? 1 : 0;
                 r.StillStep = step;
                 stillTouches += r.TouchCount;
             }
             else
             {
-                shape = r.Collider.WorldShape();
+                var layer = colliders.LayerAt(i);
+                var shape = r.Collider.WorldShape();
                 r.Shape = shape;
                 r.Root = RootOf(r.Object).Serial;
+                broadPhase.Set(record, shape.Min - margin, shape.Max + margin, 1u << layer, layerMasks[layer]);
             }
-            shapes[i] = shape;
-            stillItems[i] = still;
-            facts[i] = new SlotFacts(r.Root, r.Id, r.TouchCount);
-            broadPhase.Insert(shape.Min - margin, shape.Max + margin, 1u << layer, layerMasks[layer], still);
-            if (r.SweepStep == step - 1)
+            broadPhase.MarkStill(record, still);
+            if (r.SweepStep != step - 1)
             {
-                slotNow[r.SweepSlot] = i;
+                newcomers.Add(record);
             }
-            else
-            {
-                newcomers.Add(i);
-            }
-            r.SweepSlot = i;
             r.SweepStep = step;
         }
+        stillAsBefore = stillNow == stillStayed && stillStayed == lastStillCount;
+        lastStillCount = stillNow;
         // Last step's order, less the colliders gone from this one, then the newcomers.
         var kept = 0;
         for (var k = 0; k < lastCount; k++)
         {
-            var now = slotNow[lastOrder[k]];
-            if (now >= 0)
+            var record = lastOrder[k];
+            if (records[record].SweepStep == step)
             {
-                order[kept++] = now;
+                order[kept++] = record;
             }
         }
-        foreach (var i in newcomers)
+        foreach (var record in newcomers)
         {
-            order[kept++] = i;
+            order[kept++] = record;
         }
         if (kept != n)
         {
-            // A slot missing from the order would leave a stale number in its place and pair the wrong colliders.
+            // A collider missing from the order, or one twice in it, would pair the wrong colliders.
             throw new InvalidOperationException($"the broad phase's order holds {kept} of {n} colliders");
         }
     }
@@ -509,31 +500,29 @@ public sealed class PhysicsWorld : IWorldSystem
     private void FindContacts()
     {
         var n = colliders.Count;
-        broadPhase.CollectPairs(order.AsSpan(0, n), candidates);
+        broadPhase.CollectPairs(order.AsSpan(0, n), candidates, stillAsBefore);
         (lastOrder, order) = (order, lastOrder);
         lastCount = n;
-        if (slotNow.Length < n)
-        {
-            slotNow = new int[lastOrder.Length];
-        }
         solidContacts.Clear();
         begun.Clear();
         movingSeen = 0;
         knownBefore = touching.Count;
-        foreach (var (i, j) in candidates)
+        foreach (var candidate in candidates)
         {
-            var separation = Shape.Separation(shapes[i], shapes[j], out _);
+            // The broad phase numbers by record; a pair is taken in creation order, the older collider first.
+            var (i, j) = records[candidate.A].Id < records[candidate.B].Id ? candidate : new CandidatePair(candidate.B, candidate.A);
+            ref var factsA = ref records[i];
+            ref var factsB = ref records[j];
+            var separation = Shape.Separation(factsA.Shape, factsB.Shape, out _);
             if (separation > contactOffset)
             {
                 continue;
             }
-            ref var factsA = ref facts[i];
-            ref var factsB = ref facts[j];
             if (factsA.Root == factsB.Root)
             {
                 continue;
             }
-            if (separation >= 0 && (factsA.Touches == 0 || factsB.Touches == 0))
+            if (separation >= 0 && (factsA.TouchCount == 0 || factsB.TouchCount == 0))
             {
                 // Merely near each other and not a known pair: spares a look-up for every pair of adjacent cells.
                 continue;
@@ -547,28 +536,21 @@ public sealed class PhysicsWorld : IWorldSystem
                     continue;
                 }
                 seen.Step = step;
-                movingSeen += (stillItems[i] ? 0 : 1) + (stillItems[j] ? 0 : 1);
+                movingSeen += (factsA.StillStep == step ? 0 : 1) + (factsB.StillStep == step ? 0 : 1);
             }
             else if (separation < 0)
             {
-                var ra = colliders[i];
-                var rb = colliders[j];
-                var a = records[ra].Collider;
-                var b = records[rb].Collider;
-                touching.Add(key, new Touch { Step = step, A = ra, B = rb });
-                records[ra].TouchCount++;
-                records[rb].TouchCount++;
-                factsA.Touches++;
-                factsB.Touches++;
-                // The search gives each pair in slot order, which is creation order: a is the older one.
-                begun.Add(new Begin(key, a, b));
+                touching.Add(key, new Touch { Step = step, A = i, B = j });
+                factsA.TouchCount++;
+                factsB.TouchCount++;
+                begun.Add(new Begin(key, factsA.Collider, factsB.Collider));
             }
             else
             {
                 continue;
             }
             // Only a pair with a body to push needs pushing apart.
-            if (separation < 0 && anyPushable && NeedsPushing(records[colliders[i]].Collider, records[colliders[j]].Collider))
+            if (separation < 0 && anyPushable && NeedsPushing(factsA.Collider, factsB.Collider))
             {
                 solidContacts.Add(new CandidatePair(i, j));
             }
@@ -587,13 +569,15 @@ public sealed class PhysicsWorld : IWorldSystem
         }
         foreach (var (i, j) in solidContacts)
         {
-            var separation = Shape.Separation(shapes[i], shapes[j], out var normal);
+            ref var a = ref records[i];
+            ref var b = ref records[j];
+            var separation = Shape.Separation(a.Shape, b.Shape, out var normal);
             if (separation >= 0)
             {
                 continue;
             }
-            var bodyA = records[colliders[i]].Collider.Body;
-            var bodyB = records[colliders[j]].Collider.Body;
+            var bodyA = a.Collider.Body;
+            var bodyB = b.Collider.Body;
             var pushA = bodyA is { IsPushable: true };
             var pushB = bodyB is { IsPushable: true } && !ReferenceEquals(bodyA, bodyB);
             if (!pushA && !pushB)
@@ -606,13 +590,14 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 var delta = -normal * depth * shareA;
                 bodyA!.Position += delta;
-                shapes[i] = shapes[i].MovedBy(delta);
+                // The body moved, so its collider is taken afresh next step; the kept shape only serves this step.
+                a.Shape = a.Shape.MovedBy(delta);
             }
             if (pushB)
             {
                 var delta = normal * depth * (1f - shareA);
                 bodyB!.Position += delta;
-                shapes[j] = shapes[j].MovedBy(delta);
+                b.Shape = b.Shape.MovedBy(delta);
             }
         }
     }
@@ -792,17 +777,6 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private readonly record struct Begin(long Key, Collider Low, Collider High);
 
-    /// <summary>
-    /// What the pair search asks of a slot's collider, taken as it is gathered so the search reads no collider: the
-    /// serial of its root object, its number and how many pairs it is in (counted on as pairs begin).
-    /// </summary>
-    private struct SlotFacts(long root, int id, int touches)
-    {
-        public readonly long Root = root;
-        public readonly int Id = id;
-        public int Touches = touches;
-    }
-
     /// <summary>A touching pair: the step that last met it and the records of its two colliders.</summary>
     private struct Touch
     {
@@ -823,9 +797,8 @@ public sealed class PhysicsWorld : IWorldSystem
         /// <summary>The serial of its root object when its shape was last taken.</summary>
         public long Root;
 
-        /// <summary>The last step that gathered it, its item number then, and the last step that found it still.</summary>
+        /// <summary>The last step that gathered it, and the last step that swept it as still.</summary>
         public long SweepStep;
-        public int SweepSlot;
         public long StillStep;
 
         public int Id;

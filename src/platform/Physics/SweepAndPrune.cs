@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Hyogen.Platform.Physics;
 
@@ -35,31 +36,39 @@ internal sealed class SweepAndPrune
     private uint[] layerBit = new uint[64];
     private uint[] meets = new uint[64];
     private bool[] still = new bool[64];
-    private Box[] moving = new Box[64];
-    private Box[] resting = new Box[64];
-    private int stillCount;
+    private readonly SortedBoxes movingBoxes = new();
+    private readonly SortedBoxes restingBoxes = new();
+
+    // Whether restingBoxes holds the still items of the last sweep, in its order.
+    private bool restingKept;
     private int itemCount;
 
+    /// <summary>Items added since the last <see cref="Clear"/>.</summary>
     public int Count => itemCount;
 
+    /// <summary>Forgets every item, and makes room for this many.</summary>
     public void Clear(int items)
     {
         itemCount = 0;
+        restingKept = false;
+        Reserve(items);
+    }
+
+    /// <summary>Makes room for items numbered below <paramref name="items"/>, keeping every item's box.</summary>
+    public void Reserve(int items)
+    {
         if (minX.Length < items)
         {
             var size = Math.Max(items, minX.Length * 2);
-            minX = new float[size];
-            maxX = new float[size];
-            minY = new float[size];
-            maxY = new float[size];
-            layerBit = new uint[size];
-            meets = new uint[size];
+            Array.Resize(ref minX, size);
+            Array.Resize(ref maxX, size);
+            Array.Resize(ref minY, size);
+            Array.Resize(ref maxY, size);
+            Array.Resize(ref layerBit, size);
+            Array.Resize(ref meets, size);
+            Array.Resize(ref still, size);
             byLayer = new int[size];
-            still = new bool[size];
-            moving = new Box[size];
-            resting = new Box[size];
         }
-        stillCount = 0;
     }
 
     /// <summary>
@@ -70,6 +79,14 @@ internal sealed class SweepAndPrune
     public void Insert(Vector2 min, Vector2 max, uint bit = 1, uint meetsLayers = ~0u, bool isStill = false)
     {
         var item = itemCount++;
+        Reserve(itemCount);
+        Set(item, min, max, bit, meetsLayers);
+        still[item] = isStill;
+    }
+
+    /// <summary>Gives an item (numbered below what <see cref="Reserve"/> made room for) its box and layers.</summary>
+    public void Set(int item, Vector2 min, Vector2 max, uint bit, uint meetsLayers)
+    {
         // A box with a broken corner overlaps nothing; it would stop the sweep, so it is kept out of it.
         var broken = float.IsNaN(min.X) || float.IsNaN(min.Y) || float.IsNaN(max.X) || float.IsNaN(max.Y);
         minX[item] = broken ? float.PositiveInfinity : min.X;
@@ -78,28 +95,29 @@ internal sealed class SweepAndPrune
         maxY[item] = max.Y;
         layerBit[item] = bit;
         meets[item] = broken ? 0 : meetsLayers;
-        still[item] = isStill;
-        stillCount += isStill ? 1 : 0;
     }
+
+    /// <summary>Marks an item still (its box unchanged since the last sweep) or not.</summary>
+    public void MarkStill(int item, bool isStill) => still[item] = isStill;
 
     /// <summary>The left edge of an item's box, by which the order is sorted.</summary>
     public float Left(int item) => minX[item];
 
     /// <summary>
-    /// Sorts <paramref name="order"/> (every item once, in any order; best in last step's) by left edge, by
-    /// insertion, and writes every overlapping pair whose layers meet, the lower number first.
+    /// Sorts <paramref name="order"/> (the items to sweep, each once, in any order; best in last sweep's) by left edge,
+    /// by insertion, and writes every overlapping pair whose layers meet, the lower number first. With
+    /// <paramref name="stillAsBefore"/> the caller vouches that the still items are the same as in the last sweep: their
+    /// sorted list is then taken as it was.
     /// </summary>
-    public void CollectPairs(Span<int> order, List<CandidatePair> output)
+    public void CollectPairs(Span<int> order, List<CandidatePair> output, bool stillAsBefore = false)
     {
-        if (order.Length != itemCount)
-        {
-            throw new ArgumentException("the order must hold every item once", nameof(order));
-        }
         output.Clear();
         var lefts = minX;
+        var stillCount = order.Length > 0 && still[order[0]] ? 1 : 0;
         for (var k = 1; k < order.Length; k++)
         {
             var item = order[k];
+            stillCount += still[item] ? 1 : 0;
             var left = lefts[item];
             var j = k - 1;
             while (j >= 0 && lefts[order[j]] > left)
@@ -111,80 +129,155 @@ internal sealed class SweepAndPrune
         }
         if (order.Length >= LayeredFrom)
         {
+            restingKept = false;
             SweepByLayer(order, output);
         }
         else if (stillCount == 0)
         {
+            restingKept = false;
             SweepAll(order, output);
         }
         else
         {
-            SweepMovingAndStill(order, output);
+            SweepMovingAndStill(order, stillCount, stillAsBefore && restingKept && restingBoxes.Count == stillCount, output);
+            restingKept = true;
         }
     }
 
     /// <summary>
     /// The moving items among themselves, then each against the still ones; still against still not at all. Both
-    /// lists are copied out in sorted order with what the sweep reads, so it walks memory straight on.
+    /// lists are copied out in sorted order with what the sweep reads, so it walks memory straight on, four boxes at
+    /// a time. The still ones' list is kept from the last sweep when they are the same: their boxes did not move, and
+    /// the sort, which never swaps equal edges, kept their order.
     /// </summary>
-    private void SweepMovingAndStill(ReadOnlySpan<int> order, List<CandidatePair> output)
+    private void SweepMovingAndStill(ReadOnlySpan<int> order, int stillCount, bool restingAsBefore, List<CandidatePair> output)
     {
-        int m = 0, r = 0;
-        foreach (var item in order)
+        movingBoxes.Clear(order.Length - stillCount);
+        if (restingAsBefore)
         {
-            var box = new Box(minX[item], maxX[item], minY[item], maxY[item], layerBit[item], meets[item], item);
-            if (still[item])
+            foreach (var item in order)
             {
-                resting[r++] = box;
-            }
-            else
-            {
-                moving[m++] = box;
+                if (!still[item])
+                {
+                    movingBoxes.Add(minX[item], maxX[item], minY[item], maxY[item], layerBit[item], meets[item], item);
+                }
             }
         }
-        var movers = moving.AsSpan(0, m);
-        var rests = resting.AsSpan(0, r);
-        for (var k = 0; k < movers.Length; k++)
+        else
         {
-            Against(movers[k], movers[(k + 1)..], output);
+            restingBoxes.Clear(stillCount);
+            foreach (var item in order)
+            {
+                (still[item] ? restingBoxes : movingBoxes).Add(minX[item], maxX[item], minY[item], maxY[item], layerBit[item], meets[item], item);
+            }
+        }
+        var movers = movingBoxes;
+        var rests = restingBoxes;
+        for (var k = 0; k < movers.Count; k++)
+        {
+            movers.Against(k, movers, k + 1, output);
         }
         int i = 0, j = 0;
-        while (i < movers.Length && j < rests.Length)
+        while (i < movers.Count && j < rests.Count)
         {
-            if (movers[i].Left <= rests[j].Left)
+            if (movers.Left[i] <= rests.Left[j])
             {
-                Against(movers[i], rests[j..], output);
+                movers.Against(i, rests, j, output);
                 i++;
             }
             else
             {
-                Against(rests[j], movers[i..], output);
+                rests.Against(j, movers, i, output);
                 j++;
             }
         }
     }
 
-    /// <summary>One box against those of a sorted list that start before it ends.</summary>
-    private static void Against(in Box a, ReadOnlySpan<Box> rest, List<CandidatePair> output)
+    /// <summary>
+    /// Boxes sorted by left edge, each field in an array of its own so that four boxes are tested at once. The arrays
+    /// run a block of four past the last box, so a block that starts on a box can always be read whole.
+    /// </summary>
+    private sealed class SortedBoxes
     {
-        if (a.Meets == 0)
+        public float[] Left = new float[Block];
+        public float[] Right = new float[Block];
+        public float[] Bottom = new float[Block];
+        public float[] Top = new float[Block];
+        public uint[] Bit = new uint[Block];
+        public uint[] Meets = new uint[Block];
+        public int[] Item = new int[Block];
+
+        private const int Block = 4;
+
+        public int Count { get; private set; }
+
+        public void Clear(int capacity)
         {
-            return;
-        }
-        foreach (ref readonly var b in rest)
-        {
-            if (b.Left > a.Right)
+            Count = 0;
+            if (Left.Length < capacity + Block)
             {
-                break;
+                var size = Math.Max(capacity + Block, Left.Length * 2);
+                Left = new float[size];
+                Right = new float[size];
+                Bottom = new float[size];
+                Top = new float[size];
+                Bit = new uint[size];
+                Meets = new uint[size];
+                Item = new int[size];
             }
-            if ((a.Meets & b.Bit) != 0 && b.Bottom <= a.Top && a.Bottom <= b.Top)
+        }
+
+        public void Add(float left, float right, float bottom, float top, uint bit, uint meets, int item)
+        {
+            var k = Count++;
+            Left[k] = left;
+            Right[k] = right;
+            Bottom[k] = bottom;
+            Top[k] = top;
+            Bit[k] = bit;
+            Meets[k] = meets;
+            Item[k] = item;
+        }
+
+        /// <summary>
+        /// Box <paramref name="a"/> against the boxes of <paramref name="other"/> from <paramref name="from"/> on that
+        /// start before it ends: the pairs whose boxes overlap and whose layers meet, the lower item first.
+        /// </summary>
+        public void Against(int a, SortedBoxes other, int from, List<CandidatePair> output)
+        {
+            var meetsA = Meets[a];
+            if (meetsA == 0 || from >= other.Count)
             {
-                output.Add(a.Item < b.Item ? new CandidatePair(a.Item, b.Item) : new CandidatePair(b.Item, a.Item));
+                return;
+            }
+            var itemA = Item[a];
+            var right = Vector128.Create(Right[a]);
+            var bottom = Vector128.Create(Bottom[a]);
+            var top = Vector128.Create(Top[a]);
+            var meets = Vector128.Create(meetsA);
+            var lanes = Vector128.Create(0, 1, 2, 3);
+            for (var k = from; k < other.Count; k += Block)
+            {
+                // The list is sorted, so the boxes that start after a ends are the last lanes of the first block
+                // that has any; those past the list's end are cut off as well.
+                var beyond = Vector128.GreaterThan(Vector128.LoadUnsafe(ref other.Left[k]), right).AsInt32()
+                    | Vector128.GreaterThanOrEqual(lanes, Vector128.Create(other.Count - k));
+                var hits = ~beyond
+                    & Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref other.Bottom[k]), top).AsInt32()
+                    & Vector128.LessThanOrEqual(bottom, Vector128.LoadUnsafe(ref other.Top[k])).AsInt32()
+                    & ~Vector128.Equals(Vector128.LoadUnsafe(ref other.Bit[k]) & meets, Vector128<uint>.Zero).AsInt32();
+                for (var mask = hits.ExtractMostSignificantBits(); mask != 0; mask &= mask - 1)
+                {
+                    var b = other.Item[k + BitOperations.TrailingZeroCount(mask)];
+                    output.Add(itemA < b ? new CandidatePair(itemA, b) : new CandidatePair(b, itemA));
+                }
+                if (beyond.ExtractMostSignificantBits() != 0)
+                {
+                    return;
+                }
             }
         }
     }
-
-    private readonly record struct Box(float Left, float Right, float Bottom, float Top, uint Bit, uint Meets, int Item);
 
     private void SweepAll(ReadOnlySpan<int> order, List<CandidatePair> output)
     {
