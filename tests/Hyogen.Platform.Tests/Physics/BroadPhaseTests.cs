@@ -108,6 +108,43 @@ public class BroadPhaseTests
             }
         }
 
+        // Sweeps that follow, the moving items moved and the still ones left where they were (the still list then taken
+        // as it was), or now and then a still one set moving: every pair but those of two still items, as afresh.
+        for (var round = 0; round < 6; round++)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (round % 2 == 1 && still[i] && random.Value() < 0.1f)
+                {
+                    still[i] = false;
+                }
+                if (!still[i] && i != count / 2)
+                {
+                    var shift = new Vector2(random.Value() - 0.5f, random.Value() - 0.5f) * spread / 20f;
+                    min[i] += shift;
+                    max[i] += shift;
+                    sweep.Set(i, min[i], max[i], 1u << layer[i], meets[layer[i]]);
+                }
+                sweep.MarkStill(i, still[i]);
+            }
+            var stillAsBefore = round % 2 == 0;
+            var moved = new List<CandidatePair>();
+            sweep.CollectPairs(order, moved, stillAsBefore);
+            var movedSet = moved.ToHashSet();
+            Assert.Equal(moved.Count, movedSet.Count);
+            for (var a = 0; a < count; a++)
+            {
+                for (var b = a + 1; b < count; b++)
+                {
+                    var expected = Overlap(a, b) && (meets[layer[a]] & (1u << layer[b])) != 0;
+                    if (!(still[a] && still[b]))
+                    {
+                        Assert.True(expected == movedSet.Contains(new CandidatePair(a, b)), $"round {round}: {a} and {b}");
+                    }
+                }
+            }
+        }
+
         bool Overlap(int a, int b) =>
             a != count / 2 && b != count / 2 && min[a].X <= max[b].X && min[b].X <= max[a].X && min[a].Y <= max[b].Y && min[b].Y <= max[a].Y;
     }
