@@ -558,7 +558,8 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            if (t.Meter != null && CoversShownGauge(at, reach - new Vector2(height)))
+            // The gauge's bar hangs below the text (see DrawMeter): its reach counts as the label's half height.
+            if (t.Meter != null && CoversShownGauge(at, new Vector2(reach.X - height, MathF.Max(reach.Y - height, height * 0.82f))))
             {
                 continue;
             }
@@ -579,11 +580,12 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     private bool CoversShownGauge(Vector2 at, Vector2 halfSize)
     {
-        // Neighbours may touch and overlap by a tenth of a label each way, the outlines' share: still readable.
+        // Two labels meet when their centres are less than their half sizes added apart; they may still overlap by a
+        // tenth of that, the outlines' share.
         var apart = halfSize * 1.8f;
         foreach (var shown in shownGauges)
         {
-            if (MathF.Abs(shown.At.X - at.X) < MathF.Min(apart.X, shown.Apart.X) && MathF.Abs(shown.At.Y - at.Y) < MathF.Min(apart.Y, shown.Apart.Y))
+            if (MathF.Abs(shown.At.X - at.X) < (apart.X + shown.Apart.X) / 2 && MathF.Abs(shown.At.Y - at.Y) < (apart.Y + shown.Apart.Y) / 2)
             {
                 return true;
             }
