@@ -11,10 +11,12 @@ namespace Hyogen.Platform.Navigation;
 /// </summary>
 public sealed class NavigationSystem : IWorldSystem
 {
-    private readonly List<NavAgent> agents = new();
-    private readonly List<Vector2> before = new();
-    private readonly List<Vector2> positions = new();
-    private readonly List<Vector2> pushes = new();
+    // The step's agents and what it knows of each, by the agent's place in the step.
+    private NavAgent[] agents = new NavAgent[64];
+    private int count;
+    private Vector2[] before = new Vector2[64];
+    private Vector2[] positions = new Vector2[64];
+    private Vector2[] pushes = new Vector2[64];
     private float[] radii = new float[64];
     private readonly CrowdPushes crowd = new();
     private float separationStrength = 0.25f;
@@ -41,40 +43,58 @@ public sealed class NavigationSystem : IWorldSystem
 
     public void FixedStep(World world)
     {
-        agents.Clear();
-        var all = world.OfKind<NavAgent>();
-        for (var i = 0; i < all.Count; i++)
+        var all = world.KindList<NavAgent>();
+        if (agents.Length < all.Count)
         {
-            if (all[i] is NavAgent agent && agent.IsActiveAndEnabled)
+            Grow(all.Count);
+        }
+        var n = 0;
+        foreach (var behaviour in CollectionsMarshal.AsSpan(all))
+        {
+            if (behaviour is NavAgent agent && agent.IsActiveAndEnabled)
             {
-                agents.Add(agent);
+                agents[n++] = agent;
             }
         }
-        before.Clear();
-        positions.Clear();
-        foreach (var agent in agents)
-        {
-            before.Add(agent.Position);
-            positions.Add(agent.Walk(this, Clock.FixedDelta));
-        }
-        Separate();
-        for (var i = 0; i < agents.Count; i++)
+        count = n;
+        for (var i = 0; i < n; i++)
         {
             var agent = agents[i];
-            var final = positions[i] + pushes[i];
-            if (pushes[i] != Vector2.Zero)
+            before[i] = agent.Position;
+            positions[i] = agent.Walk(this, Clock.FixedDelta);
+        }
+        Separate();
+        for (var i = 0; i < n; i++)
+        {
+            var agent = agents[i];
+            var push = pushes[i];
+            var final = positions[i] + push;
+            if (push != Vector2.Zero)
             {
                 agent.Object.Position = new Vector3(final, agent.Object.Position.Z);
             }
             agent.Settle(positions[i]);
             agent.Velocity = (final - before[i]) / Clock.FixedDelta;
         }
+        // The agents are not held past the step, so that a destroyed one can go.
+        Array.Clear(agents, 0, n);
     }
 
     public void SceneCleared()
     {
         Grid = null;
-        agents.Clear();
+        Array.Clear(agents, 0, count);
+        count = 0;
+    }
+
+    private void Grow(int least)
+    {
+        var size = Math.Max(least, agents.Length * 2);
+        agents = new NavAgent[size];
+        before = new Vector2[size];
+        positions = new Vector2[size];
+        pushes = new Vector2[size];
+        radii = new float[size];
     }
 
     /// <summary>
@@ -84,26 +104,18 @@ public sealed class NavigationSystem : IWorldSystem
     /// </summary>
     private void Separate()
     {
-        pushes.Clear();
-        for (var i = 0; i < agents.Count; i++)
-        {
-            pushes.Add(Vector2.Zero);
-        }
+        var n = count;
+        Array.Clear(pushes, 0, n);
         if (separationStrength <= 0 || maxPushPerStep <= 0)
         {
             return;
-        }
-        var n = agents.Count;
-        if (radii.Length < n)
-        {
-            radii = new float[Math.Max(n, radii.Length * 2)];
         }
         for (var i = 0; i < n; i++)
         {
             radii[i] = agents[i].Radius;
         }
-        crowd.Sum(CollectionsMarshal.AsSpan(positions), radii.AsSpan(0, n), CollectionsMarshal.AsSpan(pushes), separationStrength);
-        for (var i = 0; i < agents.Count; i++)
+        crowd.Sum(positions.AsSpan(0, n), radii.AsSpan(0, n), pushes.AsSpan(0, n), separationStrength);
+        for (var i = 0; i < n; i++)
         {
             var push = pushes[i];
             var length = PlaneMath.Length(push);
