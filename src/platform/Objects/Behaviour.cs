@@ -14,6 +14,9 @@ public abstract class Behaviour
     private GameObject? owner;
     private bool enabled = true;
 
+    // The owner's ActiveInHierarchy, which the object keeps here: the engine's walks then need not read the object.
+    private bool ownerActive;
+
     // The throw lives apart so this getter, read everywhere in every step, can be inlined.
     public GameObject Object => owner ?? NotAttached();
     public World World => Object.World;
@@ -45,11 +48,20 @@ public abstract class Behaviour
     internal long AttachSerial { get; set; }
 
     /// <summary>Enabled, on an active live object.</summary>
-    public bool IsActiveAndEnabled => enabled && owner is { ActiveInHierarchy: true };
+    public bool IsActiveAndEnabled => enabled && ownerActive;
+
+    internal bool OwnerActive
+    {
+        set => ownerActive = value;
+    }
 
     internal bool Attached => owner != null;
 
-    internal void Attach(GameObject obj) => owner = obj;
+    internal void Attach(GameObject obj)
+    {
+        owner = obj;
+        ownerActive = obj.ActiveInHierarchy;
+    }
 
     /// <summary>Notes on the object that something of this behaviour that systems keep has changed.</summary>
     private protected void NoteChanged() => owner?.Changed();

@@ -11,6 +11,8 @@ public sealed class GameObject
     private readonly List<Behaviour> behaviours = new();
     private readonly List<GameObject> children = new();
     private bool activeSelf = true;
+    private bool activeInHierarchy = true;
+    private bool isDestroyed;
     private string tag = World.DefaultTag;
     private string name;
     private int layer;
@@ -91,7 +93,15 @@ public sealed class GameObject
     /// <summary>Creation order; every stable search sorts by it.</summary>
     public long Serial { get; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            RefreshActivity();
+        }
+    }
 
     /// <summary>Kept when another scene is loaded.</summary>
     public bool SurvivesSceneLoad { get; set; }
@@ -108,20 +118,26 @@ public sealed class GameObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and under active parents, and not destroyed.</summary>
-    public bool ActiveInHierarchy
+    // Asked for every behaviour in every step: kept up to date as activity, parents and destruction change, rather
+    // than found by a walk up the parents each time.
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>Works out <see cref="ActiveInHierarchy"/> again after a change here or above, down the hierarchy as far as it changes.</summary>
+    private void RefreshActivity()
     {
-        // Asked for every behaviour in every step; inlined, the usual object without a parent costs two tests.
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-        get
+        var now = activeSelf && !isDestroyed && (Parent == null || Parent.activeInHierarchy);
+        if (now == activeInHierarchy)
         {
-            for (var o = this; o != null; o = o.Parent)
-            {
-                if (!o.activeSelf || o.IsDestroyed)
-                {
-                    return false;
-                }
-            }
-            return true;
+            return;
+        }
+        activeInHierarchy = now;
+        foreach (var b in behaviours)
+        {
+            b.OwnerActive = now;
+        }
+        foreach (var child in children)
+        {
+            child.RefreshActivity();
         }
     }
 
@@ -134,6 +150,7 @@ public sealed class GameObject
         if (activeSelf != value)
         {
             activeSelf = value;
+            RefreshActivity();
             Changed();
             Parent?.ChildChanged();
         }
@@ -221,6 +238,7 @@ public sealed class GameObject
         Parent?.ChildChanged();
         Parent = parent;
         parent?.children.Add(this);
+        RefreshActivity();
         parent?.ChildChanged();
         Changed();
         if (keepWorldPosition)
@@ -298,6 +316,7 @@ public sealed class GameObject
         Parent?.children.Remove(this);
         Parent?.ChildChanged();
         Parent = null;
+        RefreshActivity();
         Changed();
     }
 

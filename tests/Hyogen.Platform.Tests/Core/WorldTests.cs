@@ -228,6 +228,97 @@ public class WorldTests
     }
 
     /// <summary>
+    /// Whether an object and its behaviours are active, kept up to date as things change, always agrees with a walk
+    /// up the parents, over runs of random creations, switches, moves and destructions.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Activity_kept_as_things_change_agrees_with_a_walk_up_the_parents(int seed)
+    {
+        var host = TestWorld.Host();
+        var w = host.Engine.World;
+        var random = new Random(seed);
+        var made = new List<GameObject>();
+        var behaviours = new List<Recorder>();
+        GameObject? Pick() => made.Count == 0 || random.Next(4) == 0 ? null : made[random.Next(made.Count)];
+        for (var op = 0; op < 600; op++)
+        {
+            switch (random.Next(7))
+            {
+                case 0:
+                case 1:
+                    var obj = w.Create($"o{op}", parent: Pick() is { IsDestroyed: false } p ? p : null);
+                    made.Add(obj);
+                    if (random.Next(3) > 0)
+                    {
+                        behaviours.Add(obj.AddBehaviour(new Recorder()));
+                    }
+                    break;
+                case 2:
+                    Pick()?.SetActive(random.Next(2) == 0);
+                    break;
+                case 3:
+                    // Never under itself or its own children.
+                    if (Pick() is { } child && Pick() is var parent && !IsUnder(parent, child))
+                    {
+                        child.SetParent(parent, keepWorldPosition: random.Next(2) == 0);
+                    }
+                    break;
+                case 4:
+                    if (random.Next(3) == 0)
+                    {
+                        w.Destroy(Pick());
+                    }
+                    break;
+                case 5:
+                    if (behaviours.Count > 0)
+                    {
+                        behaviours[random.Next(behaviours.Count)].Enabled = random.Next(2) == 0;
+                    }
+                    break;
+                case 6:
+                    host.Frame();
+                    break;
+            }
+            foreach (var o in made)
+            {
+                Assert.Equal(ByWalk(o), o.ActiveInHierarchy);
+            }
+            foreach (var b in behaviours)
+            {
+                Assert.Equal(b.Enabled && ByWalk(b.Object), b.IsActiveAndEnabled);
+            }
+        }
+
+        static bool ByWalk(GameObject o)
+        {
+            for (GameObject? up = o; up != null; up = up.Parent)
+            {
+                if (!up.ActiveSelf || up.IsDestroyed)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+
+        static bool IsUnder(GameObject? o, GameObject ancestor)
+        {
+            for (var up = o; up != null; up = up.Parent)
+            {
+                if (ReferenceEquals(up, ancestor))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Behaviours attached while others wait (switched off, or removed before they ever ran) start in the next pass,
     /// and a waiting one switched on between two attachments starts too.
     /// </summary>
