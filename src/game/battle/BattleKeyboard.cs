@@ -33,7 +33,10 @@ public sealed class BattleKeyboard : Behaviour
         {
             return;
         }
-        Zoom(input.TypedText);
+        if (input.TypedZoomNotches() is var notches and not 0)
+        {
+            Battle.ZoomByNotches(notches);
+        }
         var hud = Battle.Hud;
         if (input.SecondaryPressed && !hud.CancelBt.IsActiveAndEnabled && !Battle.ResultShown)
         {
@@ -60,20 +63,6 @@ public sealed class BattleKeyboard : Behaviour
         if (direction != Vector2.Zero && elapsed > 0)
         {
             Battle.ScrollBy(Vector2.Normalize(direction) * (2 * Battle.v * ScrollScreensPerSecond * elapsed));
-        }
-    }
-
-    private void Zoom(string typed)
-    {
-        var notches = 0;
-        foreach (var c in typed)
-        {
-            // '=' is the unshifted '+' of many keyboards.
-            notches += c is '+' or '=' ? 1 : c == '-' ? -1 : 0;
-        }
-        if (notches != 0)
-        {
-            Battle.ZoomByNotches(notches);
         }
     }
 

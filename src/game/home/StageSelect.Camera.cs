@@ -149,14 +149,24 @@ public sealed partial class StageSelect
         {
             // The wheel away from the user zooms in, as spreading fingers do, about the point under the pointer, as
             // a desktop map does: the town the player aims at stays under the pointer.
-            var aimed = MainCamera.ScreenToWorld(input.PointerPosition);
-            Zoom(v - input.Wheel * WheelPinchPixels / 200f);
-            var shift = aimed - MainCamera.ScreenToWorld(input.PointerPosition);
-            pos.X = Math.Clamp(pos.X + shift.X, Scroll_end_left, Scroll_end_right);
-            pos.Y = Math.Clamp(pos.Y + shift.Y, Scroll_end_top, Scroll_end_bottom);
-            pos.Z = CameraDepth;
-            Object.Position = pos;
+            ZoomAbout(input.Wheel, input.PointerPosition);
         }
+        else if (Engine.Input.TypedZoomNotches() is var notches and not 0)
+        {
+            // + and - as in a battle, about the middle of the screen; the map has no text field to type into.
+            ZoomAbout(notches, Engine.Input.ScreenSize / 2);
+        }
+    }
+
+    private void ZoomAbout(float notches, Vector2 screen)
+    {
+        var aimed = MainCamera.ScreenToWorld(screen);
+        Zoom(v - notches * WheelPinchPixels / 200f);
+        var shift = aimed - MainCamera.ScreenToWorld(screen);
+        pos.X = Math.Clamp(pos.X + shift.X, Scroll_end_left, Scroll_end_right);
+        pos.Y = Math.Clamp(pos.Y + shift.Y, Scroll_end_top, Scroll_end_bottom);
+        pos.Z = CameraDepth;
+        Object.Position = pos;
     }
 
     private void Glide()

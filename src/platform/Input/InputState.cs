@@ -191,6 +191,20 @@ public sealed class InputState
 
     public void SetTypedText(string text) => TypedText = text;
 
+    /// <summary>
+    /// Zoom steps typed this frame, as wheel notches: + (or the unshifted =) in, - out. Read from the characters, so
+    /// every keyboard layout and the number pad give them; a text field being typed into is no place to read them.
+    /// </summary>
+    public int TypedZoomNotches()
+    {
+        var notches = 0;
+        foreach (var c in TypedText)
+        {
+            notches += c is '+' or '=' ? 1 : c == '-' ? -1 : 0;
+        }
+        return notches;
+    }
+
     public void SetSecondaryPressed(bool pressed) => SecondaryPressed = pressed;
 }
 

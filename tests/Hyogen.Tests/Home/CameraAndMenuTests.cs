@@ -234,6 +234,35 @@ public class CameraAndMenuTests
         Assert.True(Vector2.Distance(new Vector2(town.X, town.Y), under) < 1e-3f, $"帯広 at {town}, under the pointer {under}");
     }
 
+    [Theory]
+    [InlineData("+", 1)]
+    [InlineData("=", 1)]
+    [InlineData("-", -1)]
+    [InlineData("--", -2)]
+    public void Plus_and_minus_zoom_the_map_about_the_middle_of_the_screen(string typed, int notches)
+    {
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
+        var camera = h.Engine.World.Find("Main Camera")!.Require<Camera>();
+        h.Host.PointerMove(OpenSea);
+        h.Host.Frame();
+        var middle = h.Engine.Input.ScreenSize / 2;
+        var aimed = camera.ScreenToWorld(middle);
+        h.Host.Type(typed);
+        h.Host.Frame();
+        Assert.Equal(StageSelect.DefaultZoom - notches * StageSelect.WheelPinchPixels / 200f, h.Home.v, 4);
+        Assert.True(Vector2.Distance(aimed, camera.ScreenToWorld(middle)) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_minus_typed_into_the_gift_code_field_stays_there_and_leaves_the_map_as_it_was()
+    {
+        var h = new HomeHarness(HomeHarness.AfterTutorial);
+        h.Press("shop", "EmelardsBuyBt");
+        Assert.Null(h.Driver.TypeWhenReady("GiftInput", "AB-12", 0));
+        Assert.Equal("AB-12", h.Home.GiftInput.Text);
+        Assert.Equal(StageSelect.DefaultZoom, h.Home.v);
+    }
+
     [Fact]
     public void The_catalogue_opens_on_its_normal_tab_every_time()
     {
