@@ -106,7 +106,7 @@ public abstract class Collider : Behaviour
     public virtual bool OverlapPoint(Vector2 point) => WorldShape().Contains(point);
 
     public virtual bool OverlapCircle(Vector2 center, float radius) =>
-        Shape.Separation(WorldShape(), Shape.Circle(center, radius), out _) < 0f;
+        Shape.Separation(WorldShape(), Shape.Circle(center, radius)) < 0f;
 }
 
 /// <summary>A circle whose radius grows with the larger of the object's x and y scale.</summary>

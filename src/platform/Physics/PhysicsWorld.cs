@@ -513,7 +513,7 @@ public sealed class PhysicsWorld : IWorldSystem
             var (i, j) = records[candidate.A].Id < records[candidate.B].Id ? candidate : new CandidatePair(candidate.B, candidate.A);
             ref var factsA = ref records[i];
             ref var factsB = ref records[j];
-            var separation = Shape.Separation(factsA.Shape, factsB.Shape, out _);
+            var separation = Shape.Separation(factsA.Shape, factsB.Shape);
             if (separation > contactOffset)
             {
                 continue;

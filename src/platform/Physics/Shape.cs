@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hyogen.Platform.Physics;
 
@@ -41,35 +42,44 @@ internal readonly struct Shape
     /// Signed distance between the shapes: positive apart, zero touching, negative the depth of the overlap. The
     /// normal is the direction in which <paramref name="b"/> leaves <paramref name="a"/> fastest.
     /// </summary>
-    public static float Separation(in Shape a, in Shape b, out Vector2 normal)
+    public static float Separation(in Shape a, in Shape b, out Vector2 normal) => Separation(a, b, withNormal: true, out normal);
+
+    /// <summary>The signed distance alone, the same number as with the normal, without the division the normal costs.</summary>
+    public static float Separation(in Shape a, in Shape b) => Separation(a, b, withNormal: false, out _);
+
+    // Inlined into both callers, so each keeps only its own branch of withNormal.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Separation(in Shape a, in Shape b, bool withNormal, out Vector2 normal)
     {
         if (a.IsCircle && b.IsCircle)
         {
-            return CircleCircle(a, b, out normal);
+            return CircleCircle(a, b, withNormal, out normal);
         }
         if (!a.IsCircle && !b.IsCircle)
         {
-            return BoxBox(a, b, out normal);
+            return BoxBox(a, b, withNormal, out normal);
         }
         if (!a.IsCircle)
         {
-            return BoxCircle(a, b, out normal);
+            return BoxCircle(a, b, withNormal, out normal);
         }
-        var s = BoxCircle(b, a, out var n);
+        var s = BoxCircle(b, a, withNormal, out var n);
         normal = -n;
         return s;
     }
 
-    private static float CircleCircle(in Shape a, in Shape b, out Vector2 normal)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float CircleCircle(in Shape a, in Shape b, bool withNormal, out Vector2 normal)
     {
         var d = b.Center - a.Center;
         var length = PlaneMath.Length(d);
         // Coincident centres still need a push direction; any fixed one keeps runs reproducible.
-        normal = length > 1e-6f ? d / length : Vector2.UnitY;
+        normal = !withNormal ? default : length > 1e-6f ? d / length : Vector2.UnitY;
         return length - a.Radius - b.Radius;
     }
 
-    private static float BoxBox(in Shape a, in Shape b, out Vector2 normal)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float BoxBox(in Shape a, in Shape b, bool withNormal, out Vector2 normal)
     {
         var d = b.Center - a.Center;
         var overlapX = a.Half.X + b.Half.X - MathF.Abs(d.X);
@@ -86,7 +96,11 @@ internal readonly struct Shape
         }
         var gap = new Vector2(MathF.Max(0, -overlapX), MathF.Max(0, -overlapY));
         var length = PlaneMath.Length(gap);
-        if (length > 0)
+        if (!withNormal)
+        {
+            normal = default;
+        }
+        else if (length > 0)
         {
             normal = new Vector2(gap.X * SignOf(d.X), gap.Y * SignOf(d.Y)) / length;
         }
@@ -97,7 +111,8 @@ internal readonly struct Shape
         return length;
     }
 
-    private static float BoxCircle(in Shape box, in Shape circle, out Vector2 normal)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float BoxCircle(in Shape box, in Shape circle, bool withNormal, out Vector2 normal)
     {
         var local = circle.Center - box.Center;
         var h = box.Half;
@@ -116,7 +131,7 @@ internal readonly struct Shape
         }
         var outside = local - Vector2.Clamp(local, -h, h);
         var length = PlaneMath.Length(outside);
-        normal = outside / length;
+        normal = withNormal ? outside / length : default;
         return length - circle.Radius;
     }
 

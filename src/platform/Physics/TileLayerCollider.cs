@@ -45,7 +45,7 @@ public sealed class TileLayerCollider : Collider
         {
             for (var x = Math.Max(low.X, boundsMin.X); x <= Math.Min(high.X, boundsMax.X); x++)
             {
-                if (tiles.HasTile(x, y) && Shape.Separation(CellShape(grid, x, y), circle, out _) < 0f)
+                if (tiles.HasTile(x, y) && Shape.Separation(CellShape(grid, x, y), circle) < 0f)
                 {
                     return true;
                 }
