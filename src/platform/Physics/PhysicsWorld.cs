@@ -294,14 +294,23 @@ public sealed class PhysicsWorld : IWorldSystem
         }
         stillAsBefore = stillNow == stillStayed && stillStayed == lastStillCount;
         lastStillCount = stillNow;
-        // Last step's order, less the colliders gone from this one, then the newcomers.
+        // Last step's order, less the colliders gone from this one, then the newcomers. Mostly none is gone: every
+        // collider of this step that is no newcomer was in the last one, and when they are as many, that is all of them.
         var kept = 0;
-        for (var k = 0; k < lastCount; k++)
+        if (n - newcomers.Count == lastCount)
         {
-            var record = lastOrder[k];
-            if (records[record].SweepStep == step)
+            lastOrder.AsSpan(0, lastCount).CopyTo(order);
+            kept = lastCount;
+        }
+        else
+        {
+            for (var k = 0; k < lastCount; k++)
             {
-                order[kept++] = record;
+                var record = lastOrder[k];
+                if (records[record].SweepStep == step)
+                {
+                    order[kept++] = record;
+                }
             }
         }
         foreach (var record in newcomers)
