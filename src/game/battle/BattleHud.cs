@@ -221,9 +221,11 @@ public sealed class BattleHud
 
         // Gold, top left.
         var gold = ui.Panel(canvas, "GoldPanel", new(0, 0), new(0, 0), new(12, 12), new(300, 44), PanelColour);
+        gold.Require<UiRect>().LeavesWheelToWorld = true;
         var bgtx = ui.Label(gold, "bgtx", "", 32, Color.White, TextAlign.Left, new(280, 40), new(0, 0.5f), new(14, 0));
         bgtx.Outline = true;
         var red = ui.Panel(canvas, "RgoldText", new(0, 0), new(0, 0), new(12, 60), new(300, 40), PanelColour);
+        red.Require<UiRect>().LeavesWheelToWorld = true;
         var rgtx = ui.Label(red, "rgtx", "", 28, new Color(1f, 0.6f, 0.55f), TextAlign.Left, new(280, 36), new(0, 0.5f), new(14, 0));
 
         // Toggles and the leave button, top right.
@@ -243,6 +245,8 @@ public sealed class BattleHud
 
         // The unit panel along the bottom.
         var panel = ui.Panel(canvas, "UnitPanel", new(0, 1), new(0, 1), new(0, 0), new(1280, 104), PanelColour);
+        // The bars along the field's edges take presses, not the wheel: turned over them it still zooms the field.
+        panel.Require<UiRect>().LeavesWheelToWorld = true;
         panel.GetBehaviour<UiImage>()!.Rounding = 0;
         panel.GetBehaviour<UiRect>()!.Fill = false;
         var row = world.Create("Row", parent: panel);

@@ -115,6 +115,23 @@ public sealed class UiRect : Behaviour
         return (min * k, size * k);
     }
 
+    /// <summary>This element and those inside it lie along the edge of the world they frame (a bar of buttons): the
+    /// wheel over them still zooms the world, as over a canvas that <see cref="Canvas.LeavesWheelToWorld"/>.</summary>
+    public bool LeavesWheelToWorld { get; set; }
+
+    /// <summary>Whether the wheel over this element is the world's: it, a rectangle around it, or its canvas says so.</summary>
+    public bool WheelGoesToWorld()
+    {
+        for (var o = Object; o != null; o = o.Parent)
+        {
+            if (o.GetBehaviour<UiRect>() is { LeavesWheelToWorld: true } || o.GetBehaviour<Canvas>() is { LeavesWheelToWorld: true })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public Canvas? FindCanvas()
     {
         for (var o = Object; o != null; o = o.Parent)

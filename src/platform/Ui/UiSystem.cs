@@ -120,7 +120,7 @@ public sealed class UiSystem
             return;
         }
         var hit = HitTest(world, input.PointerPosition, drawOrder);
-        input.PointerOverUi = hit != null && hit.FindCanvas() is not { LeavesWheelToWorld: true };
+        input.PointerOverUi = hit != null && !hit.WheelGoesToWorld();
         var hovered = hit == null || input.Touches.Count > 0 ? null : UpFrom<UiButton>(hit.Object);
         if (hoveredButton != hovered)
         {

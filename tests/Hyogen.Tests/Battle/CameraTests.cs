@@ -3,6 +3,7 @@ using System.Numerics;
 using Hyogen.Actors;
 using Hyogen.Battle;
 using Hyogen.Platform.Input;
+using Hyogen.Platform.Ui;
 
 namespace Hyogen.Tests.Battle;
 
@@ -149,6 +150,29 @@ public class CameraTests
             b.Host.Frame();
         }
         Assert.Equal(new Vector3(23, 25, -10), b.Map.Object.Position);
+    }
+
+    [Fact]
+    public void The_wheel_over_the_unit_buttons_and_the_gold_still_zooms_the_field_but_not_over_the_information_panel()
+    {
+        var b = Centred();
+        float Turned(Vector2 at)
+        {
+            var before = b.Map.v;
+            b.Host.PointerMove(at);
+            b.Host.Frame();
+            b.Host.Wheel(-1);
+            b.Host.Frame();
+            return b.Map.v - before;
+        }
+        var (min, size) = b.Hud.UnitButtons[0].Button.Object.Require<UiRect>().ScreenRect();
+        Assert.Equal(1f, Turned(min + size / 2));
+        Assert.Equal(1f, Turned(new Vector2(100, 30)));
+
+        b.Host.PressKey(Key.D2);
+        b.Host.PressKey(Key.D2);
+        Assert.True(b.Hud.InfoGamen.ActiveSelf);
+        Assert.Equal(0f, Turned(new Vector2(640, 300)));
     }
 
     [Fact]
