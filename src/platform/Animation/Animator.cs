@@ -22,6 +22,9 @@ public sealed class Animator : Behaviour
         : a.Index.CompareTo(b.Index);
 
     private readonly Dictionary<string, int> parameterIds = new(StringComparer.Ordinal);
+
+    // The number of parameters named, which every set checks: kept here, so that a set reads no dictionary.
+    private int parameterCount;
     private bool[] values = new bool[8];
     private readonly List<AnimatorState> states = new();
 
@@ -119,7 +122,7 @@ public sealed class Animator : Behaviour
         ref var id = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(parameterIds, name, out var known);
         if (!known)
         {
-            id = parameterIds.Count - 1;
+            id = parameterCount++;
             if (id == values.Length)
             {
                 Array.Resize(ref values, values.Length * 2);
@@ -132,7 +135,7 @@ public sealed class Animator : Behaviour
 
     public void SetBool(int id, bool value)
     {
-        if ((uint)id >= (uint)parameterIds.Count)
+        if ((uint)id >= (uint)parameterCount)
         {
             UnknownParameter(id);
         }
