@@ -108,7 +108,7 @@ public sealed class Engine
         for (var i = 0; i < count; i++)
         {
             var b = framers[i];
-            if (b.Started && b.IsActiveAndEnabled)
+            if (b.IsActiveAndEnabled)
             {
                 b.Frame();
             }
@@ -134,7 +134,7 @@ public sealed class Engine
         for (var i = 0; i < count; i++)
         {
             var b = steppers[i];
-            if (b.Started && b.IsActiveAndEnabled)
+            if (b.IsActiveAndEnabled)
             {
                 b.FixedStep();
             }
@@ -170,6 +170,7 @@ public sealed class Engine
             if (!b.Started && b.IsActiveAndEnabled)
             {
                 b.Started = true;
+                World.Began(b);
                 b.Start();
                 any = true;
             }

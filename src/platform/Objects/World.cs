@@ -48,10 +48,13 @@ public sealed class World
 
     internal IReadOnlyList<Behaviour> AllBehaviours => behaviours;
 
-    /// <summary>The behaviours with a fixed-step call of their own, in attach order.</summary>
+    /// <summary>
+    /// The started behaviours with a fixed-step call of their own, in attach order: one that never started (switched
+    /// off from the first) costs the step's walk nothing.
+    /// </summary>
     internal IReadOnlyList<Behaviour> Steppers => steppers;
 
-    /// <summary>The behaviours with a frame call of their own, in attach order.</summary>
+    /// <summary>The started behaviours with a frame call of their own, in attach order.</summary>
     internal IReadOnlyList<Behaviour> Framers => framers;
 
     /// <summary>Behaviours not started yet, in attach order.</summary>
@@ -384,15 +387,44 @@ public sealed class World
             index.Items.Add(behaviour);
         }
         unstarted.Add(behaviour);
+    }
+
+    /// <summary>A behaviour has just started: from now on the walks of its calls take it, at its place in attach order.</summary>
+    internal void Began(Behaviour behaviour)
+    {
         var calls = BehaviourCalls.Of(behaviour.GetType());
         if (calls.FixedStep)
         {
-            steppers.Add(behaviour);
+            InsertByAttach(steppers, behaviour);
         }
         if (calls.Frame)
         {
-            framers.Add(behaviour);
+            InsertByAttach(framers, behaviour);
         }
+    }
+
+    // Behaviours mostly start in the order they were attached, so the place is nearly always the end.
+    private static void InsertByAttach(List<Behaviour> list, Behaviour behaviour)
+    {
+        var serial = behaviour.AttachSerial;
+        int low = 0, high = list.Count;
+        if (high > 0 && list[high - 1].AttachSerial < serial)
+        {
+            low = high;
+        }
+        while (low < high)
+        {
+            var mid = (low + high) >>> 1;
+            if (list[mid].AttachSerial < serial)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+        list.Insert(low, behaviour);
     }
 
     /// <summary>Drops every destroyed object from the lists.</summary>
@@ -422,8 +454,8 @@ public sealed class World
                 {
                     indexesToFlush.Add(index);
                 }
-                anyStepper |= calls.FixedStep;
-                anyFramer |= calls.Frame;
+                anyStepper |= calls.FixedStep && b.Started;
+                anyFramer |= calls.Frame && b.Started;
                 anyUnstarted |= !b.Started;
             }
         }

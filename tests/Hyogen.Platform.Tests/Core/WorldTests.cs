@@ -318,6 +318,27 @@ public class WorldTests
         }
     }
 
+    /// <summary>A behaviour that starts late takes its steps at its place in attach order, not after the rest.</summary>
+    [Fact]
+    public void A_behaviour_started_late_steps_in_attach_order()
+    {
+        var host = TestWorld.Host();
+        var w = host.Engine.World;
+        var calls = new List<string>();
+        var late = w.Create("late").AddBehaviour(new Recorder { Label = "late", Shared = calls });
+        late.Enabled = false;
+        var hidden = w.Create("hidden");
+        hidden.SetActive(false);
+        hidden.AddBehaviour(new Recorder { Label = "hidden", Shared = calls });
+        w.Create("early").AddBehaviour(new Recorder { Label = "early", Shared = calls });
+        host.RunGameSeconds(0.02f);
+        late.Enabled = true;
+        hidden.SetActive(true);
+        calls.Clear();
+        host.RunGameSeconds(0.02f);
+        Assert.Equal(["late:start", "hidden:start", "late:step", "hidden:step", "early:step"], calls);
+    }
+
     /// <summary>
     /// Behaviours attached while others wait (switched off, or removed before they ever ran) start in the next pass,
     /// and a waiting one switched on between two attachments starts too.
