@@ -12,8 +12,6 @@ public sealed class CampaignRunTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("hyogen-campaign-").FullName;
 
-    public CampaignRunTests() => TestConfigFolder.Ensure();
-
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private string Store => Path.Combine(dir, "save.json");

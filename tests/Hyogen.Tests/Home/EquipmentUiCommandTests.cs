@@ -11,8 +11,6 @@ public sealed class EquipmentUiCommandTests : IDisposable
 
     private string Store => Path.Combine(dir, "save.json");
 
-    public EquipmentUiCommandTests() => TestConfigFolder.Ensure();
-
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private string Save(string key)

@@ -11,8 +11,6 @@ public sealed class PurchaseUiTests : IDisposable
 
     private string Store => Path.Combine(dir, "save.json");
 
-    public PurchaseUiTests() => TestConfigFolder.Ensure();
-
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private string Run(params string[] args)

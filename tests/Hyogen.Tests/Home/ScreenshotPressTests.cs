@@ -16,7 +16,6 @@ public sealed class ScreenshotPressTests : IDisposable
     public void A_picture_after_presses_shows_the_screen_they_opened_and_a_hidden_element_fails()
     {
         using var display = XvfbDisplay.Ensure();
-        TestConfigFolder.Ensure();
         var store = Path.Combine(dir, "save.json");
         var png = Path.Combine(dir, "catalogue.png");
         var error = new StringWriter();

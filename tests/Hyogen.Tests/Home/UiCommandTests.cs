@@ -3,44 +3,12 @@ using Hyogen.Desktop.Cli;
 
 namespace Hyogen.Tests.Home;
 
-/// <summary>
-/// The commands read the settings file of the configuration folder; the tests' own folder, kept for the whole run
-/// (it is the process's environment, so a test must never take it away from another, nor point it elsewhere) and
-/// removed when the test process ends.
-/// </summary>
-internal static class TestConfigFolder
-{
-    private static readonly Lazy<string> Folder = new(() =>
-    {
-        var folder = Directory.CreateTempSubdirectory("hyogen-test-config-").FullName;
-        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", folder);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
-        };
-        return folder;
-    });
-
-    public static string Ensure() => Folder.Value;
-}
-
 /// <summary>`hyogen ui` as a person checking a screen uses it: presses by name, then the screen as JSON lines.</summary>
 public sealed class UiCommandTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("hyogen-ui-").FullName;
 
     private string Store => Path.Combine(dir, "save.json");
-
-    public UiCommandTests() => TestConfigFolder.Ensure();
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
