@@ -199,10 +199,10 @@ public sealed class NavAgent : Behaviour
             }
             else if (leftAtKnown && HasPath && nextWaypoint < waypoints.Count
                      && PlaneMath.DistanceSquared(position, leftAt) > 1e-8f
-                     && grid.IsWalkable(position, areaMask)
-                     && !grid.Pathfinder.Clear(position, waypoints[nextWaypoint], areaMask))
+                     && grid.Pathfinder.Sight(position, waypoints[nextWaypoint], areaMask) == SightLine.Closed)
             {
-                // Pushed (by others or by physics) to where the next corner is out of sight.
+                // Pushed (by others or by physics) to where the next corner is out of sight; pushed onto ground it
+                // may not walk, it walks on as it is.
                 Plan(grid);
             }
         }

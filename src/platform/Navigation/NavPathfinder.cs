@@ -132,7 +132,13 @@ internal sealed class NavPathfinder
     }
 
     /// <summary>Whether the straight line between two points crosses only ground this mask allows.</summary>
-    public bool Clear(Vector2 a, Vector2 b, int areaMask) => LineClear(a, b, areaMask, null, float.PositiveInfinity);
+    public bool Clear(Vector2 a, Vector2 b, int areaMask) => Sight(a, b, areaMask) == SightLine.Clear;
+
+    /// <summary>
+    /// The straight line between two points for this mask: clear, closed at its start (the first point stands on
+    /// ground the mask does not allow), or closed further on.
+    /// </summary>
+    public SightLine Sight(Vector2 a, Vector2 b, int areaMask) => LineClear(a, b, areaMask, null, float.PositiveInfinity);
 
     private void Smooth(float[] areaCosts, List<Vector2> waypoints)
     {
@@ -147,7 +153,7 @@ internal sealed class NavPathfinder
             for (var j = anchor + 2; j <= last; j++)
             {
                 var l = MathF.Max(limit, CostOf(pointSpots[j], areaCosts));
-                if (!LineClear(points[anchor], points[j], -1, areaCosts, l))
+                if (LineClear(points[anchor], points[j], -1, areaCosts, l) != SightLine.Clear)
                 {
                     break;
                 }
@@ -162,7 +168,7 @@ internal sealed class NavPathfinder
     private float CostOf(int index, float[] areaCosts) => areaCosts[grid.AreaOfIndex(index)];
 
     /// <summary>Walks the spots under a segment; with costs given, also refuses spots dearer than the limit.</summary>
-    private bool LineClear(Vector2 a, Vector2 b, int areaMask, float[]? areaCosts, float limit)
+    private SightLine LineClear(Vector2 a, Vector2 b, int areaMask, float[]? areaCosts, float limit)
     {
         var s = grid.SpotSize;
         var pa = (a - grid.Origin) / s;
@@ -179,28 +185,28 @@ internal sealed class NavPathfinder
         var tx = sx > 0 ? (x + 1 - pa.X) * tdx : sx < 0 ? (pa.X - x) * tdx : float.PositiveInfinity;
         var ty = sy > 0 ? (y + 1 - pa.Y) * tdy : sy < 0 ? (pa.Y - y) * tdy : float.PositiveInfinity;
         var guard = Math.Abs(ex - x) + Math.Abs(ey - y) + 2;
+        if (!Passable(x, y, areaMask, areaCosts, limit))
+        {
+            return SightLine.ClosedAtStart;
+        }
         while (true)
         {
-            if (!Passable(x, y, areaMask, areaCosts, limit))
-            {
-                return false;
-            }
             // Done once the next boundary lies at or past the end, which also covers an end on a spot corner.
             if ((x == ex && y == ey) || MathF.Min(tx, ty) >= 1f - 1e-6f)
             {
-                return true;
+                return SightLine.Clear;
             }
             if (guard-- <= 0)
             {
                 // Rounding walked past the end; refuse rather than pass unchecked ground.
-                return false;
+                return SightLine.Closed;
             }
             if (MathF.Abs(tx - ty) < 1e-5f)
             {
                 // Through a spot corner: both spots beside it must be open, as for a diagonal step.
                 if (!Passable(x + sx, y, areaMask, areaCosts, limit) || !Passable(x, y + sy, areaMask, areaCosts, limit))
                 {
-                    return false;
+                    return SightLine.Closed;
                 }
                 x += sx;
                 y += sy;
@@ -216,6 +222,10 @@ internal sealed class NavPathfinder
             {
                 y += sy;
                 ty += tdy;
+            }
+            if (!Passable(x, y, areaMask, areaCosts, limit))
+            {
+                return SightLine.Closed;
             }
         }
     }
@@ -579,4 +589,12 @@ internal sealed class NavPathfinder
         public int[] NodeLabels { get; } = nodeLabels;
         public int Version { get; set; } = -1;
     }
+}
+
+/// <summary>What a straight line between two points meets (see <see cref="NavPathfinder.Sight"/>).</summary>
+internal enum SightLine
+{
+    Clear,
+    ClosedAtStart,
+    Closed,
 }

@@ -190,6 +190,18 @@ public class PathTests
         Assert.Equal(2, agent.PlanCount);
         f.WalkToEnd(agent, 20, () => Assert.True(f.Grid.IsWalkable(agent.Position, NavAgent.AllAreas)));
     }
+
+    // A line from closed ground is closed at its start, which an agent pushed onto such ground takes as no reason to
+    // plan again; a line that meets closed ground further on is closed.
+    [Fact]
+    public void A_sight_line_tells_a_closed_start_from_ground_closed_further_on()
+    {
+        var sight = new NavField(2, GapAtTop).Grid.Pathfinder;
+        Assert.Equal(SightLine.Clear, sight.Sight(NavField.Cell(1, 2), NavField.Cell(4, 2), NavAgent.AllAreas));
+        Assert.Equal(SightLine.ClosedAtStart, sight.Sight(NavField.Cell(5, 2), NavField.Cell(8, 2), NavAgent.AllAreas));
+        Assert.Equal(SightLine.Closed, sight.Sight(NavField.Cell(4, 2), NavField.Cell(6, 2), NavAgent.AllAreas));
+        Assert.False(sight.Clear(NavField.Cell(5, 2), NavField.Cell(8, 2), NavAgent.AllAreas));
+    }
 }
 
 public class AreaTests
