@@ -33,7 +33,7 @@ public sealed class AutoplayStats
 /// A player of the battle that uses only a person's hand: it presses buttons, taps the field, flicks the camera and
 /// turns the wheel, one pointer state per frame, and reads only what the screen shows (purse, shadows, actors,
 /// caution line). Its plan is plain: harvest on, an army of mixed kinds saved up for and placed together at the edge
-/// of the own ground nearest the enemy (held back while the enemy fields a crowd, <see cref="WaveTiming"/>),
+/// of the own ground nearest the enemy (held back while enemy units crowd its target, <see cref="WaveTiming"/>),
 /// defenders when the enemy comes close to a base, walls in the way of an enemy dragon that nears a base, and other
 /// walls only when the army is full. Before all that, a couple of soldiers by the rice fields near home: their
 /// harvests pay more than any building.
@@ -317,7 +317,7 @@ public sealed class AutoplayPlayer
                 return new Visit(ahead, t.Position, UnitCatalogue.WallChangeUnit, false);
             }
         }
-        if (CanPlaceUnits(sight) && !WaveTiming.Holds(sight) && NextOfMix(m, gold) != null
+        if (CanPlaceUnits(sight) && !WaveTiming.Holds(sight, t.Position) && NextOfMix(m, gold) != null
             && gold >= Math.Min(WaveGold, (map.UnitLimit - sight.OwnUnits) * WaveGoldPerPlace))
         {
             return new Visit(ahead, t.Position, null, false, Taps: WaveTaps);

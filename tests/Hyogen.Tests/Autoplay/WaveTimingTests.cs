@@ -17,13 +17,14 @@ public sealed class WaveTimingTests
     private const int Sapporo = 1;
 
     /// <summary>
-    /// A purse for a whole wave and enemy units held by an enemy building, far from every own base: one more than the
-    /// crowd the player still attacks into keeps the wave at home; that crowd itself lets it go.
+    /// A purse for a whole wave and enemy units held just behind the building the wave would go for, out of reach of
+    /// every own base: one more than the crowd the player still attacks into keeps the wave at home; that crowd itself
+    /// lets it go.
     /// </summary>
     [Theory]
     [InlineData(WaveTiming.MostEnemyUnits + 1, false)]
     [InlineData(WaveTiming.MostEnemyUnits, true)]
-    public void Holds_its_wave_while_the_enemy_fields_a_crowd(int enemyUnits, bool waveExpected)
+    public void Holds_its_wave_while_enemy_units_crowd_its_target(int enemyUnits, bool waveExpected)
     {
         var b = new BattleHarness(2).Scanned();
         var m = b.Map;
@@ -34,17 +35,23 @@ public sealed class WaveTimingTests
         }
         // The enemy buys nothing while the test counts.
         m.Rgold = -5000;
-        var own = world.FindAll<c4>().Where(a => a.PorE == m.OwnSide && a.Object.Layer == BattleLayers.Building).ToList();
-        var home = world.FindAll<c4>().Where(a => a.PorE != m.OwnSide && a.Object.Layer == BattleLayers.Building)
-            .MaxBy(e => own.Min(o => Vector3.Distance(o.Position, e.Position)))!;
+        var buildings = world.FindAll<c4>().Where(a => a.Object.Layer == BattleLayers.Building).ToList();
+        var own = buildings.Where(a => a.PorE == m.OwnSide).ToList();
+        var enemyBuildings = buildings.Where(a => a.PorE != m.OwnSide).ToList();
+        // The wave goes for the enemy's castle, house or pub nearest an own base, or a farm at half the distance.
+        var target = enemyBuildings.Where(e => e.Object.Name is "siro(Clone)" or "ie(Clone)" or "pub(Clone)" or "farm(Clone)")
+            .MinBy(e => own.Min(o => Vector3.DistanceSquared(o.Position, e.Position)) * (e.Object.Name == "farm(Clone)" ? 0.5f : 1f))!;
+        var home = own.MinBy(o => Vector3.Distance(o.Position, target.Position))!;
+        var behind = target.Position + Vector3.Normalize(target.Position - home.Position) * 2;
         for (var i = 0; i < enemyUnits; i++)
         {
-            var enemy = world.Instantiate(m.Templates.heisi, home.Position + new Vector3(0.4f * i, 0.5f, 0)).Require<c4>();
+            var enemy = world.Instantiate(m.Templates.heisi, behind + new Vector3(0, 0.4f * i, 0)).Require<c4>();
             enemy.UnitNo = 1;
             enemy.SetSide(0);
             enemy.MoveSpeed = 0;
+            Assert.True(Vector3.Distance(enemy.Position, target.Position) < WaveTiming.CrowdRadius);
+            Assert.All(own, o => Assert.True(Vector3.Distance(o.Position, enemy.Position) > 8, "the crowd must not stand by an own base"));
         }
-        Assert.All(own, o => Assert.True(Vector3.Distance(o.Position, home.Position) > 8, "the crowd must not stand by an own base"));
         m.Bgold = AutoplayPlayer.WaveGold;
         m.goldtext();
         var player = new AutoplayPlayer(b.Engine);
