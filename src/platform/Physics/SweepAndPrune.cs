@@ -199,13 +199,13 @@ internal sealed class SweepAndPrune
     /// </summary>
     private sealed class SortedBoxes
     {
-        public float[] Left = new float[Block];
-        public float[] Right = new float[Block];
-        public float[] Bottom = new float[Block];
-        public float[] Top = new float[Block];
-        public uint[] Bit = new uint[Block];
-        public uint[] Meets = new uint[Block];
-        public int[] Item = new int[Block];
+        public float[] Left = new float[64 + Block];
+        public float[] Right = new float[64 + Block];
+        public float[] Bottom = new float[64 + Block];
+        public float[] Top = new float[64 + Block];
+        public uint[] Bit = new uint[64 + Block];
+        public uint[] Meets = new uint[64 + Block];
+        public int[] Item = new int[64 + Block];
 
         private const int Block = 4;
 
