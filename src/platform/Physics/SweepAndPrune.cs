@@ -12,8 +12,10 @@ internal readonly record struct CandidatePair(int A, int B);
 /// ends. The order is handed in by the caller, who keeps last step's: things move little between steps, so the
 /// sort is a few swaps. Only pairs whose boxes overlap and whose layers meet come out, each once. A step allocates
 /// nothing once the arrays have grown.
-/// Items marked still (unchanged since the last step) are never paired with each other on the one-sweep path: the
-/// caller knows those pairs already. Any other pair of still items that comes out is one the caller can take again.
+/// An item keeps its box from sweep to sweep, so a caller that numbers its items for good sets only the boxes that
+/// moved. Items marked still (unchanged since the last step) are never paired with each other on the one-sweep path:
+/// the caller knows those pairs already; while they are the same items, their sorted list is kept too. Any other pair
+/// of still items that comes out is one the caller can take again.
 /// With many items every layer is swept apart, each pair of layers that meet through their two sorted lists
 /// together: a field of hundreds of placement cells that meet nothing but the units' ranges then costs one pass, not
 /// a look at every neighbouring cell. With few, one sweep over all is quicker.
