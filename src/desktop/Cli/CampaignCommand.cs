@@ -17,7 +17,7 @@ internal static class CampaignCommand
         var headless = new Option<bool>("--headless") { Description = "no window: play at full speed (required)" };
         var seed = new Option<ulong>("--seed") { Description = "the seed the scenes' random sources are drawn from", DefaultValueFactory = _ => 1 };
         var battles = new Option<int>("--battles") { Description = "stop after this many battles", DefaultValueFactory = _ => DefaultBattles };
-        var command = new Command("campaign", "the autoplay player plays the campaign: home screens, shop and battles") { headless, seed, battles };
+        var command = new Command("campaign", "the autoplay player plays the campaign: home screens, shop and battles; what it placed and its record at each town are kept beside the store (FILE.campaign.json), so a later run carries on with the same army") { headless, seed, battles };
         command.SetAction(r =>
         {
             var n = r.GetValue(battles);
@@ -29,11 +29,24 @@ internal static class CampaignCommand
                 return CommandLine.Refuse(error, command, problem);
             }
             var session = new Session(r.GetValue(store), r.GetValue(verbose));
+            var memoryPath = CampaignMemory.PathFor(session.StorePath);
+            CampaignMemory memory;
+            try
+            {
+                // A memory without its store belongs to an army that is gone: a new store starts a new campaign.
+                memory = File.Exists(session.StorePath) ? CampaignMemory.Load(memoryPath) : CampaignMemory.Empty;
+            }
+            catch (CampaignMemoryException e)
+            {
+                Faults.Say(error, e.Message);
+                return CommandLine.Failure;
+            }
             using var log = session.OpenLog();
             return session.WithStore(log, error, save =>
             {
                 var k = r.GetValue(seed);
-                var loads = 0UL;
+                // A run carried on from an earlier one goes on drawing where it stopped.
+                var loads = memory.Scenes;
                 // Each scene load draws its own seed, so every battle of the run differs and the run repeats.
                 var engine = HyogenGame.CreateEngine(new EngineOptions
                 {
@@ -41,7 +54,7 @@ internal static class CampaignCommand
                     Log = log,
                     RandomForScene = _ => new SeededRandom(SeedOf(k, loads++)),
                 });
-                return Run(engine, n, output, error);
+                return Run(engine, new CampaignRunner(engine, memory), n, () => loads, memoryPath, output, error);
             });
         });
         return command;
@@ -56,10 +69,9 @@ internal static class CampaignCommand
         return z ^ (z >> 31);
     }
 
-    private static int Run(Engine engine, int battles, TextWriter output, TextWriter error)
+    private static int Run(Engine engine, CampaignRunner runner, int battles, Func<ulong> scenesLoaded, string memoryPath, TextWriter output, TextWriter error)
     {
         var watch = Stopwatch.StartNew();
-        var runner = new CampaignRunner(engine);
         var fought = 0;
         var battleSeconds = 0.0;
         var battleWall = 0.0;
@@ -91,11 +103,19 @@ internal static class CampaignCommand
                     }
                     w.WriteEndObject();
                 }));
+                // After every battle, so that a run cut short still hands on what its store already holds.
+                runner.Remember(scenesLoaded()).Save(memoryPath);
             }
         }
         catch (CampaignStuckException stuck)
         {
             Faults.Say(error, $"campaign stopped after {fought} battles: {stuck.Message}");
+            engine.Shutdown();
+            return CommandLine.Failure;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Faults.Say(error, $"campaign stopped after {fought} battles: cannot write the runner's memory {memoryPath}: {e.Message}");
             engine.Shutdown();
             return CommandLine.Failure;
         }

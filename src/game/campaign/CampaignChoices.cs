@@ -22,6 +22,30 @@ public sealed class CampaignPlan
     private readonly Dictionary<int, (int Wins, int Losses)> record = new();
     private int farmOwed;
 
+    public CampaignPlan()
+    {
+    }
+
+    /// <summary>A plan that carries on from the record of earlier runs.</summary>
+    public CampaignPlan(IReadOnlyDictionary<int, TownRecord> towns, int farmOwed)
+    {
+        foreach (var (town, r) in towns)
+        {
+            record[town] = (r.Wins, r.Losses);
+            if (r.Defeats > 0)
+            {
+                defeats[town] = r.Defeats;
+            }
+        }
+        this.farmOwed = farmOwed;
+    }
+
+    public int FarmOwed => farmOwed;
+
+    /// <summary>The record of every town fought, for the runner's memory.</summary>
+    public Dictionary<int, TownRecord> Towns() =>
+        record.ToDictionary(r => r.Key, r => new TownRecord(r.Value.Wins, r.Value.Losses, DefeatsAt(r.Key)));
+
     public int DefeatsAt(int town) => defeats.GetValueOrDefault(town);
 
     /// <summary>The town to fight, or null when every open town is conquered.</summary>

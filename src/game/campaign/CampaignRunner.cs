@@ -34,21 +34,37 @@ public sealed class CampaignRunner
     private readonly Engine engine;
     private readonly HeadlessHost host;
     private readonly AutoplayPlayer player;
-    private readonly CampaignPlan plan = new();
+    private readonly CampaignPlan plan;
+    private readonly CampaignMemory memory;
 
-    public CampaignRunner(Engine engine)
+    /// <param name="memory">What earlier runs on this store remember of the army; none for a new campaign.</param>
+    public CampaignRunner(Engine engine, CampaignMemory? memory = null)
     {
         this.engine = engine;
+        this.memory = memory ?? CampaignMemory.Empty;
         host = new HeadlessHost(engine);
         player = new AutoplayPlayer(engine);
+        plan = new CampaignPlan(this.memory.Towns, this.memory.FarmOwed);
     }
 
     public CampaignPlan Plan => plan;
 
-    /// <summary>What the player has placed in all battles so far, by kind (the key prefix, else the kind's name).</summary>
-    public SortedDictionary<string, int> Placed() =>
-        new(player.Stats.PlacedKinds.ToDictionary(p => UnitCatalogue.BySelectionNumber(p.Key) is { } k ? k.KeyPrefix ?? k.InternalName : p.Key.ToString(),
-            p => p.Value), StringComparer.Ordinal);
+    /// <summary>What the player has placed in all battles so far, earlier runs' included, by selection number.</summary>
+    private Dictionary<int, int> PlacedBySelection()
+    {
+        var all = memory.PlacedBySelection();
+        foreach (var (selection, count) in player.Stats.PlacedKinds)
+        {
+            all[selection] = all.GetValueOrDefault(selection) + count;
+        }
+        return all;
+    }
+
+    /// <summary>What the player has placed in all battles so far, earlier runs' included, by kind (the key prefix, else the kind's name).</summary>
+    public SortedDictionary<string, int> Placed() => CampaignMemory.ByKind(PlacedBySelection());
+
+    /// <summary>What the runner remembers now, for the next run on this store; <paramref name="scenes"/> counts the scenes loaded.</summary>
+    public CampaignMemory Remember(ulong scenes) => new(Placed(), plan.Towns(), plan.FarmOwed, scenes);
 
     private StageSelect Home => engine.World.FindFirst<StageSelect>()
         ?? throw new CampaignStuckException("the home scene has no controller");
@@ -112,7 +128,7 @@ public sealed class CampaignRunner
     private List<UnitView> Fielded()
     {
         var store = engine.Store;
-        var shares = ArmyChoices.FieldedShares(AutoplayPlayer.Mix, player.Stats.PlacedKinds, store.GetInt(SaveKeys.KingBought, 0) == 1, Home.gamestart < 3);
+        var shares = ArmyChoices.FieldedShares(AutoplayPlayer.Mix, PlacedBySelection(), store.GetInt(SaveKeys.KingBought, 0) == 1, Home.gamestart < 3);
         return shares.Select(s => View(s.Prefix, s.Share)).ToList();
     }
 

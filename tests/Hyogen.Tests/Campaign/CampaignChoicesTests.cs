@@ -52,6 +52,26 @@ public sealed class CampaignChoicesTests
     }
 
     [Fact]
+    public void A_plan_carried_on_from_its_record_chooses_as_the_one_that_wrote_it()
+    {
+        var towns = new List<TownView> { Town(3, 1, conquests: 1), Town(5, 4, conquests: 1), Town(7, 5), Town(8, 5) };
+        var plan = new CampaignPlan();
+        plan.Record(7, won: false, wasFarm: false);
+        plan.Record(5, won: true, wasFarm: true);
+        var carried = new CampaignPlan(plan.Towns(), plan.FarmOwed);
+        Assert.Equal(1, carried.DefeatsAt(7));
+        Assert.Equal(1, carried.FarmOwed);
+        foreach (var p in new[] { plan, carried })
+        {
+            Assert.Equal(5, p.NextTown(towns));
+            p.Record(5, won: false, wasFarm: true);
+            // The farm owed is paid, and the town lost before waits behind its peer.
+            Assert.Equal(8, p.NextTown(towns));
+        }
+        Assert.Equal(plan.Towns(), carried.Towns());
+    }
+
+    [Fact]
     public void With_nothing_won_to_farm_the_army_tries_again()
     {
         var plan = new CampaignPlan();

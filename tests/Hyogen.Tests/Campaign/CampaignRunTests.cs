@@ -145,6 +145,44 @@ public sealed class CampaignRunTests : IDisposable
     }
 
     [Fact]
+    public void A_run_on_a_grown_store_carries_on_with_what_the_army_placed_and_a_broken_memory_stops_it_before_the_store_is_touched()
+    {
+        var memoryFile = Hyogen.Campaign.CampaignMemory.PathFor(Store);
+        static Dictionary<string, int> Placed(JsonElement end) =>
+            end.GetProperty("placed").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+
+        var first = Run("campaign", "--headless", "--battles", "2", "--seed", "4");
+        Assert.True(first.Code == 0, first.Err);
+        var placedFirst = Placed(first.Lines[^1]);
+        var second = Run("campaign", "--headless", "--battles", "2", "--seed", "4");
+        Assert.True(second.Code == 0, second.Err);
+        Assert.Equal(4, second.Lines[^1].GetProperty("townsConquered").GetInt32());
+        // The second run's count goes on from the first's, kind by kind.
+        var placedBoth = Placed(second.Lines[^1]);
+        Assert.All(placedFirst, p => Assert.True(placedBoth[p.Key] >= p.Value, p.Key));
+        Assert.True(placedBoth.Values.Sum() > placedFirst.Values.Sum());
+        var memory = Hyogen.Campaign.CampaignMemory.Load(memoryFile);
+        Assert.Equal(placedBoth, memory.Placed);
+        Assert.Equal(4, memory.Towns.Values.Sum(t => t.Wins + t.Losses));
+
+        File.WriteAllText(memoryFile, "{\"version\":1,\"placed\":");
+        var storeBefore = File.ReadAllBytes(Store);
+        var broken = Run("campaign", "--headless", "--battles", "2", "--seed", "4");
+        Assert.Equal(1, broken.Code);
+        Assert.Empty(broken.Lines);
+        Assert.Contains($"{memoryFile} is no campaign memory", broken.Err);
+        Assert.Equal(storeBefore, File.ReadAllBytes(Store));
+        Assert.Equal("{\"version\":1,\"placed\":", File.ReadAllText(memoryFile));
+
+        // A memory whose store is gone belongs to an army that is gone: a new store starts afresh.
+        File.Delete(Store);
+        var fresh = Run("campaign", "--headless", "--battles", "1", "--seed", "4");
+        Assert.True(fresh.Code == 0, fresh.Err);
+        Assert.Equal(first.Lines[0].GetProperty("battleSeconds").GetDouble(), fresh.Lines[0].GetProperty("battleSeconds").GetDouble());
+        Assert.Single(Hyogen.Campaign.CampaignMemory.Load(memoryFile).Towns);
+    }
+
+    [Fact]
     public void The_run_ends_when_the_last_town_falls()
     {
         // Every town won but the weakest one, 清水 (simizu).
