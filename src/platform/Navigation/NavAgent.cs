@@ -131,11 +131,8 @@ public sealed class NavAgent : Behaviour
             throw new ArgumentOutOfRangeException(nameof(destination), destination, "destination must be finite");
         }
         Destination = destination;
-        if (hasDestination && !PathPending && PlaneMath.Distance(destination, plannedDestination) <= DestinationTolerance)
-        {
-            return;
-        }
-        if (hasDestination && !PathPending && TryMoveEnd(destination))
+        if (hasDestination && !PathPending
+            && (PlaneMath.Distance(destination, plannedDestination) <= DestinationTolerance || TryMoveEnd(destination)))
         {
             return;
         }
@@ -282,7 +279,7 @@ public sealed class NavAgent : Behaviour
             return false;
         }
         var area = grid.AreaAt(destination);
-        if (area != grid.AreaAt(end) || !grid.IsWalkable(destination, areaMask))
+        if (area != grid.AreaAt(end) || !NavGrid.Allows(area, areaMask))
         {
             return false;
         }
