@@ -4,18 +4,21 @@
 # the win rate of the first try, and the minutes of battle a town of those stars cost, all per town. With "towns"
 # as the third argument it also prints each town's own line, to find the ones far off the others of their stars.
 # Last, what the army brought to each star level: battle minutes fought before it, emeralds in hand, levels bought.
-# Usage: bench/campaign.sh [seeds] [battles] [towns]   (seeds: a count, 1..N; HYOGEN may name another command to run the game)
+# Usage: bench/campaign.sh [seeds] [battles] [towns]   (seeds: a count, 1..N; HYOGEN may name another command to run the game;
+# PARALLEL runs at a time, 4 by default, so that a loaded machine's wall times stay comparable)
 set -euo pipefail
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 seeds="${1:-3}"
 battles="${2:-400}"
 by_town="${3:-}"
+parallel="${PARALLEL:-4}"
 read -r -a game <<< "${HYOGEN:-$here/hyogen}"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 "${game[@]}" save path --store "$work/warm.json" >/dev/null   # builds once, outside the runs
 for seed in $(seq 1 "$seeds"); do
   "${game[@]}" campaign --headless --seed "$seed" --battles "$battles" --store "$work/save-$seed.json" >"$work/$seed.jsonl" &
+  while [ "$(jobs -rp | wc -l)" -ge "$parallel" ]; do sleep 0.1; done
 done
 wait
 python3 - "$work" "$seeds" "$by_town" <<'PY'
