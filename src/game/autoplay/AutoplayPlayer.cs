@@ -114,6 +114,11 @@ public sealed class AutoplayPlayer
     /// </summary>
     private static readonly int[] Defenders = [11];
 
+    // Defenders stand this far behind the base from the threat: the attackers meet the base first and strike it,
+    // while the snipers' longer reach finds them there. Placed at the base, the melee kinds reached the snipers.
+    // Against a dragon they stand at the base, where the nearest of them takes its blows.
+    private const float DefenderSetBack = 1f;
+
     /// <summary>
     /// Against a dragon by the base anything goes, the cheapest last: whatever stands nearest takes its blows while the
     /// snipers, ballistas and walls wear it down.
@@ -289,7 +294,8 @@ public sealed class AutoplayPlayer
             var dragon = sight.Enemy.Any(e => e.Name == DragonName && Vector2.Distance(e.Position, b.Position) < ThreatRadius);
             if (Defender(m, gold, dragon) != null)
             {
-                return new Visit(b.Position, b.Position, null, Defence: true, AgainstDragon: dragon);
+                var stand = dragon ? b.Position : Behind(b.Position, threat.Position);
+                return new Visit(b.Position, stand, null, Defence: true, AgainstDragon: dragon);
             }
         }
 
@@ -382,6 +388,14 @@ public sealed class AutoplayPlayer
         }
         var field = home[0];
         return new Visit(field, field, null, false, HarvesterKind, Harvesters - near);
+    }
+
+    /// <summary>The point a little way past a base from a threat, where its defenders stand.</summary>
+    private static Vector2 Behind(Vector2 home, Vector2 threat)
+    {
+        var d = home - threat;
+        var length = d.Length();
+        return length < 1e-3f ? home : home + d / length * DefenderSetBack;
     }
 
     /// <summary>A point a little way from a base toward the enemy, where the camera should look.</summary>

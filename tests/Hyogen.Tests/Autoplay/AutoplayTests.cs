@@ -134,26 +134,50 @@ public sealed class AutoplayTests
         Assert.InRange(Spent(b) - earlyCost, AutoplayPlayer.WaveGold - UnitCatalogue.BySelectionNumber(9)!.Cost, int.MaxValue);
     }
 
-    [Fact]
-    public void Places_defenders_by_the_threatened_base_where_they_shoot_from_behind_it()
+    /// <summary>
+    /// Snipers answer a threat from the far side of the base, whichever side it comes from: the attackers reach the
+    /// base first, and the snipers' reach finds them there. Stood on the near side, the melee kinds reached them.
+    /// The threats stand where the castle is the only base within reach of them.
+    /// </summary>
+    [Theory]
+    [InlineData(5f, 0f)]
+    [InlineData(-5f, 3f)]
+    public void Places_defenders_by_the_threatened_base_on_its_far_side(float x, float y)
     {
         var (b, player) = Start(48);
         var m = b.Map;
         var castle = b.Engine.World.FindAll<c4>().First(a => a.PorE == m.OwnSide && a.Object.Name == c4.CastleName);
-        var threat = castle.Position + new Vector3(5, 0, 0);
+        var towardThreat = Vector3.Normalize(new Vector3(x, y, 0));
+        var threat = castle.Position + new Vector3(x, y, 0);
         foreach (var offset in new[] { 0f, 0.5f })
         {
-            var enemy = b.Engine.World.Instantiate(m.Templates.heisi, threat + new Vector3(0, offset, 0)).Require<c4>();
-            enemy.UnitNo = 1;
-            enemy.SetSide(0);
-            // Held where they are: the test is about where the player answers, not about the fight.
-            enemy.MoveSpeed = 0;
+            HeldEnemy(b, "heisi", threat + new Vector3(-towardThreat.Y, towardThreat.X, 0) * offset);
         }
-        Run(b, player, 200);
-        var snipers = OwnUnits(b).Where(u => u.UnitNo == 11).ToList();
-        Assert.NotEmpty(snipers);
-        Assert.All(snipers, s => Assert.True(Vector3.Distance(s.Position, castle.Position) < Vector3.Distance(s.Position, threat),
-            $"sniper at {s.Position}, castle at {castle.Position}, threat at {threat}"));
+        // Where each sniper was placed: once placed it walks to its target.
+        var placedAt = new Dictionary<c4, Vector3>();
+        for (var frame = 0; frame < 200; frame++)
+        {
+            Run(b, player, 1);
+            foreach (var s in OwnUnits(b).Where(u => u.UnitNo == 11))
+            {
+                placedAt.TryAdd(s, s.Position);
+            }
+        }
+        Assert.NotEmpty(placedAt);
+        Assert.All(placedAt.Values, at => Assert.True(Vector3.Dot(at - castle.Position, towardThreat) < 0,
+            $"sniper placed at {at}, castle at {castle.Position}, threat at {threat}"));
+    }
+
+    /// <summary>An enemy unit held where it stands: the tests are about where the player answers, not the fight.</summary>
+    private static c4 HeldEnemy(BattleHarness b, string kind, Vector3 at)
+    {
+        var m = b.Map;
+        var template = kind == "doragon" ? m.Templates.doragon : m.Templates.heisi;
+        var enemy = b.Engine.World.Instantiate(template, at).Require<c4>();
+        enemy.UnitNo = UnitCatalogue.ByInternalName(kind)!.UnitNo!.Value;
+        enemy.SetSide(0);
+        enemy.MoveSpeed = 0;
+        return enemy;
     }
 
     /// <summary>
@@ -174,11 +198,7 @@ public sealed class AutoplayTests
             b.Engine.World.Destroy(field.Object);
         }
         var castle = b.Engine.World.FindAll<c4>().First(a => a.PorE == m.OwnSide && a.Object.Name == c4.CastleName);
-        var template = threatKind == "doragon" ? m.Templates.doragon : m.Templates.heisi;
-        var enemy = b.Engine.World.Instantiate(template, castle.Position + new Vector3(5, 0, 0)).Require<c4>();
-        enemy.UnitNo = UnitCatalogue.ByInternalName(threatKind)!.UnitNo!.Value;
-        enemy.SetSide(0);
-        enemy.MoveSpeed = 0;
+        HeldEnemy(b, threatKind, castle.Position + new Vector3(5, 0, 0));
         m.Bgold = 260;
         m.goldtext();
         Run(b, player, 200);
@@ -224,7 +244,8 @@ public sealed class AutoplayTests
     /// <summary>
     /// Seeds that the player used to lose while it won the same town on others: town 5 (four stars), town 43 (five
     /// stars), lost on five seeds of eight while defenders stood out at the attackers, and towns 47 (seven stars) and
-    /// 21 (eight), which ran out of time while soldiers went out one by one as defenders. Now it wins them all.
+    /// 21 (eight), which ran out of time while soldiers went out one by one as defenders, and towns 21 and 46 (eight
+    /// stars), which ran out of time while snipers stood where the attackers reached them. Now it wins them all.
     /// </summary>
     [Theory]
     [InlineData(5, 3)]
@@ -234,6 +255,8 @@ public sealed class AutoplayTests
     [InlineData(43, 5)]
     [InlineData(47, 2)]
     [InlineData(21, 3)]
+    [InlineData(21, 5)]
+    [InlineData(46, 6)]
     public void Wins_a_town_whatever_the_seed(int town, ulong seed)
     {
         var store = new MemorySaveStore();
