@@ -45,14 +45,29 @@ internal static class CampaignCommand
             return session.WithStore(log, error, save =>
             {
                 var k = r.GetValue(seed);
-                // A run carried on from an earlier one goes on drawing where it stopped.
+                // Each scene load draws its own seed, so every battle of the run differs and the run repeats. A run
+                // carried on from an earlier one goes on where it stopped: its first home scene draws the seed of
+                // the home scene the last run ended in, and the scenes before it draw from a stream of their own.
                 var loads = memory.Scenes;
-                // Each scene load draws its own seed, so every battle of the run differs and the run repeats.
+                ulong? resumeHome = loads > 0 ? loads - 1 : null;
+                var prelude = 0UL;
                 var engine = HyogenGame.CreateEngine(new EngineOptions
                 {
                     Store = save,
                     Log = log,
-                    RandomForScene = _ => new SeededRandom(SeedOf(k, loads++)),
+                    RandomForScene = scene =>
+                    {
+                        if (resumeHome is not { } home)
+                        {
+                            return new SeededRandom(SeedOf(k, loads++));
+                        }
+                        if (scene != HyogenGame.HomeScene)
+                        {
+                            return new SeededRandom(SeedOf(k, ulong.MaxValue - prelude++));
+                        }
+                        resumeHome = null;
+                        return new SeededRandom(SeedOf(k, home));
+                    },
                 });
                 return Run(engine, new CampaignRunner(engine, memory), n, () => loads, memoryPath, output, error);
             });
