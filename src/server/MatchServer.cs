@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -52,6 +51,12 @@ public sealed class ServerOptions
     public IRoomLobby? Lobby { get; init; }
 
     public Log? Log { get; init; }
+
+    /// <summary>
+    /// What the battle's steps and the load timeout are counted on: the machine's own clock, or one a test moves
+    /// itself so that the steps a room has confirmed follow the devices rather than the load of the machine.
+    /// </summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 }
 
 /// <summary>
@@ -78,6 +83,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
     private readonly ConcurrentQueue<Action> answers = new();
     private readonly NetDataWriter writer = new();
     private readonly NetManager manager;
+    private readonly TimeProvider clock;
     private readonly long stepTicks;
     private Thread? thread;
     private volatile bool running;
@@ -90,7 +96,8 @@ public sealed class MatchServer : INetEventListener, IDisposable
         log = this.options.Log ?? Log.Silent();
         lobby = this.options.Lobby ?? new LocalLobby();
         LibraryLog.RouteTo(log);
-        stepTicks = (long)(this.options.StepMilliseconds * Stopwatch.Frequency / 1000.0);
+        clock = this.options.Clock;
+        stepTicks = StepTicks(this.options.StepMilliseconds, clock);
         manager = new NetManager(this)
         {
             AutoRecycle = true,
@@ -103,6 +110,10 @@ public sealed class MatchServer : INetEventListener, IDisposable
             MaxFragmentsCount = MaxFragmentsOfAClientMessage,
         };
     }
+
+    /// <summary>A step's length in the ticks of this clock.</summary>
+    public static long StepTicks(double stepMilliseconds, TimeProvider clock) =>
+        (long)(stepMilliseconds * clock.TimestampFrequency / 1000.0);
 
     /// <summary>The port the server listens on (the one chosen when asked for port 0).</summary>
     public int Port => manager.LocalPort;
@@ -190,11 +201,11 @@ public sealed class MatchServer : INetEventListener, IDisposable
 
     private void Tick()
     {
-        var now = Stopwatch.GetTimestamp();
+        var now = clock.GetTimestamp();
         List<Player>? notLoaded = null;
         foreach (var room in rooms)
         {
-            if (!room.Started && room.Closed && Stopwatch.GetElapsedTime(room.ClosedAt, now) > options.SceneLoadTimeout)
+            if (!room.Started && room.Closed && clock.GetElapsedTime(room.ClosedAt, now) > options.SceneLoadTimeout)
             {
                 foreach (var p in room.Players.Where(p => !p.SceneReady))
                 {
@@ -211,8 +222,8 @@ public sealed class MatchServer : INetEventListener, IDisposable
                 continue;
             }
             room.Step = due;
-            var at = Stopwatch.GetTimestamp();
-            Times.StepLateness.AddTicks(at - (room.StartedAt + due * stepTicks));
+            var at = clock.GetTimestamp();
+            Times.StepLateness.Add(clock.GetElapsedTime(room.StartedAt + due * stepTicks, at).TotalMilliseconds);
             var count = Math.Min(room.Pending.Count, Wire.MaxCallsPerConfirmation);
             Begin(ServerMessage.Steps);
             writer.Put(room.Step);
@@ -220,7 +231,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
             for (var i = 0; i < count; i++)
             {
                 var c = room.Pending[i];
-                Times.ArrivalToForward.AddTicks(at - room.PendingArrivals[i]);
+                Times.ArrivalToForward.Add(clock.GetElapsedTime(room.PendingArrivals[i], at).TotalMilliseconds);
                 writer.Put(c.Step);
                 writer.Put(c.Sender);
                 Wire.PutCall(writer, c.Name, c.Args);
@@ -534,7 +545,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
         if (room.Players.Count >= room.MaxPlayers)
         {
             room.Closed = true;
-            room.ClosedAt = Stopwatch.GetTimestamp();
+            room.ClosedAt = clock.GetTimestamp();
             Tell(lobby.Close(room.Name));
         }
         Begin(ServerMessage.JoinedRoom);
@@ -582,7 +593,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
         if (!room.Started && room.Players.Count == room.MaxPlayers && room.Players.All(p => p.SceneReady))
         {
             room.Started = true;
-            room.StartedAt = Stopwatch.GetTimestamp();
+            room.StartedAt = clock.GetTimestamp();
             log.Info($"server: room {room.Name} starts its battle");
         }
     }
@@ -610,7 +621,7 @@ public sealed class MatchServer : INetEventListener, IDisposable
             return;
         }
         room.Pending.Add(new RemoteCall(name, args, player.Number, room.Step + 1));
-        room.PendingArrivals.Add(Stopwatch.GetTimestamp());
+        room.PendingArrivals.Add(clock.GetTimestamp());
     }
 
     private void CompareHash(Player player, long step, string hash)

@@ -129,11 +129,13 @@ public sealed class MatchmakingTests
     [InlineData(70, true)]
     public void The_opponent_leaving_before_the_minute_sends_home_and_after_it_wins(int seconds, bool result)
     {
-        using var online = new OnlineFixture();
+        // The leaving counts at the step the server had confirmed when it heard of it: its clock must not run on
+        // ahead of a device the loaded machine slows.
+        using var online = new OnlineFixture(pacedByDevices: true);
         var (creator, joiner, _, b) = online.Pair();
-        OnlineFixture.Until(() => creator.Steps!.Step >= seconds * 50, creator, joiner);
+        online.Run(() => creator.Steps!.Step >= seconds * 50, creator, joiner);
         b.Client.Dispose();
-        OnlineFixture.Until(() => creator.Map().OnlinePlayerDisconnect, creator);
+        online.Run(() => creator.Map().OnlinePlayerDisconnect, creator);
         var m = creator.Map();
         Assert.True(m.GamenLockBool);
         Assert.True(m.Hud.ReturnBt.Object.ActiveSelf);
@@ -148,7 +150,7 @@ public sealed class MatchmakingTests
             Assert.Equal(map.OpponentLeftText, m.Hud.InfoText.Text);
         }
         // The headless line says the same: a win by the opponent's leaving, though both sides' buildings stand.
-        OnlineFixture.Until(() => creator.Finished, creator);
+        online.Run(() => creator.Finished, creator);
         using var line = System.Text.Json.JsonDocument.Parse(creator.Describe());
         Assert.Equal((result ? "victory" : "opponent-left", result ? "creator" : null),
             (line.RootElement.GetProperty("result").GetString(), line.RootElement.GetProperty("winner").GetString()));

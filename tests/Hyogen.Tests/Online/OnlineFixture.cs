@@ -16,8 +16,13 @@ internal sealed class OnlineFixture : IDisposable
     private readonly List<IDisposable> owned = new();
 
     public OnlineFixture(double stepMilliseconds = 0.5, string gameVersion = "test", IRoomLobby? lobby = null, string? node = null,
-        TimeSpan? sceneLoadTimeout = null, TimeSpan? lobbyAnswerWithin = null)
+        TimeSpan? sceneLoadTimeout = null, TimeSpan? lobbyAnswerWithin = null, bool pacedByDevices = false)
     {
+        if (pacedByDevices)
+        {
+            clock = new ManualClock();
+            stepTicks = MatchServer.StepTicks(stepMilliseconds, clock);
+        }
         serverLog = TextWriter.Synchronized(serverText);
         Server = new MatchServer(new ServerOptions
         {
@@ -30,11 +35,25 @@ internal sealed class OnlineFixture : IDisposable
             Node = node ?? "node",
             SceneLoadTimeout = sceneLoadTimeout ?? new ServerOptions().SceneLoadTimeout,
             LobbyAnswerWithin = lobbyAnswerWithin ?? new ServerOptions().LobbyAnswerWithin,
+            Clock = clock ?? TimeProvider.System,
         });
         Server.Start();
     }
 
     public MatchServer Server { get; }
+
+    /// <summary>
+    /// The server's clock when its steps are paced by the devices: it moves a game second only once every device has
+    /// run all it was confirmed and has heard of the move before, so the room is never more than that ahead of them,
+    /// however slowly the loaded machine runs them. Otherwise the server keeps real time, as it does in play.
+    /// </summary>
+    private readonly ManualClock? clock;
+
+    /// <summary>A game second: an idle device hears the server only once a frame, so a step a move would crawl.</summary>
+    public const int PacedStepsPerMove = 50;
+
+    private readonly long stepTicks;
+    private long confirmedAtLastMove = -1;
 
     private readonly StringWriter serverText = new();
     private readonly TextWriter serverLog;
@@ -83,9 +102,9 @@ internal sealed class OnlineFixture : IDisposable
         var a = Device();
         var b = Device();
         var creator = new OnlineBattleRun(a.Engine, seconds, autoplay);
-        Until(() => a.Client.CurrentRoom != null, creator);
+        Run(() => a.Client.CurrentRoom != null, creator);
         var joiner = new OnlineBattleRun(b.Engine, seconds, autoplay);
-        Until(() => Scanned(creator) && Scanned(joiner), creator, joiner);
+        Run(() => Scanned(creator) && Scanned(joiner), creator, joiner);
         return (creator, joiner, a, b);
     }
 
@@ -94,7 +113,26 @@ internal sealed class OnlineFixture : IDisposable
     /// <summary>Runs the devices until the condition holds (bounded in real time).</summary>
     public static void Until(Func<bool> condition, params OnlineBattleRun[] runs) => Until(condition, () => "", runs);
 
-    public static void Until(Func<bool> condition, Func<string> whyNot, params OnlineBattleRun[] runs)
+    public static void Until(Func<bool> condition, Func<string> whyNot, params OnlineBattleRun[] runs) =>
+        Until(condition, whyNot, null, runs);
+
+    /// <summary>As <see cref="Until(Func{bool}, OnlineBattleRun[])"/>, moving the server's clock when it is paced by these devices.</summary>
+    public void Run(Func<bool> condition, params OnlineBattleRun[] runs) =>
+        Until(condition, () => "", clock == null ? null : () => Pace(runs), runs);
+
+    /// <summary>Called while every device is idle: more steps once all have heard of the last move.</summary>
+    private void Pace(OnlineBattleRun[] runs)
+    {
+        var confirmed = runs.Min(r => r.Steps?.Confirmed ?? 0);
+        // Before the room's first step any move is one the devices wait for (loading, the room starting).
+        if (confirmed == 0 || confirmed > confirmedAtLastMove)
+        {
+            confirmedAtLastMove = confirmed;
+            clock!.Advance(stepTicks * PacedStepsPerMove);
+        }
+    }
+
+    private static void Until(Func<bool> condition, Func<string> whyNot, Action? idle, OnlineBattleRun[] runs)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
@@ -105,6 +143,7 @@ internal sealed class OnlineFixture : IDisposable
             }
             if (!runs.Aggregate(false, (busy, r) => r.Step() | busy))
             {
+                idle?.Invoke();
                 Thread.Sleep(1);
             }
         }
