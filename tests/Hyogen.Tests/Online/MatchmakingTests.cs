@@ -159,12 +159,14 @@ public sealed class MatchmakingTests
     [Fact]
     public void A_game_that_ends_mid_battle_lets_its_opponent_know_at_once_not_after_the_timeout()
     {
-        using var online = new OnlineFixture();
+        // Paced, so that the time measured is the news of the leaving, not the joiner running the steps the server
+        // confirmed while the loaded machine held it back (the leaving is told once it has run them).
+        using var online = new OnlineFixture(pacedByDevices: true);
         var (_, joiner, a, _) = online.Pair();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         // What the window does as it closes; the process then exits without another frame.
         a.Engine.Shutdown();
-        OnlineFixture.Until(() => joiner.Map().OnlinePlayerDisconnect, joiner);
+        online.Run(() => joiner.Map().OnlinePlayerDisconnect, joiner);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"told after {watch.Elapsed.TotalSeconds:0.0} s, the connection's timeout");
         Assert.Equal(map.OpponentLeftText, joiner.Map().Hud.InfoText.Text);
     }
