@@ -238,12 +238,13 @@ public sealed class MatchmakingTests
     [Fact]
     public void An_opponent_who_left_before_the_battle_listened_is_still_noticed()
     {
-        using var online = new OnlineFixture();
+        // Paced: a leaving the server heard of past the minute would be a win, not the way home.
+        using var online = new OnlineFixture(pacedByDevices: true);
         var (creator, joiner, a, b) = online.Pair();
         // As if the joiner had gone while the battle was loading, before its controller listened to the room.
         a.Client.RemoveCallbackTarget(creator.Map());
         b.Client.Dispose();
-        OnlineFixture.Until(() => creator.Map().OnlinePlayerDisconnect, creator);
+        online.Run(() => creator.Map().OnlinePlayerDisconnect, creator);
         Assert.Equal(map.OpponentLeftText, creator.Map().Hud.InfoText.Text);
     }
 
