@@ -6,25 +6,44 @@ namespace Hyogen.Desktop.Services;
 
 /// <summary>The settings document in the user's configuration folder: $XDG_CONFIG_HOME/hyogen/settings.json, else
 /// ~/.config/hyogen/settings.json.</summary>
-public sealed class XdgSettingsFile(string path) : ISettingsFile
+public sealed class XdgSettingsFile : ISettingsFile
 {
     public const string FileName = "settings.json";
 
-    public static XdgSettingsFile Default() => new(DefaultPath());
+    // Why there is no place for the document (a relative or missing home), or null.
+    private readonly string? noPlace;
 
-    public static string DefaultPath()
+    public XdgSettingsFile(string path) => Location = Path.GetFullPath(path);
+
+    private XdgSettingsFile(string location, string noPlace)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        // The base-directory rules ignore a relative value.
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(root, "hyogen", FileName);
+        Location = location;
+        this.noPlace = noPlace;
     }
 
-    public string Location { get; } = Path.GetFullPath(path);
+    /// <summary>The user's document. Where there is no place for it, reading and writing it fail with the reason, so
+    /// the defaults apply and nothing is written into whatever folder the game was started from.</summary>
+    public static XdgSettingsFile Default() => Find(out var problem) is { } path
+        ? new XdgSettingsFile(path)
+        : new XdgSettingsFile($"$XDG_CONFIG_HOME/hyogen/{FileName}", $"no place for the settings: {problem}");
 
-    public string? Read() => File.Exists(Location) ? File.ReadAllText(Location, Encoding.UTF8) : null;
+    /// <exception cref="IOException">There is no place for the document.</exception>
+    public static string DefaultPath() => Find(out var problem) ?? throw new IOException($"no place for the settings: {problem}");
 
-    public void Write(string text) => AtomicFile.Replace(Location, Encoding.UTF8.GetBytes(text));
+    private static string? Find(out string? problem) =>
+        UserFolders.Find(UserFolderKind.Config, "hyogen", out problem) is { } folder ? Path.Combine(folder, FileName) : null;
+
+    public string Location { get; }
+
+    public string? Read() => noPlace != null ? throw new IOException(noPlace)
+        : File.Exists(Location) ? File.ReadAllText(Location, Encoding.UTF8) : null;
+
+    public void Write(string text)
+    {
+        if (noPlace != null)
+        {
+            throw new IOException(noPlace);
+        }
+        AtomicFile.Replace(Location, Encoding.UTF8.GetBytes(text));
+    }
 }

@@ -103,20 +103,64 @@ public class SettingsTests
         }
     }
 
-    private static (int Code, string Out, string Err) Hyogen(string config, params string[] args)
+    private static (int Code, string Out, string Err) Hyogen(string config, params string[] args) =>
+        Hyogen(new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = config }, null, args);
+
+    /// <param name="environment">Variables set for the run; null removes one.</param>
+    private static (int Code, string Out, string Err) Hyogen(Dictionary<string, string?> environment, string? folder, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder ?? "" };
         info.ArgumentList.Add(typeof(CommandLine).Assembly.Location);
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
         }
-        info.Environment["XDG_CONFIG_HOME"] = config;
+        foreach (var (name, value) in environment)
+        {
+            if (value == null)
+            {
+                info.Environment.Remove(name);
+            }
+            else
+            {
+                info.Environment[name] = value;
+            }
+        }
         using var p = Process.Start(info)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEnd();
         p.WaitForExit();
         return (p.ExitCode, output.Result, error);
+    }
+
+    [Fact]
+    public void With_no_absolute_home_the_defaults_apply_and_nothing_is_written_where_the_game_was_started()
+    {
+        var dir = Directory.CreateTempSubdirectory("hyogen-settings-home-").FullName;
+        try
+        {
+            var environment = new Dictionary<string, string?>
+            {
+                ["XDG_CONFIG_HOME"] = null,
+                ["HOME"] = "relative",
+                ["XDG_DATA_HOME"] = Path.Combine(dir, "data"),
+            };
+            var path = Hyogen(environment, dir, "settings", "path");
+            Assert.Equal(1, path.Code);
+            Assert.Equal("hyogen: no place for the settings: HOME (\"relative\") is not an absolute path; set HOME or XDG_CONFIG_HOME", path.Err.Trim());
+
+            var show = Hyogen(environment, dir, "settings", "show");
+            Assert.Equal(1, show.Code);
+            Assert.Single(show.Err.Trim().Split('\n'));
+            Assert.Contains("no place for the settings", show.Err);
+            Assert.Contains("the defaults apply", show.Err);
+            Assert.Equal(GameSettings.Defaults.ToJson(), show.Out);
+            Assert.False(Directory.Exists(Path.Combine(dir, ".config")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]
