@@ -25,17 +25,9 @@ internal sealed class PictureCache
         this.warn = warn;
     }
 
-    /// <summary>The user's cache folder for the game, or null when no absolute place is known.</summary>
-    public static string? DefaultFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, "hyogen");
-        }
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.IsPathRooted(home) ? Path.Combine(home, ".cache", "hyogen") : null;
-    }
+    /// <summary>The user's cache folder for the game, or null when no absolute place is known (the pictures are then
+    /// painted at every start).</summary>
+    public static string? DefaultFolder() => UserFolders.Find(UserFolderKind.Cache, "hyogen", out _);
 
     /// <summary>
     /// The kept picture for <paramref name="name"/> made from <paramref name="source"/>, found whole and held open

@@ -98,28 +98,9 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
     public static string DefaultPath() => System.IO.Path.Combine(DataDirectory(), "save.json");
 
     /// <exception cref="SaveStoreException">Neither an absolute XDG_DATA_HOME nor an existing home folder.</exception>
-    public static string DataDirectory()
-    {
-        // A relative XDG_DATA_HOME is to be ignored; a relative home would put the save wherever the game was started.
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
-        {
-            return System.IO.Path.Combine(xdg, "hyogen");
-        }
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(home) || !System.IO.Path.IsPathRooted(home))
-        {
-            throw new SaveStoreException(SaveStoreFault.NoLocation,
-                $"no place for the save: HOME (\"{home}\") is not an absolute path; set HOME or XDG_DATA_HOME, or pass --store FILE");
-        }
-        // A home that is not there is a broken session; making it would scatter the save where nobody looks.
-        if (FileFacts.KindOf(home) != FileKind.Directory)
-        {
-            throw new SaveStoreException(SaveStoreFault.NoLocation,
-                $"no place for the save: HOME ({home}) is not an existing folder; set HOME or XDG_DATA_HOME, or pass --store FILE");
-        }
-        return System.IO.Path.Combine(home, ".local", "share", "hyogen");
-    }
+    public static string DataDirectory() =>
+        UserFolders.Find(UserFolderKind.Data, "hyogen", out var problem)
+        ?? throw new SaveStoreException(SaveStoreFault.NoLocation, $"no place for the save: {problem}, or pass --store FILE");
 
     /// <summary>The regular file behind a path (following links), or the path itself when nothing is there yet.</summary>
     private static string ResolveSaveFile(string path)
