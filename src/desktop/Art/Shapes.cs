@@ -23,9 +23,6 @@ internal abstract class Shape
     public static Shape Box(float x, float y, float w, float h, float round = 0f, float degrees = 0f) =>
         new BoxShape(new Vector2(x + w / 2, y + h / 2), new Vector2(w / 2, h / 2), round, degrees);
 
-    public static Shape BoxAt(float cx, float cy, float w, float h, float round, float degrees) =>
-        new BoxShape(new Vector2(cx, cy), new Vector2(w / 2, h / 2), round, degrees);
-
     public static Shape Line(float x0, float y0, float x1, float y1, float r) =>
         new CapsuleShape(new Vector2(x0, y0), new Vector2(x1, y1), r, r);
 

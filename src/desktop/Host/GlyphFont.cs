@@ -54,8 +54,6 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <summary>The picture every glyph is drawn from (shared with the rounded shapes).</summary>
     public UiAtlas Atlas => atlas;
 
-    public int GlyphCount => glyphs.Count;
-
     /// <summary>Notes the characters of a text; true when one of them is new.</summary>
     public bool Require(string text) => needed.AddAll(text);
 

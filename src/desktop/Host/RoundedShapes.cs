@@ -46,8 +46,6 @@ internal sealed class RoundedShapes : IDisposable
         return alpha;
     }
 
-    public int MaskCount => masks.Count;
-
     /// <summary>Fills a box whose corners are rounded by <paramref name="radius"/> pixels.</summary>
     public void Fill(Rectangle r, float radius, Color colour)
     {

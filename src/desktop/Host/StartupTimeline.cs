@@ -28,7 +28,8 @@ internal sealed partial class StartupTimeline
         sinceStart = Stopwatch.StartNew();
         try
         {
-            beforeMain = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            using var process = Process.GetCurrentProcess();
+            beforeMain = DateTime.Now - process.StartTime;
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {
@@ -99,7 +100,8 @@ internal sealed partial class StartupTimeline
     {
         try
         {
-            return Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+            using var process = Process.GetCurrentProcess();
+            return process.TotalProcessorTime.TotalMilliseconds;
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {

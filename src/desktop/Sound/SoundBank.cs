@@ -9,9 +9,6 @@ public static class SoundBank
     public const int MinSampleRate = 8000;
     public const int MaxSampleRate = 192000;
 
-    public static IReadOnlyList<string> ClipNames { get; } =
-        ["click", "sword", "fire", "shout", "fanfare_win", "fanfare_lose", "fanfare_legend", "music_home", "music_battle"];
-
     /// <summary>Mono samples in -1..1; an empty array for a name this bank does not know.</summary>
     public static float[] Synthesise(string clipName, int sampleRate)
     {
