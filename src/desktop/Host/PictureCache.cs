@@ -95,10 +95,14 @@ internal sealed class PictureCache
         try
         {
             Directory.CreateDirectory(folder!);
-            // Pictures of earlier builds or data are never read again.
-            foreach (var old in Directory.EnumerateFiles(folder!, $"{name}-*.pixels"))
+            // Pictures of earlier builds or data are never read again, nor is one whose writing a kill cut short.
+            var temporary = AtomicFile.TemporaryFor(path);
+            foreach (var old in Directory.EnumerateFiles(folder!, $"{name}-*.pixels*"))
             {
-                File.Delete(old);
+                if (old != temporary)
+                {
+                    File.Delete(old);
+                }
             }
             // Replaced whole, as the save is, so a reader never sees half a picture; written in two parts so the
             // pixels are not copied once more behind a header for it.

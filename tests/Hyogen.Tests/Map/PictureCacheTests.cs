@@ -51,7 +51,9 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(Picture.Data, Bands(cache.Read("map.x", Source)!, 1000).Pixels);
         Assert.Null(cache.Read("map.x", "another map"u8));
         Assert.Null(cache.Read("map.y", Source));
-        // A new source replaces the old file instead of piling up beside it.
+        // A new source replaces the old file instead of piling up beside it, and the remains of a write that a kill
+        // cut short go with it.
+        File.WriteAllBytes(Path.Combine(folder, "map.x-0123456789abcdef0123.pixels.tmp"), [1, 2, 3]);
         cache.Write("map.x", "another map"u8, Picture);
         Assert.Single(Directory.GetFiles(folder, "map.x-*"));
         Assert.Null(new PictureCache(null, warnings.Add).Read("map.x", Source));
