@@ -170,7 +170,7 @@ internal static class CommandLine
         root.Subcommands.Add(CampaignCommand.Build(store, verbose, output, error));
         root.Subcommands.Add(UiCommand.Build(store, verbose, output, error));
         root.Subcommands.Add(SettingsCommands.Build(output, error));
-        root.Subcommands.Add(OnlineCommand.ServerCommand(verbose, output, error));
+        root.Subcommands.Add(OnlineCommand.ServerCommand(output, error));
         return root;
     }
 

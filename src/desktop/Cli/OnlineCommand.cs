@@ -14,7 +14,7 @@ namespace Hyogen.Desktop.Cli;
 /// <summary>`hyogen server` and `hyogen battle --online`: the game's own server, and an online battle without a window.</summary>
 internal static class OnlineCommand
 {
-    public static Command ServerCommand(Option<bool> verbose, TextWriter output, TextWriter error, Func<CancellationToken>? stopWhen = null)
+    public static Command ServerCommand(TextWriter output, TextWriter error, Func<CancellationToken>? stopWhen = null)
     {
         var port = new Option<int>("--port") { Description = "the UDP port to listen on", DefaultValueFactory = _ => ServerOptions.DefaultPort };
         var bind = new Option<string>("--bind") { Description = "the address to listen on (127.0.0.1: this machine only; 0.0.0.0: every network)", DefaultValueFactory = _ => "127.0.0.1" };
