@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tint = Hyogen.Platform.Rendering.Color;
 using static Hyogen.Desktop.Art.Shape;
 
@@ -6,10 +7,10 @@ namespace Hyogen.Desktop.Art;
 /// <summary>Castles, houses and structures: roofs and flags carry the side colour.</summary>
 internal static class BuildingPainter
 {
-    public static readonly string[] Kinds = ["siro", "ie", "pub", "farm", "doukutu", "arch", "taiho", "tower"];
+    public static readonly ImmutableArray<string> Kinds = ["siro", "ie", "pub", "farm", "doukutu", "arch", "taiho", "tower"];
 
     /// <summary>The structures that can stand half-built.</summary>
-    public static readonly string[] Buildable = ["arch", "taiho", "tower"];
+    public static readonly ImmutableArray<string> Buildable = ["arch", "taiho", "tower"];
 
     public static (float W, float H) Size(string kind) => kind switch
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tint = Hyogen.Platform.Rendering.Color;
 using static Hyogen.Desktop.Art.Shape;
 
@@ -6,7 +7,7 @@ namespace Hyogen.Desktop.Art;
 /// <summary>Projectiles, blasts, markers, bars, scenery and UI frames.</summary>
 internal static class EffectPainter
 {
-    public static readonly string[] Names =
+    public static readonly ImmutableArray<string> Names =
     [
         "ine.ripe", "ine.young", "arrow", "bolt", "fireball", "cannonball", "wind",
         "blast.0", "blast.1", "blast.2", "blast.3", "lightning.0", "lightning.1", "lightning.2", "lightning.3",

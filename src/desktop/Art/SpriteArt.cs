@@ -191,7 +191,7 @@ public static class SpriteArt
                 return;
             }
         }
-        TilePainter.Ground(canvas, tile, (uint)Array.IndexOf(TilePainter.Grounds, tile) + 3);
+        TilePainter.Ground(canvas, tile, (uint)TilePainter.Grounds.IndexOf(tile) + 3);
     }
 
     private static SideColors SideOf(string side) => side == "p" ? Palette.Player : Palette.Enemy;

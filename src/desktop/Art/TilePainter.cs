@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tint = Hyogen.Platform.Rendering.Color;
 using static Hyogen.Desktop.Art.Shape;
 
@@ -6,7 +7,7 @@ namespace Hyogen.Desktop.Art;
 /// <summary>One-cell ground, wall and marker tiles; ground textures repeat every cell so a field has no seams.</summary>
 internal static class TilePainter
 {
-    public static readonly string[] Grounds = ["daiti", "yuki", "suna", "numa", "iwa", "koori", "kusa", "mizu"];
+    public static readonly ImmutableArray<string> Grounds = ["daiti", "yuki", "suna", "numa", "iwa", "koori", "kusa", "mizu"];
 
     /// <summary>Object tiles of a layout, each with the building it marks and the side it belongs to.</summary>
     public static readonly (string Tile, string Building, char Side)[] Markers =

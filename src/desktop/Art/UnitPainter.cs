@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Tint = Hyogen.Platform.Rendering.Color;
 using static Hyogen.Desktop.Art.Shape;
@@ -7,7 +8,7 @@ namespace Hyogen.Desktop.Art;
 /// <summary>Chibi figures facing right, feet near the bottom of their cell, one look per kind.</summary>
 internal static class UnitPainter
 {
-    public static readonly string[] Kinds =
+    public static readonly ImmutableArray<string> Kinds =
         ["heisi", "yumi", "knight", "wiz", "faily", "ninja", "king", "baba", "uma", "yumiL", "seiji", "doragon"];
 
     public static (float W, float H) Size(string kind) => kind switch

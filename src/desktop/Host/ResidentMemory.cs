@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Runtime.InteropServices;
 
@@ -244,7 +245,7 @@ internal sealed class GiveBackSchedule(ResidentMemory.LibraryPages pages, Action
     /// How long after a scene starts its memory is given back: its first frames paint pictures and compile the
     /// renderer's programs, which reads the compiler library again, so more often while the scene is young.
     /// </summary>
-    public static readonly double[] AfterSceneStart = [0.25, 0.5, 1, 2, 4];
+    public static readonly ImmutableArray<double> AfterSceneStart = [0.25, 0.5, 1, 2, 4];
 
     private Task? running;
     private string? scene;
