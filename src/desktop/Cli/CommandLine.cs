@@ -211,7 +211,7 @@ internal static class CommandLine
 internal sealed record Session(FileInfo? StoreFile, bool Verbose)
 {
     /// <exception cref="SaveStoreException">No --store and no absolute home folder for the usual save.</exception>
-    public string StorePath => StoreFile?.FullName ?? JsonFileSaveStore.DefaultPath();
+    public string StorePath => StoreFile?.FullName ?? JsonFileSaveStore.DefaultPath(Services.UserFolderName.Value);
 
     /// <summary>The log lives beside the usual save, also when --store names another file, so that a save kept
     /// somewhere odd (a removable disk, a test's folder) gets no log file dropped next to it.</summary>
@@ -220,7 +220,7 @@ internal sealed record Session(FileInfo? StoreFile, bool Verbose)
         string folder;
         try
         {
-            folder = JsonFileSaveStore.DataDirectory();
+            folder = JsonFileSaveStore.DataDirectory(Services.UserFolderName.Value);
         }
         catch (SaveStoreException)
         {

@@ -31,7 +31,7 @@ internal static class Faults
             Say(error, $"unexpected error: {e.GetType().Name}: {e.Message} (the details are in the log)");
             try
             {
-                using var log = Log.ToFile(Path.Combine(JsonFileSaveStore.DataDirectory(), "hyogen.log"), alsoConsole: false);
+                using var log = Log.ToFile(Path.Combine(JsonFileSaveStore.DataDirectory(Services.UserFolderName.Value), "hyogen.log"), alsoConsole: false);
                 log.Error(e.ToString());
             }
             catch (SaveStoreException)

@@ -27,7 +27,7 @@ internal sealed class PictureCache
 
     /// <summary>The user's cache folder for the game, or null when no absolute place is known (the pictures are then
     /// painted at every start).</summary>
-    public static string? DefaultFolder() => UserFolders.Find(UserFolderKind.Cache, "hyogen", out _);
+    public static string? DefaultFolder() => UserFolders.Find(UserFolderKind.Cache, Services.UserFolderName.Value, out _);
 
     /// <summary>
     /// The kept picture for <paramref name="name"/> made from <paramref name="source"/>, found whole and held open

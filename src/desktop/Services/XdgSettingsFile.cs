@@ -31,7 +31,7 @@ public sealed class XdgSettingsFile : ISettingsFile
     public static string DefaultPath() => Find(out var problem) ?? throw new IOException($"no place for the settings: {problem}");
 
     private static string? Find(out string? problem) =>
-        UserFolders.Find(UserFolderKind.Config, "hyogen", out problem) is { } folder ? Path.Combine(folder, FileName) : null;
+        UserFolders.Find(UserFolderKind.Config, UserFolderName.Value, out problem) is { } folder ? Path.Combine(folder, FileName) : null;
 
     public string Location { get; }
 

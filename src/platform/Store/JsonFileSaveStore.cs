@@ -93,13 +93,14 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
         }
     }
 
-    /// <summary>$XDG_DATA_HOME/hyogen/save.json, else ~/.local/share/hyogen/save.json.</summary>
+    /// <summary>$XDG_DATA_HOME/APP/save.json, else ~/.local/share/APP/save.json, APP being the application's folder
+    /// name.</summary>
     /// <exception cref="SaveStoreException">Neither gives an absolute folder.</exception>
-    public static string DefaultPath() => System.IO.Path.Combine(DataDirectory(), "save.json");
+    public static string DefaultPath(string appFolder) => System.IO.Path.Combine(DataDirectory(appFolder), "save.json");
 
     /// <exception cref="SaveStoreException">Neither an absolute XDG_DATA_HOME nor an existing home folder.</exception>
-    public static string DataDirectory() =>
-        UserFolders.Find(UserFolderKind.Data, "hyogen", out var problem)
+    public static string DataDirectory(string appFolder) =>
+        UserFolders.Find(UserFolderKind.Data, appFolder, out var problem)
         ?? throw new SaveStoreException(SaveStoreFault.NoLocation, $"no place for the save: {problem}, or pass --store FILE");
 
     /// <summary>The regular file behind a path (following links), or the path itself when nothing is there yet.</summary>
@@ -159,8 +160,8 @@ public sealed class JsonFileSaveStore : MemorySaveStore, IDisposable
                 {
                     return atOpening
                         ? throw new SaveStoreException(SaveStoreFault.InUse,
-                            $"the save {Path} is in use by another hyogen process (the game?); close it and try again")
-                        : "it is in use by another hyogen process";
+                            $"the save {Path} is in use by another process (the game?); close it and try again")
+                        : "it is in use by another process";
                 }
                 Thread.Sleep(50);
             }

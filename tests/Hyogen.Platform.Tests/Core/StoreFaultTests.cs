@@ -29,7 +29,7 @@ public sealed class StoreFaultTests : IDisposable
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
             Environment.SetEnvironmentVariable("HOME", home);
-            var e = Assert.Throws<SaveStoreException>(JsonFileSaveStore.DataDirectory);
+            var e = Assert.Throws<SaveStoreException>(() => JsonFileSaveStore.DataDirectory("hyogen"));
             Assert.Equal(SaveStoreFault.NoLocation, e.Fault);
             Assert.Contains(why, e.Message);
         }

@@ -58,8 +58,8 @@ public sealed class StoreFolderTests : IDisposable
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", dataHome);
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             var expected = taken ? Path.Combine(dataHome!, "hyogen") : Path.Combine(home, ".local", "share", "hyogen");
-            Assert.Equal(expected, JsonFileSaveStore.DataDirectory());
-            Assert.Equal(Path.Combine(expected, "save.json"), JsonFileSaveStore.DefaultPath());
+            Assert.Equal(expected, JsonFileSaveStore.DataDirectory("hyogen"));
+            Assert.Equal(Path.Combine(expected, "save.json"), JsonFileSaveStore.DefaultPath("hyogen"));
         }
         finally
         {

@@ -246,7 +246,7 @@ public sealed class FaultTests : IDisposable
             game.Flush();
             var (code, _, err) = Run("save", "set", "maxgold", "3000", "--store", Store);
             Assert.Equal(1, code);
-            OneLine(err, "in use by another hyogen process");
+            OneLine(err, "in use by another process");
             Assert.Equal("10", Run("save", "get", "eme", "--store", Store).Out);
         }
         // Two processes at once: the later one waits for the earlier one, and neither change is lost.

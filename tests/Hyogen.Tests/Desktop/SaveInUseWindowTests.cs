@@ -82,7 +82,7 @@ public sealed class SaveInUseSecondStartTests : IDisposable
         try
         {
             var line = await second.StandardError.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
-            Assert.Contains("in use by another hyogen process", line);
+            Assert.Contains("in use by another process", line);
             // It has not just ended: its window waits for the player to read it and close it.
             Assert.False(second.WaitForExit(1500), "the second start ended without showing its window");
         }
@@ -119,7 +119,7 @@ public sealed class SaveInUseSecondStartTests : IDisposable
         {
             second.Kill(entireProcessTree: true);
         }
-        Assert.Contains("in use by another hyogen process", await said);
+        Assert.Contains("in use by another process", await said);
         Assert.Equal(CommandLine.Failure, second.ExitCode);
     }
 }
