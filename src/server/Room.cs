@@ -7,7 +7,6 @@ internal sealed class Player(LiteNetLib.NetPeer peer, int number)
 {
     public LiteNetLib.NetPeer Peer { get; } = peer;
     public int Number { get; } = number;
-    public bool Welcomed { get; set; }
     public bool Connected { get; set; } = true;
 
     /// <summary>Waiting for the lobby's answer to a join or a new room; asking again meanwhile is refused.</summary>

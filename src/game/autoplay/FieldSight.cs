@@ -87,8 +87,6 @@ public sealed class FieldSight
 
     public IEnumerable<SeenActor> EnemyCounting => Enemy.Where(a => a.Counts);
 
-    public int OwnCount(string objectName) => Own.Count(a => a.Name == objectName);
-
     public bool Shadowed(Cell cell) => shadowed.Contains(cell);
 
     /// <summary>

@@ -13,7 +13,7 @@ public static class BattleLayoutLoader
     public const int Width = 25;
     public const int Height = 22;
     public const string OnlineFile = "online.tmj";
-    public static readonly string[] LayerNames = ["daiti", "object", "wall", "twall"];
+    private static readonly string[] LayerNames = ["daiti", "object", "wall", "twall"];
 
     public static string FileOf(int town, string layout) => $"{town.ToString("00", CultureInfo.InvariantCulture)}-{layout}.tmj";
 

@@ -79,10 +79,6 @@ public sealed partial class StageSelect
     public InventoryEntry Entry(ItemFamily family, int slot) =>
         family == ItemFamily.Weapon ? weaponEntries[slot - 1] : armourEntries[slot - 1];
 
-    public IReadOnlyList<buki> WeaponEntries => weaponEntries;
-
-    public IReadOnlyList<bougu> ArmourEntries => armourEntries;
-
     /// <summary>The twenty entries: the weapon slots, then the armour slots.</summary>
     public IEnumerable<InventoryEntry> InventoryEntries => weaponEntries.Concat<InventoryEntry>(armourEntries);
 

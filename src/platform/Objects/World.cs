@@ -46,8 +46,6 @@ public sealed class World
 
     public IReadOnlyList<GameObject> Objects => objects;
 
-    internal IReadOnlyList<Behaviour> AllBehaviours => behaviours;
-
     /// <summary>
     /// The started behaviours with a fixed-step call of their own, in attach order: one that never started (switched
     /// off from the first) costs the step's walk nothing.
