@@ -36,18 +36,18 @@ public sealed partial class c4
 
     protected override void Start()
     {
-        // 1. The battle controller lives on the main camera.
+        // The battle controller lives on the main camera.
         MAP = World.Find("Main Camera");
         var battle = MAP?.GetBehaviour<map>();
         var online = battle?.OnlneMode == true;
         var store = Engine.Store;
 
-        // 2. Extra income of player buildings, bought in the home scene; never online.
+        // Extra income of player buildings, bought in the home scene; never online.
         ADDGold = online ? 0 : store.GetInt(SaveKeys.AddGold, SaveDefaults.AddGold);
 
         if (!online)
         {
-            // 3. Offline: the player's trained stats, then the town's strength.
+            // Offline: the player's trained stats, then the town's strength.
             if (PorE == 1 && UnitCatalogue.ByUnitNo(UnitNo) is { IsEquippable: true, KeyPrefix: { } prefix })
             {
                 TakeStoredStats(store, prefix);
@@ -60,19 +60,19 @@ public sealed partial class c4
         }
         else
         {
-            // 4. Online: the same fixed values on both devices.
+            // Online: the same fixed values on both devices.
             TakeOnlineValues();
         }
 
-        // 5. The sprite is made as the actor's child at its point, so it follows the actor already.
+        // The sprite is made as the actor's child at its point, so it follows the actor already.
         bpos = Position;
 
-        // 6. Own collider and label.
+        // Own collider and label.
         col = Object.GetBehaviour<Collider>();
         hptext = my?.GetBehaviourInChildren<WorldText>();
         slidervar();
 
-        // 7. Walkers get their agent: only they carry one, fairies and structures not.
+        // Walkers get their agent: only they carry one, fairies and structures not.
         agent = Object.GetBehaviour<NavAgent>();
         if (agent != null)
         {
@@ -80,7 +80,7 @@ public sealed partial class c4
         }
         MoveSpeedNow = MoveSpeed;
 
-        // 8. The attack speed is the animation's speed.
+        // The attack speed is the animation's speed.
         if (!IsWallOrBuilding)
         {
             if (anim != null)
@@ -92,10 +92,10 @@ public sealed partial class c4
 
         if (hptext != null)
         {
-            // 9. Label colour by side.
+            // Label colour by side.
             hptext.Color = PorE == 1 ? Color.White : Color.Red;
 
-            // 10. Bases are marked; online each device marks both sides' bases.
+            // Bases are marked; online each device marks both sides' bases.
             if (Object.Layer == BattleLayers.Building && (PorE == 1 || online))
             {
                 hptext.Text = OwnBaseLabel;
@@ -103,7 +103,7 @@ public sealed partial class c4
             }
         }
 
-        // 11. Each side is kept out of the other side's walls.
+        // Each side is kept out of the other side's walls.
         if (agent != null)
         {
             agent.AreaMask = PorE == 0 ? EnemyAreaMask : PlayerAreaMask;
@@ -113,7 +113,7 @@ public sealed partial class c4
             }
         }
 
-        // 12. Under construction.
+        // Under construction.
         if (TaihouNaositeiru)
         {
             daiku?.SetActive(true);

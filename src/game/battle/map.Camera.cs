@@ -65,7 +65,7 @@ public sealed partial class map
             mousecount++;
         }
 
-        // 3. Drag: a touch drags at once, the mouse after 12 frames.
+        // Drag: a touch drags at once, the mouse after 12 frames.
         if (touches.Count == 1 || (held && mousecount >= 13))
         {
             var w = PointerWorld(PointerScreen(input, touches));
@@ -93,7 +93,7 @@ public sealed partial class map
             }
         }
 
-        // 4. Glide.
+        // Glide.
         pos.X -= diffPos;
         pos.Y -= diffPosy;
         diffPos = Decay(diffPos);
@@ -115,7 +115,7 @@ public sealed partial class map
         pos.Z = CameraDepth;
         Object.Position = pos;
 
-        // 5. A second finger during the touch spoils its tap.
+        // A second finger during the touch spoils its tap.
         if (touches.Count == 0)
         {
             SwipeLock = false;
@@ -125,7 +125,7 @@ public sealed partial class map
             scrollStartflag = true;
         }
 
-        // 6. Pinch.
+        // Pinch.
         if (touches.Count >= 2)
         {
             SwipeLock = true;

@@ -24,14 +24,14 @@ public sealed partial class map
     {
         var store = Engine.Store;
 
-        // 1. The battle's start time for the 60 s rule.
+        // The battle's start time for the 60 s rule.
         tim = Clock.Time;
 
-        // 2. The advertising controller lives on the persistent object.
+        // The advertising controller lives on the persistent object.
         Inste = World.Find(Launch.LaunchScene.PersistentObjectName);
         Inste?.GetBehaviour<Services.RewardAds>()?.InsteInitialized();
 
-        // 3. Mode.
+        // Mode.
         OnlneMode = store.GetInt(SaveKeys.Online, SaveDefaults.Online) == 1;
         if (OnlneMode)
         {
@@ -42,15 +42,15 @@ public sealed partial class map
             StartOnline();
         }
 
-        // 4. The tutorial finger waits for the tutorial.
+        // The tutorial finger waits for the tutorial.
         Hud.YubiMark.SetActive(false);
 
-        // 5. Special buttons only once bought.
+        // Special buttons only once bought.
         Hud.lightBt.Object.SetActive(store.GetInt(SaveKeys.LightningBought, SaveDefaults.Bought) == 1);
         Hud.kingBt.Object.SetActive(store.GetInt(SaveKeys.KingBought, SaveDefaults.Bought) == 1);
         Hud.doraBt.Object.SetActive(store.GetInt(SaveKeys.DragonBought, SaveDefaults.Bought) == 1);
 
-        // 6. Charges, caution line, harvest, gold cap, speed.
+        // Charges, caution line, harvest, gold cap, speed.
         LightningCount = 3;
         Hud.cauntionText.Enabled = false;
         syukaku = true;
@@ -58,7 +58,7 @@ public sealed partial class map
         timescale = false;
         Clock.TimeScale = 1f;
 
-        // 7. Dialog and every layout hidden.
+        // Dialog and every layout hidden.
         Hud.ReturnBt.Object.SetActive(false);
         Hud.InfoGamen.SetActive(false);
         OnlineMap.SetActive(false);
@@ -67,7 +67,7 @@ public sealed partial class map
             layout.SetActive(false);
         }
 
-        // 8. The chosen layout.
+        // The chosen layout.
         tow = store.GetInt(SaveKeys.City, SaveDefaults.City);
         if (OnlneMode)
         {
@@ -85,10 +85,10 @@ public sealed partial class map
             SetupProblem = $"町番号 {tow} のマップはありません";
         }
 
-        // 9. Navigation over what is now shown.
+        // Navigation over what is now shown.
         p();
 
-        // 10. The four layers of the shown layout.
+        // The four layers of the shown layout.
         FindLayers();
 
         // 11.-12. Placement cancel hidden; purses.
@@ -96,10 +96,10 @@ public sealed partial class map
         Bgold = 200;
         Rgold = tow == TutorialTown ? -5000 : 200;
 
-        // 13. The camera object for zooming.
+        // The camera object for zooming.
         came = World.Find("Main Camera");
 
-        // 14. The layout becomes actors a moment later.
+        // The layout becomes actors a moment later.
         Invoke(tatemono, 0.1f);
 
         // 15.-16. Labels.

@@ -97,7 +97,7 @@ public sealed partial class StageSelect
             }
         }
 
-        // 4. The drag's velocity, from how far the pointer went.
+        // The drag's velocity, from how far the pointer went.
         var mouseDrags = held && mousecount > MouseDragFrames;
         if (oneFinger || mouseDrags)
         {
@@ -124,13 +124,13 @@ public sealed partial class StageSelect
             }
         }
 
-        // 5. The glide, while the finger (or the dragging mouse) stays down.
+        // The glide, while the finger (or the dragging mouse) stays down.
         if (oneFinger || mouseDrags)
         {
             Glide();
         }
 
-        // 6. Pinch, and the desktop's wheel.
+        // Pinch, and the desktop's wheel.
         if (touches.Count >= 2)
         {
             mousecount = 0;

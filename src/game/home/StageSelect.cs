@@ -163,30 +163,30 @@ public sealed partial class StageSelect : Behaviour
     /// <summary>The start-up, in its sixteen steps.</summary>
     protected override void Start()
     {
-        // 1. The store of the purchase controller on this object.
+        // The store of the purchase controller on this object.
         Object.GetBehaviour<Purchaser>()?.InitializePurchasing();
 
-        // 2. The advertising controller, the tutorial step and the tutorial town's count.
+        // The advertising controller, the tutorial step and the tutorial town's count.
         Inste = World.Find(Launch.LaunchScene.PersistentObjectName);
         gamestart = Store.GetInt(SaveKeys.GameStart, SaveDefaults.GameStart);
         var honbetu = Store.GetInt(SaveKeys.TutorialTown, SaveDefaults.ConquestCount);
         Senden.SetActive(false);
         Senden2.SetActive(false);
 
-        // 3. Perhaps an advert.
+        // Perhaps an advert.
         AdvertOnStart(honbetu);
 
-        // 4. Purchase buttons and boxes.
+        // Purchase buttons and boxes.
         RestoreBt.SetActive(false);
         WaitBox.SetActive(false);
         OtherGamesBt.SetActive(true);
         EmeraldsImage.SetActive(false);
         BoxImage.SetActive(false);
 
-        // 5. No connection survives into the home scene.
+        // No connection survives into the home scene.
         Matchmaking.Disconnect();
 
-        // 6. Prices and the video button.
+        // Prices and the video button.
         DailyUnitPrice = Store.GetInt(SaveKeys.DailyUnitPrice, SaveDefaults.DailyUnitPrice);
         ADSbuttonColour(Store.GetInt(SaveKeys.AdsPrice, SaveDefaults.AdsPrice));
 
@@ -197,22 +197,22 @@ public sealed partial class StageSelect : Behaviour
         UnitExpBuyGamen.SetActive(false);
         Unit.SetActive(false);
 
-        // 9. The header labels.
+        // The header labels.
         ReadHeader();
 
-        // 10. The army starts at the tutorial town; the info box greets.
+        // The army starts at the tutorial town; the info box greets.
         TargetCity = Marker(CityCatalogue.TutorialTownNumber);
         CityInfot.Text = StartInfoText;
         tapmark.SetActive(false);
 
-        // 11. The inventory into the equipment list.
+        // The inventory into the equipment list.
         foreach (var entry in InventoryEntries)
         {
             entry.BukiNo = Store.GetInt(entry.SlotKey, SaveDefaults.EmptySlot);
             entry.BukiReflesh();
         }
 
-        // 12. The buttons that wait for a selection.
+        // The buttons that wait for a selection.
         destBt.SetActive(false);
         Item.SetActive(false);
         LvUpBt.SetActive(false);
@@ -220,18 +220,18 @@ public sealed partial class StageSelect : Behaviour
         startBt.SetActive(false);
         ExitBt.SetActive(false);
 
-        // 13. Levels, experience, items and conquest counts.
+        // Levels, experience, items and conquest counts.
         ReadUnitCopies();
         foreach (var town in CityCatalogue.Towns)
         {
             CityCounts[town.Number] = Store.GetInt(town.Key, SaveDefaults.ConquestCount);
         }
 
-        // 14. Marker colours and the campaign map.
+        // Marker colours and the campaign map.
         citycolorformat();
         menuchange();
 
-        // 15. The areas that are open.
+        // The areas that are open.
         ApplyAreas();
 
         // 16.
