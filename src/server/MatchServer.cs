@@ -25,7 +25,7 @@ public sealed class ServerOptions
     public double StepMilliseconds { get; init; } = 20;
 
     /// <summary>Clients of another version are refused with a reason.</summary>
-    public string GameVersion { get; init; } = "test";
+    public string GameVersion { get; init; } = Hyogen.Services.Launcher.GameVersion;
 
     public int MaxPlayers { get; init; } = 10_000;
 

@@ -32,7 +32,7 @@ internal sealed class OnlineBattleRun
     private double battleStartedAt;
     private map? controller;
 
-    public OnlineBattleRun(Engine engine, float seconds, bool autoplay, string gameVersion = "test")
+    public OnlineBattleRun(Engine engine, float seconds, bool autoplay, string gameVersion = Launcher.GameVersion)
     {
         this.engine = engine;
         host = new HeadlessHost(engine);

@@ -20,8 +20,12 @@ public sealed class Launcher : Behaviour, INetworkCallbacks, IMatchmaking
 
     private int createFailures;
 
-    /// <summary>The game version every device gives the service; devices of another version never meet.</summary>
-    public string game = "test";
+    /// <summary>The version this build's devices give the service and the server expects by default; devices of
+    /// another version never meet.</summary>
+    public const string GameVersion = "test";
+
+    /// <summary>The game version this device gives the service.</summary>
+    public string game = GameVersion;
 
     private INetworkService Network => Engine.Network;
 

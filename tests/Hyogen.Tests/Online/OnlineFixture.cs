@@ -73,15 +73,15 @@ internal sealed class OnlineFixture : IDisposable
     public ServerAddress Address => new("127.0.0.1", Server.Port);
 
     /// <summary>A device: an engine with the game's scenes, a save of its own and a client of the server.</summary>
-    public Device Device(string? version = null, ulong? seed = null)
+    public Device Device(ulong? seed = null)
     {
         var log = new StringWriter();
         var client = new LiteNetClient(Address, Log.ToWriter(log));
-        return Device(client, log, version, seed);
+        return Device(client, log, seed);
     }
 
     /// <summary>A device whose client has its own way to a server.</summary>
-    public Device Device(LiteNetClient client, StringWriter log, string? version = null, ulong? seed = null)
+    public Device Device(LiteNetClient client, StringWriter log, ulong? seed = null)
     {
         owned.Add(client);
         var store = new MemorySaveStore();
