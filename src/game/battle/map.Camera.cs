@@ -94,24 +94,10 @@ public sealed partial class map
         }
 
         // Glide.
-        pos.X -= diffPos;
-        pos.Y -= diffPosy;
-        diffPos = Decay(diffPos);
-        diffPosy = Decay(diffPosy);
-        if (diffPos != 0 || diffPosy != 0)
+        if (Limits.Glide(ref pos, ref diffPos, ref diffPosy, Decay))
         {
             scrollStartflag = true;
         }
-        if (pos.X < Scroll_end_left || pos.X > Scroll_end_right)
-        {
-            diffPos = 0;
-        }
-        if (pos.Y < Scroll_end_top || pos.Y > Scroll_end_bottom)
-        {
-            diffPosy = 0;
-        }
-        pos.X = Math.Clamp(pos.X, Scroll_end_left, Scroll_end_right);
-        pos.Y = Math.Clamp(pos.Y, Scroll_end_top, Scroll_end_bottom);
         pos.Z = CameraDepth;
         Object.Position = pos;
 
@@ -204,9 +190,7 @@ public sealed partial class map
         {
             return;
         }
-        pos.X = Math.Clamp(pos.X + world.X, Scroll_end_left, Scroll_end_right);
-        pos.Y = Math.Clamp(pos.Y + world.Y, Scroll_end_top, Scroll_end_bottom);
-        pos.Z = CameraDepth;
+        pos = Limits.Moved(pos, world) with { Z = CameraDepth };
         Object.Position = pos;
     }
 
@@ -226,9 +210,7 @@ public sealed partial class map
         var aimed = PointerWorld(screen);
         Zoom(v - notches * WheelZoomStep);
         var shift = aimed - PointerWorld(screen);
-        pos.X = Math.Clamp(pos.X + shift.X, Scroll_end_left, Scroll_end_right);
-        pos.Y = Math.Clamp(pos.Y + shift.Y, Scroll_end_top, Scroll_end_bottom);
-        pos.Z = CameraDepth;
+        pos = Limits.Moved(pos, shift) with { Z = CameraDepth };
         Object.Position = pos;
     }
 
@@ -237,6 +219,8 @@ public sealed partial class map
         v = size > vMax ? vMax : size < vMin ? vMin : size;
         Camera.OrthographicSize = v;
     }
+
+    private CameraLimits Limits => new(Scroll_end_left, Scroll_end_right, Scroll_end_top, Scroll_end_bottom);
 
     private static Vector2 PointerScreen(FieldInput input, List<Touch> touches) =>
         touches.Count == 1 ? touches[0].Position : input.PointerPosition;

@@ -163,33 +163,17 @@ public sealed partial class StageSelect
         var aimed = MainCamera.ScreenToWorld(screen);
         Zoom(v - notches * WheelPinchPixels / 200f);
         var shift = aimed - MainCamera.ScreenToWorld(screen);
-        pos.X = Math.Clamp(pos.X + shift.X, Scroll_end_left, Scroll_end_right);
-        pos.Y = Math.Clamp(pos.Y + shift.Y, Scroll_end_top, Scroll_end_bottom);
-        pos.Z = CameraDepth;
+        pos = Limits.Moved(pos, shift) with { Z = CameraDepth };
         Object.Position = pos;
     }
 
     private void Glide()
     {
         var before = pos;
-        pos.X -= diffPos;
-        pos.Y -= diffPosy;
-        diffPos = Slow(diffPos);
-        diffPosy = Slow(diffPosy);
-        if (diffPos != 0 || diffPosy != 0)
+        if (Limits.Glide(ref pos, ref diffPos, ref diffPosy, Slow))
         {
             scrollStartflag = true;
         }
-        if (pos.X < Scroll_end_left || pos.X > Scroll_end_right)
-        {
-            diffPos = 0;
-        }
-        if (pos.Y < Scroll_end_top || pos.Y > Scroll_end_bottom)
-        {
-            diffPosy = 0;
-        }
-        pos.X = Math.Clamp(pos.X, Scroll_end_left, Scroll_end_right);
-        pos.Y = Math.Clamp(pos.Y, Scroll_end_top, Scroll_end_bottom);
         pos.Z = CameraDepth;
         Object.Position = pos;
         // The pointer's last world position is kept under the camera as it now stands: measured under the old
@@ -231,6 +215,8 @@ public sealed partial class StageSelect
 
     private Vector2 PointerWorld(FieldInput input, List<Touch> touches) =>
         MainCamera.ScreenToWorld(touches.Count == 1 ? touches[0].Position : input.PointerPosition);
+
+    private CameraLimits Limits => new(Scroll_end_left, Scroll_end_right, Scroll_end_top, Scroll_end_bottom);
 
     private static float Slow(float velocity)
     {
