@@ -126,7 +126,7 @@ public sealed class AutoplayPlayer
     private static readonly int[] DragonDefenders = [11, 1, 8];
 
     private readonly Engine engine;
-    private readonly IEnumerator<PointerFrame> routine;
+    private readonly IEnumerator<HandFrame> routine;
     private Vector2 hand;
     private map? battle;
     private bool zoomed;
@@ -149,7 +149,7 @@ public sealed class AutoplayPlayer
     public AutoplayStats Stats { get; } = new();
 
     /// <summary>The pointer for the coming frame; call once before each frame of the engine.</summary>
-    public PointerFrame NextFrame()
+    public HandFrame NextFrame()
     {
         routine.MoveNext();
         return routine.Current;
@@ -165,8 +165,7 @@ public sealed class AutoplayPlayer
         {
             return null;
         }
-        var f = NextFrame();
-        return new HandFrame(f.Held, f.Position, f.Wheel);
+        return NextFrame();
     }
 
     /// <summary>Where to place what: a structure, a fixed unit kind up to a count, defenders, or the army's mix.</summary>
@@ -174,18 +173,18 @@ public sealed class AutoplayPlayer
 
     private float Now => engine.Clock.Time;
 
-    private PointerFrame Rest() => PointerFrame.Up(hand);
+    private HandFrame Rest() => new HandFrame(false, hand);
 
-    private PointerFrame Down(Vector2 at)
+    private HandFrame Down(Vector2 at)
     {
         hand = at;
-        return PointerFrame.Down(at);
+        return new HandFrame(true, at);
     }
 
-    private PointerFrame Up(Vector2 at)
+    private HandFrame Up(Vector2 at)
     {
         hand = at;
-        return PointerFrame.Up(at);
+        return new HandFrame(false, at);
     }
 
     private map? FindBattle()
@@ -202,7 +201,7 @@ public sealed class AutoplayPlayer
         return m;
     }
 
-    private IEnumerable<PointerFrame> Play()
+    private IEnumerable<HandFrame> Play()
     {
         while (true)
         {
@@ -219,7 +218,7 @@ public sealed class AutoplayPlayer
                 yield return Rest();
                 continue;
             }
-            IEnumerable<PointerFrame> act;
+            IEnumerable<HandFrame> act;
             if (m.HaitiBool)
             {
                 // Placement left open pauses the battle: close it first.
@@ -441,7 +440,7 @@ public sealed class AutoplayPlayer
     }
 
     /// <summary>One visit: look there, open placement with the kind, tap spots until done or refused, close it.</summary>
-    private IEnumerable<PointerFrame> Carry(map m, Visit visit)
+    private IEnumerable<HandFrame> Carry(map m, Visit visit)
     {
         foreach (var f in Focus(m, visit.Focus))
         {
@@ -585,7 +584,7 @@ public sealed class AutoplayPlayer
         return p.X >= min.X && p.Y >= min.Y && p.X <= max.X && p.Y <= max.Y && UiSystem.HitTest(engine.World, p) == null;
     }
 
-    private IEnumerable<PointerFrame> Press(UiButton button)
+    private IEnumerable<HandFrame> Press(UiButton button)
     {
         if (!button.Object.ActiveInHierarchy || button.Object.GetBehaviour<UiRect>() is not { } rect)
         {
@@ -598,18 +597,18 @@ public sealed class AutoplayPlayer
         yield return Up(centre);
     }
 
-    private IEnumerable<PointerFrame> ZoomOut()
+    private IEnumerable<HandFrame> ZoomOut()
     {
         // At the screen's middle, where the wheel zooms the same whether it zooms about the pointer or the centre.
         hand = engine.Input.ScreenSize / 2;
         for (var i = 0; i < WheelNotches; i++)
         {
-            yield return new PointerFrame(false, hand, Wheel: -1);
+            yield return new HandFrame(false, hand, Wheel: -1);
         }
     }
 
     /// <summary>Flicks the camera until the point shows near the middle of the clear view.</summary>
-    private IEnumerable<PointerFrame> Focus(map m, Vector2 world)
+    private IEnumerable<HandFrame> Focus(map m, Vector2 world)
     {
         for (var attempt = 0; attempt < 4; attempt++)
         {
@@ -635,7 +634,7 @@ public sealed class AutoplayPlayer
     /// One flick that moves the camera by about this much: the camera glides against the finger by 0.8 of its
     /// movement and slows by 0.02 a frame, so a step s travels about 25 s² + s / 2.
     /// </summary>
-    private IEnumerable<PointerFrame> Flick(map m, Vector2 from, Vector2 travel)
+    private IEnumerable<HandFrame> Flick(map m, Vector2 from, Vector2 travel)
     {
         static float Step(float distance)
         {
@@ -658,7 +657,7 @@ public sealed class AutoplayPlayer
         yield return Up(to);
     }
 
-    private IEnumerable<PointerFrame> UntilStill(map m)
+    private IEnumerable<HandFrame> UntilStill(map m)
     {
         var last = m.Object.Position;
         for (var i = 0; i < StillCameraFrames; i++)
