@@ -119,7 +119,17 @@ internal static class CampaignCommand
                     w.WriteEndObject();
                 }));
                 // After every battle, so that a run cut short still hands on what its store already holds.
-                runner.Remember(scenesLoaded()).Save(memoryPath);
+                try
+                {
+                    runner.Remember(scenesLoaded()).Save(memoryPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Only this write: a closed standard output is the output's fault and is named as such.
+                    Faults.Say(error, $"campaign stopped after {fought} battles: cannot write the runner's memory {memoryPath}: {e.Message}");
+                    engine.Shutdown();
+                    return CommandLine.Failure;
+                }
             }
         }
         catch (CampaignStuckException stuck)
@@ -130,9 +140,9 @@ internal static class CampaignCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Faults.Say(error, $"campaign stopped after {fought} battles: cannot write the runner's memory {memoryPath}: {e.Message}");
+            // The lines could not be written: the store still gets what the battles made.
             engine.Shutdown();
-            return CommandLine.Failure;
+            throw;
         }
         engine.Shutdown();
         output.WriteLine(Line(w =>

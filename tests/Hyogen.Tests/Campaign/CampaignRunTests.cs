@@ -183,6 +183,32 @@ public sealed class CampaignRunTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_write_is_named_for_what_failed_the_memory_file_or_the_output()
+    {
+        var memoryFile = Hyogen.Campaign.CampaignMemory.PathFor(Store);
+        Directory.CreateDirectory(memoryFile);
+        var blocked = Run("campaign", "--headless", "--battles", "2", "--seed", "4");
+        Assert.Equal(1, blocked.Code);
+        Assert.Single(blocked.Lines);
+        Assert.Contains($"campaign stopped after 1 battles: cannot write the runner's memory {memoryFile}", blocked.Err);
+        Directory.Delete(memoryFile);
+
+        var error = new StringWriter();
+        var code = CommandLine.Run(["campaign", "--headless", "--battles", "1", "--seed", "4", "--store", Store], new ClosedOutput(), error);
+        Assert.Equal(1, code);
+        Assert.Contains("standard output cannot be written", error.ToString());
+        Assert.DoesNotContain("memory", error.ToString());
+    }
+
+    /// <summary>Standard output whose reader has gone, as when the lines are piped into a program that stopped.</summary>
+    private sealed class ClosedOutput : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => throw new IOException("standard output cannot be written (Broken pipe)");
+    }
+
+    [Fact]
     public void The_run_ends_when_the_last_town_falls()
     {
         // Every town won but the weakest one, 清水 (simizu).
