@@ -160,7 +160,7 @@ public sealed partial class StageSelect : Behaviour
         BuildTapmark(Layout);
     }
 
-    /// <summary>The start-up, in its sixteen steps.</summary>
+    /// <summary>The start-up: the services, the saved state onto the screens, and the first screen shown.</summary>
     protected override void Start()
     {
         // The store of the purchase controller on this object.
@@ -190,10 +190,9 @@ public sealed partial class StageSelect : Behaviour
         DailyUnitPrice = Store.GetInt(SaveKeys.DailyUnitPrice, SaveDefaults.DailyUnitPrice);
         ADSbuttonColour(Store.GetInt(SaveKeys.AdsPrice, SaveDefaults.AdsPrice));
 
-        // 7.
         Clock.TargetFrameRate = TargetFrameRate;
 
-        // 8.
+        // The experience shop and the unit panel open only when asked for.
         UnitExpBuyGamen.SetActive(false);
         Unit.SetActive(false);
 
@@ -234,7 +233,6 @@ public sealed partial class StageSelect : Behaviour
         // The areas that are open.
         ApplyAreas();
 
-        // 16.
         CompensateEarlyVersions();
     }
 
