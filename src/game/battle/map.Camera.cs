@@ -48,7 +48,7 @@ public sealed partial class map
         input.CopyTouchesTo(touches);
         var held = input.PointerHeld;
 
-        // 1.-2. Press bookkeeping.
+        // Press bookkeeping.
         if (!held)
         {
             mousecount = 0;

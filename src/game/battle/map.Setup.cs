@@ -91,7 +91,7 @@ public sealed partial class map
         // The four layers of the shown layout.
         FindLayers();
 
-        // 11.-12. Placement cancel hidden; purses.
+        // Placement cancel hidden; purses.
         Hud.exitBt.Object.SetActive(false);
         Bgold = 200;
         Rgold = tow == TutorialTown ? -5000 : 200;
@@ -102,7 +102,7 @@ public sealed partial class map
         // The layout becomes actors a moment later.
         Invoke(tatemono, 0.1f);
 
-        // 15.-16. Labels.
+        // Labels.
         goldtext();
         Hud.lightLabel.Text = LightningCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

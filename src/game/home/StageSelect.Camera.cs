@@ -81,7 +81,7 @@ public sealed partial class StageSelect
         var touches = input.Touches;
         var held = input.PointerHeld;
 
-        // 2.-3. Press bookkeeping.
+        // Press bookkeeping.
         if (!held)
         {
             mousecount = 0;
