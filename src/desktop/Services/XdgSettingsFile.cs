@@ -25,7 +25,7 @@ public sealed class XdgSettingsFile : ISettingsFile
     /// the defaults apply and nothing is written into whatever folder the game was started from.</summary>
     public static XdgSettingsFile Default() => Find(out var problem) is { } path
         ? new XdgSettingsFile(path)
-        : new XdgSettingsFile($"$XDG_CONFIG_HOME/hyogen/{FileName}", $"no place for the settings: {problem}");
+        : new XdgSettingsFile($"$XDG_CONFIG_HOME/{UserFolderName.Value}/{FileName}", $"no place for the settings: {problem}");
 
     /// <exception cref="IOException">There is no place for the document.</exception>
     public static string DefaultPath() => Find(out var problem) ?? throw new IOException($"no place for the settings: {problem}");
